@@ -1,0 +1,61 @@
+using Ravelhold.Platform.Input;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.Services;
+
+namespace Ravelhold.Platform.Hosting;
+
+/// <summary>
+/// Runs one frame of game time in the fixed order: input → UI presses → starts → physics step (step hooks,
+/// world step, contact reports) → frame hooks → delayed calls → animation → deferred destroys. Drawing is the
+/// host's business after <see cref="RunFrame"/> returns.
+/// </summary>
+public sealed class FrameRunner
+{
+    private readonly InputFrame _frameInput = new();
+    private readonly List<string> _clicks = new(4);
+
+    public FrameRunner(GameScene scene, IInputSource? input = null)
+    {
+        Scene = scene;
+        Input = input;
+    }
+
+    public GameScene Scene { get; }
+    public IInputSource? Input { get; set; }
+
+    /// <summary>Called after the input is sampled, before anything else: hosts act on pause, mute and the like here.</summary>
+    public event Action<InputFrame>? InputSampled;
+
+    public void RunFrame()
+    {
+        var scene = Scene;
+        scene.Time.BeginFrame();
+        int frame = scene.Time.FrameCount;
+
+        _frameInput.Clear();
+        Input?.Sample(frame, _frameInput);
+        scene.Input.Sample(_frameInput);
+        InputSampled?.Invoke(_frameInput);
+        foreach (var cmd in _frameInput.AdCommands) scene.Ads.HandleCommand(cmd);
+        scene.Ads.Tick(frame);
+
+        _clicks.Clear();
+        _clicks.AddRange(_frameInput.Clicks);
+        _clicks.AddRange(scene.Input.Controls.PendingClicks);
+        scene.UI.DeliverPresses(scene.Input, _clicks);
+
+        scene.RunStarts();
+
+        scene.RunPhysicsStepHooks();
+        scene.Physics.Step(GameTime.FixedDelta);
+        scene.Physics.DeliverReports();
+
+        scene.RunFrameHooks();
+        scene.RunDelayedCalls();
+
+        scene.Animation.Update(GameTime.FixedDelta);
+        scene.Rendering.Update(GameTime.FixedDelta);
+
+        scene.ApplyDestroys();
+    }
+}

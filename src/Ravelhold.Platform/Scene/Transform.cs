@@ -1,0 +1,342 @@
+using System.Numerics;
+
+namespace Ravelhold.Platform.Scene;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. The world pose is cached and
+/// recomputed lazily; changing a transform marks its whole subtree dirty.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // Cached world pose; valid while !_dirty. Invariant: a dirty transform has only dirty descendants.
+    private bool _dirty = true;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    internal List<Transform> ChildList => _children;
+
+    /// <summary>Bumped every time the world pose may have changed; lets the physics adapter skip unchanged bodies.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>
+    /// Set when the position was assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>;
+    /// the physics adapter does not sweep a placed body along the jump.
+    /// </summary>
+    internal bool Placed { get; set; }
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"'{SceneObject.Name}' has {_children.Count} children, asked for {index}");
+        return _children[index];
+    }
+
+    public int GetSiblingIndex() => _parent == null ? SceneObject.Scene.RootIndexOf(this) : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { SceneObject.Scene.SetRootIndex(this, index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        int start = 0;
+        while (current != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var part = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var c in current._children)
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            current = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    // ---- local pose ----
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Placed = true; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(_localRotation);
+        set => LocalRotation = EulerMath.FromEuler(value);
+    }
+
+    // ---- world pose ----
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _localToWorld.Translation; }
+        set { SetWorldPosition(value); Placed = true; }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            _localRotation = _parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>Approximate world scale: the product of the local scales up the hierarchy.</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>The local x axis in world space.</summary>
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = EulerMath.FromToRotation(Vector3.UnitX, value);
+    }
+
+    /// <summary>The local y axis in world space.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The local z axis in world space.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> taken along this object's own axes (rotation only, no scale).</summary>
+    public void Translate(Vector3 delta) => SetWorldPosition(Position + Vector3.Transform(delta, Rotation));
+
+    public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
+
+    /// <summary>Moves by <paramref name="delta"/> in world axes.</summary>
+    public void TranslateWorld(Vector3 delta) => SetWorldPosition(Position + delta);
+
+    /// <summary>Rotates about this object's own axes by Euler angles in degrees.</summary>
+    public void Rotate(float xDeg, float yDeg, float zDeg) => LocalRotation = _localRotation * EulerMath.FromEuler(new Vector3(xDeg, yDeg, zDeg));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Re-parents the object; with <paramref name="keepWorldPose"/> its world position, rotation and (approximately) scale stay.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant");
+        if (parent != null && parent.SceneObject.Scene != SceneObject.Scene) throw new InvalidOperationException("parent belongs to another scene");
+
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else SceneObject.Scene.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else SceneObject.Scene.AddRoot(this);
+
+        if (keepWorldPose)
+        {
+            if (parent == null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(worldPos);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+        Placed = true;
+        MarkDirty();
+        SceneObject.RefreshActiveInHierarchy();
+        SceneObject.Scene.NotifyParentChanged(SceneObject);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
+
+    private void SetWorldPosition(Vector3 world)
+    {
+        _localPosition = _parent == null ? world : _parent.InverseTransformPoint(world);
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies the local pose of <paramref name="other"/> (used by cloning).</summary>
+    internal void CopyLocalPose(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    /// <summary>Appends a child without pose changes (used while building a clone's hierarchy).</summary>
+    internal void AdoptRaw(Transform child)
+    {
+        child._parent = this;
+        _children.Add(child);
+        child.MarkDirty();
+    }
+
+    public override string ToString() => $"{SceneObject.Name} @ {Position}";
+}
+
+/// <summary>Euler angle conversions in the game's convention: z first, then x, then y; degrees in [0, 360).</summary>
+public static class EulerMath
+{
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Rad2Deg = 180f / MathF.PI;
+
+    public static Quaternion FromEuler(Vector3 deg)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg.X * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg.Y * Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * Deg2Rad);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float r02 = 2 * (x * z + w * y);
+        float r10 = 2 * (x * y + w * z);
+        float r11 = 1 - 2 * (x * x + z * z);
+        float r12 = 2 * (y * z - w * x);
+        float r20 = 2 * (x * z - w * y);
+        float r22 = 1 - 2 * (x * x + y * y);
+        float r00 = 1 - 2 * (y * y + z * z);
+
+        float sx = Math.Clamp(-r12, -1f, 1f);
+        float ex = MathF.Asin(sx);
+        float ey, ez;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            ez = MathF.Atan2(r10, r11);
+            ey = MathF.Atan2(r02, r22);
+        }
+        else
+        {
+            ez = 0;
+            ey = MathF.Atan2(-r20, r00);
+        }
+        return new Vector3(Wrap(ex * Rad2Deg), Wrap(ey * Rad2Deg), Wrap(ez * Rad2Deg));
+    }
+
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
+    public static float Wrap(float deg)
+    {
+        float r = deg % 360f;
+        if (r < 0) r += 360f;
+        if (r >= 360f) r -= 360f;
+        return r;
+    }
+
+    /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>; opposite vectors turn about z.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f || from.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        float dot = Vector3.Dot(a, b);
+        if (dot > 0.999999f) return Quaternion.Identity;
+        if (dot < -0.999999f)
+        {
+            // Opposite: a half turn about z keeps a 2D scene in its plane.
+            var axis = Vector3.Cross(Vector3.UnitZ, a).LengthSquared() > 1e-8f || MathF.Abs(a.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY;
+            return Quaternion.CreateFromAxisAngle(axis, MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        var q = new Quaternion(c, 1 + dot);
+        return Quaternion.Normalize(q);
+    }
+}
