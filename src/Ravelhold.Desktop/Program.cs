@@ -1,6 +1,41 @@
+using Ravelhold.Platform.Hosting;
+
 namespace Ravelhold.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Ravelhold: {e.Message}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var game = GameFactory.Create();
+        var run = options.ToRunOptions(() => (ulong)DateTime.UtcNow.Ticks);
+        if (options.Headless)
+        {
+            HeadlessHost.Run(game, run);
+            return 0;
+        }
+        Console.Error.WriteLine("Ravelhold: the window is not available in this build yet; run with --headless.");
+        return 1;
+    }
+}
+
+/// <summary>The game the executable runs.</summary>
+internal static class GameFactory
+{
+    public static IGameDefinition Create() => new EmptyGame();
 }

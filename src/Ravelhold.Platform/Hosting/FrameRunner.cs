@@ -26,21 +26,28 @@ public sealed class FrameRunner
     /// <summary>Called after the input is sampled, before anything else: hosts act on pause, mute and the like here.</summary>
     public event Action<InputFrame>? InputSampled;
 
+    /// <summary>Samples the input source for the next frame and runs it.</summary>
     public void RunFrame()
+    {
+        _frameInput.Clear();
+        Input?.Sample(Scene.Time.FrameCount + 1, _frameInput);
+        RunFrame(_frameInput);
+    }
+
+    /// <summary>Runs the next frame with input the host has already sampled.</summary>
+    public void RunFrame(InputFrame input)
     {
         var scene = Scene;
         scene.Time.BeginFrame();
         int frame = scene.Time.FrameCount;
 
-        _frameInput.Clear();
-        Input?.Sample(frame, _frameInput);
-        scene.Input.Sample(_frameInput);
-        InputSampled?.Invoke(_frameInput);
-        foreach (var cmd in _frameInput.AdCommands) scene.Ads.HandleCommand(cmd);
+        scene.Input.Sample(input);
+        InputSampled?.Invoke(input);
+        foreach (var cmd in input.AdCommands) scene.Ads.HandleCommand(cmd);
         scene.Ads.Tick(frame);
 
         _clicks.Clear();
-        _clicks.AddRange(_frameInput.Clicks);
+        _clicks.AddRange(input.Clicks);
         _clicks.AddRange(scene.Input.Controls.PendingClicks);
         scene.UI.DeliverPresses(scene.Input, _clicks);
 

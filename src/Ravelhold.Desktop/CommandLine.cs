@@ -1,0 +1,155 @@
+using System.Globalization;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Services;
+
+namespace Ravelhold.Desktop;
+
+/// <summary>A bad command line: the message is shown as it stands and the program exits with code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The parsed command line; the same options in the window and headless.</summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; set; }
+    public bool Autoplay { get; set; }
+    public bool ShowHelp { get; set; }
+    public int? Frames { get; set; }
+    public ulong? Seed { get; set; }
+    public string? InputPath { get; set; }
+    public InputScript? Script { get; set; }
+    public string? TracePath { get; set; }
+    public string? StateOutPath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DataDirectory { get; set; }
+    public string? LanguageCode { get; set; }
+    public SystemLanguage? Language { get; set; }
+    public (int Width, int Height)? Screen { get; set; }
+
+    /// <summary>The options the platform hosts take; a missing seed is taken from the clock.</summary>
+    public RunOptions ToRunOptions(Func<ulong> clockSeed) => new()
+    {
+        Frames = Frames,
+        Seed = Seed ?? clockSeed(),
+        Script = Script,
+        TracePath = TracePath,
+        StateOutPath = StateOutPath,
+        DataDirectory = DataDirectory,
+        Language = Language ?? SystemLanguage.English,
+        ScreenWidth = Screen?.Width ?? 1280,
+        ScreenHeight = Screen?.Height ?? 720,
+    };
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Ravelhold [options]
+          --headless           run without a window or sound
+          --frames N           stop after N frames
+          --seed N             random seed (default: from the clock)
+          --input FILE         replay an input script
+          --trace FILE         write a state snapshot per frame (JSON lines)
+          --state-out FILE     write a state snapshot at exit (JSON)
+          --autoplay           let the built-in demo player play
+          --data-dir DIR       the private data directory
+          --language CODE      the system language, e.g. en, ja, zh-Hans, fr
+          --screen WxH         the device screen size, e.g. 1280x720
+          --screenshot FILE    write a PNG of the last frame (window only)
+          --help               show this text
+        """;
+
+    /// <summary>Parses and checks the arguments; throws <see cref="UsageException"/> with a clear message on any fault.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+                throw new UsageException($"unexpected argument '{args[i]}'");
+            if (!seen.Add(a)) throw new UsageException($"option {a} is given twice");
+
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue != null) throw new UsageException($"option {a} takes no value");
+            }
+
+            switch (a)
+            {
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--help": NoValue(); o.ShowHelp = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new UsageException($"--frames needs a whole number of frames of at least 1, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
+                        throw new UsageException($"--seed needs a non-negative whole number, not '{v}'");
+                    o.Seed = s;
+                    break;
+                }
+                case "--input": o.InputPath = Value(); break;
+                case "--trace": o.TracePath = NonEmpty(a, Value()); break;
+                case "--state-out": o.StateOutPath = NonEmpty(a, Value()); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
+                case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
+                case "--language":
+                {
+                    var v = Value();
+                    if (!LanguageCodes.TryParse(v, out var lang))
+                        throw new UsageException($"--language needs a language code such as en, ja, zh-Hans or fr, not '{v}'");
+                    o.LanguageCode = v;
+                    o.Language = lang;
+                    break;
+                }
+                case "--screen": o.Screen = ParseScreen(Value()); break;
+                default: throw new UsageException($"unknown option '{a}' (see --help)");
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.InputPath != null)
+        {
+            if (!File.Exists(o.InputPath)) throw new UsageException($"input script '{o.InputPath}' does not exist");
+            try { o.Script = InputScript.Load(o.InputPath); }
+            catch (InputScriptException e) { throw new UsageException($"{o.InputPath}: {e.Message}"); }
+            catch (IOException e) { throw new UsageException($"cannot read input script '{o.InputPath}': {e.Message}"); }
+            catch (UnauthorizedAccessException e) { throw new UsageException($"cannot read input script '{o.InputPath}': {e.Message}"); }
+        }
+        return o;
+    }
+
+    private static string NonEmpty(string option, string value)
+        => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path") : value;
+
+    private static (int, int) ParseScreen(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--screen needs WIDTHxHEIGHT in pixels (1 to 16384 each), such as 1280x720, not '{v}'");
+    }
+}
