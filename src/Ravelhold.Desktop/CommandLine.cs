@@ -108,9 +108,9 @@ public static class CommandLine
                     break;
                 }
                 case "--input": o.InputPath = Value(); break;
-                case "--trace": o.TracePath = NonEmpty(a, Value()); break;
-                case "--state-out": o.StateOutPath = NonEmpty(a, Value()); break;
-                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
+                case "--trace": o.TracePath = OutputPath(a, Value()); break;
+                case "--state-out": o.StateOutPath = OutputPath(a, Value()); break;
+                case "--screenshot": o.ScreenshotPath = OutputPath(a, Value()); break;
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--language":
                 {
@@ -141,6 +141,18 @@ public static class CommandLine
 
     private static string NonEmpty(string option, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path") : value;
+
+    /// <summary>An output file whose directory exists, so a long run does not fail only when it writes at the end.</summary>
+    private static string OutputPath(string option, string value)
+    {
+        NonEmpty(option, value);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(value));
+        if (dir != null && !Directory.Exists(dir))
+            throw new UsageException($"{option}: the directory '{dir}' does not exist");
+        if (Directory.Exists(value))
+            throw new UsageException($"{option}: '{value}' is a directory, not a file");
+        return value;
+    }
 
     private static (int, int) ParseScreen(string v)
     {

@@ -26,7 +26,15 @@ public static class Program
         var run = options.ToRunOptions(() => (ulong)DateTime.UtcNow.Ticks);
         if (options.Headless)
         {
-            HeadlessHost.Run(game, run);
+            try
+            {
+                HeadlessHost.Run(game, run);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Ravelhold: cannot write an output file: {e.Message}");
+                return 1;
+            }
             return 0;
         }
         Console.Error.WriteLine("Ravelhold: the window is not available in this build yet; run with --headless.");

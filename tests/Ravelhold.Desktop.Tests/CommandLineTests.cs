@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData("--frames", "--headless")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--input", "/nonexistent/script.txt")]
+    [InlineData("--state-out", "/nonexistent-dir/state.json")]
+    [InlineData("--trace", "/")]
     public void Bad_command_lines_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
