@@ -19,6 +19,7 @@ public sealed class AudioSystem
     private readonly AudioPlayRecord[] _ring = new AudioPlayRecord[RecentPlayCapacity];
     private int _ringStart;
     private int _ringCount;
+    private readonly HashSet<AudioClip> _uploaded = new(ReferenceEqualityComparer.Instance);
     private IAudioDevice _device = new SilentAudioDevice();
     private float _masterVolume = 1f;
     private bool _muted;
@@ -33,6 +34,7 @@ public sealed class AudioSystem
         set
         {
             _device = value ?? new SilentAudioDevice();
+            _uploaded.Clear();
             _device.MasterVolume = _masterVolume;
             _device.Muted = _muted;
         }
@@ -81,11 +83,24 @@ public sealed class AudioSystem
         _ringCount = 0;
     }
 
+    /// <summary>Uploads <paramref name="clip"/> now, so its first play does not stall a frame; a no-op without a device.</summary>
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_device.IsAvailable) EnsureUploaded(clip);
+    }
+
     internal void Route(AudioClip clip, float volume)
     {
         Record(new AudioPlayRecord(_scene.Time.FrameCount, clip.Name, volume));
         if (_muted || !_device.IsAvailable) return;
+        EnsureUploaded(clip);
         _device.Play(clip, volume);
+    }
+
+    private void EnsureUploaded(AudioClip clip)
+    {
+        if (_uploaded.Add(clip)) _device.Upload(clip);
     }
 
     private void Record(in AudioPlayRecord play)

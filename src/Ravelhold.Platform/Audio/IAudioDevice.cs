@@ -14,6 +14,12 @@ public interface IAudioDevice
     /// <summary>Silences everything, including sounds already playing, without forgetting the master volume.</summary>
     bool Muted { get; set; }
 
+    /// <summary>
+    /// Makes <paramref name="clip"/> ready to play (the desktop turns it into a sound on the card). The scene calls
+    /// it once per clip, before the clip's first <see cref="Play"/>, and never while the device is unavailable.
+    /// </summary>
+    void Upload(AudioClip clip);
+
     /// <summary>Starts <paramref name="clip"/> once at <paramref name="volume"/> (0 to 1, before the master volume), mixed over what is playing.</summary>
     void Play(AudioClip clip, float volume);
 }
@@ -24,5 +30,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool IsAvailable => false;
     public float MasterVolume { get; set; } = 1f;
     public bool Muted { get; set; }
+    public void Upload(AudioClip clip) { }
     public void Play(AudioClip clip, float volume) { }
 }
