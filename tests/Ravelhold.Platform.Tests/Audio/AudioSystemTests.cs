@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Platform.Tests.Audio;
@@ -135,5 +137,47 @@ public class AudioSystemTests
         Assert.Equal(0, scene.Audio.RecentPlayCount);
         holder.GetComponent<AudioSource>()!.PlayOneShot();
         Assert.Equal("clip0", scene.Audio.GetRecentPlay(0).ClipName);
+    }
+}
+
+public class MuteKeyTests
+{
+    private sealed class Speaker : Component
+    {
+        public AudioSource Source = null!;
+        protected internal override void OnFrame() => Source.PlayOneShot();
+    }
+
+    private sealed class OneSpeaker : IGameDefinition
+    {
+        public void Build(GameScene scene)
+        {
+            var obj = scene.CreateObject("speaker");
+            var source = obj.AddComponent<AudioSource>();
+            source.Clip = new AudioClip("tick", 8000, 1, new float[4]);
+            obj.AddComponent<Speaker>().Source = source;
+        }
+        public void WriteState(GameScene scene, Utf8JsonWriter json) { }
+    }
+
+    [Fact]
+    public void The_mute_key_toggles_the_scene_audio_and_the_device_hears_nothing_while_muted()
+    {
+        var scene = new GameScene();
+        var device = new RecordingDevice();
+        scene.Audio.Device = device;
+        var script = InputScript.Parse("3 key m down\n4 key m up\n6 key m down\n");
+        var session = new GameSession(new OneSpeaker(), scene,
+            new ScriptInputSource(script));
+        int toggles = 0;
+        session.MuteToggled += () => toggles++;
+
+        for (int i = 0; i < 8; i++) session.Tick();
+
+        // Frames 1-2 sound, 3-5 are muted, 6 onwards sound again.
+        Assert.Equal(2, toggles);
+        Assert.False(scene.Audio.Muted);
+        Assert.Equal(5, device.Plays.Count);
+        Assert.Equal(8, scene.Audio.TotalPlays);
     }
 }
