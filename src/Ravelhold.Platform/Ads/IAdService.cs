@@ -22,9 +22,15 @@ public interface IAdService
     /// <summary>The full-screen ad on screen, if any; the desktop may hold game input while one shows.</summary>
     FullScreenAd? ShowingAd { get; }
 
-    /// <summary>Once per frame, before the UI and the hooks run: completes loads and raises due events.</summary>
+    /// <summary>Shows full-screen ads in the window; null (headless) leaves the views to scripted commands.</summary>
+    IAdPresenter? Presenter { get; set; }
+
+    /// <summary>First thing in every frame after the input: completes loads, takes the presenter's reports, raises due events.</summary>
     void Tick(int frame);
 
-    /// <summary>A scripted command: "reward" (the view is watched to the end), "close" (closed early), "fail".</summary>
+    /// <summary>
+    /// A scripted command, handled right after <see cref="Tick"/> in the same frame: "reward" (the view is watched to
+    /// the end), "close" (closed early), "fail" (the view, or else the loads under way, fail).
+    /// </summary>
     void HandleCommand(string command);
 }
