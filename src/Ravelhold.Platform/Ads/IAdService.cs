@@ -1,14 +1,36 @@
 namespace Ravelhold.Platform.Ads;
 
-/// <summary>PLACEHOLDER: the advertising stand-in is being written.</summary>
+/// <summary>
+/// The advertising service the game talks to (<c>scene.Services.Ads</c>). On the desktop there is no ad network;
+/// <see cref="LocalAdService"/> stands in for one. The frame runner ticks it at the start of every frame and hands
+/// it the input script's <c>ad</c> commands.
+/// </summary>
 public interface IAdService
 {
-    void Tick(int frame);
-    void HandleCommand(string command);
-}
+    /// <summary>The identifiers this build was given (or the test ones).</summary>
+    AdSettings Settings { get; }
 
-public sealed class LocalAdService : IAdService
-{
-    public void Tick(int frame) { }
-    public void HandleCommand(string command) { }
+    bool IsInitialized { get; }
+
+    /// <summary>Starts the service for the application <paramref name="appId"/>; the game waits for no result. Ads load only after it.</summary>
+    void Initialize(string appId);
+
+    RewardedAd CreateRewardedAd(string adUnitId);
+    InterstitialAd CreateInterstitialAd(string adUnitId);
+    BannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
+
+    /// <summary>The full-screen ad on screen, if any; the desktop may hold game input while one shows.</summary>
+    FullScreenAd? ShowingAd { get; }
+
+    /// <summary>Shows full-screen ads in the window; null (headless) leaves the views to scripted commands.</summary>
+    IAdPresenter? Presenter { get; set; }
+
+    /// <summary>First thing in every frame after the input: completes loads, takes the presenter's reports, raises due events.</summary>
+    void Tick(int frame);
+
+    /// <summary>
+    /// A scripted command, handled right after <see cref="Tick"/> in the same frame: "reward" (the view is watched to
+    /// the end), "close" (closed early), "fail" (the view, or else the loads under way, fail).
+    /// </summary>
+    void HandleCommand(string command);
 }

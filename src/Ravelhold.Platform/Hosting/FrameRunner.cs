@@ -43,8 +43,9 @@ public sealed class FrameRunner
 
         scene.Input.Sample(input);
         InputSampled?.Invoke(input);
-        foreach (var cmd in input.AdCommands) scene.Ads.HandleCommand(cmd);
+        // Tick first, so what a command starts (a fresh ad's load) is timed from this frame.
         scene.Ads.Tick(frame);
+        foreach (var cmd in input.AdCommands) scene.Ads.HandleCommand(cmd);
 
         _clicks.Clear();
         _clicks.AddRange(input.Clicks);

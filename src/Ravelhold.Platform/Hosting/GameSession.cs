@@ -53,7 +53,11 @@ public sealed class GameSession
         {
             if (!down) continue;
             if (PauseKeys.Contains(key)) SetPaused(!Paused);
-            else if (MuteKeys.Contains(key)) MuteToggled?.Invoke();
+            else if (MuteKeys.Contains(key))
+            {
+                Scene.Audio.ToggleMute();
+                MuteToggled?.Invoke();
+            }
         }
         if (Paused) return false;
         Runner.RunFrame(_input);
