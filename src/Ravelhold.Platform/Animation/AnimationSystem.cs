@@ -14,8 +14,13 @@ public sealed class AnimationSystem
 
     public AnimationSystem(GameScene scene) => _scene = scene;
 
+    private int _updateCount;
+
     /// <summary>True while the animators are being advanced; a Play made then starts moving at the next update.</summary>
     public bool IsUpdating { get; private set; }
+
+    /// <summary>The number of the update under way (from 1), or 0 between updates.</summary>
+    internal int CurrentUpdate => IsUpdating ? _updateCount : 0;
 
     /// <summary>Animators in the scene, for leak checks.</summary>
     public int AnimatorCount
@@ -46,6 +51,7 @@ public sealed class AnimationSystem
     internal void Update(float dt)
     {
         if (_needsCompaction) Compact();
+        _updateCount++;
         IsUpdating = true;
         try
         {

@@ -41,7 +41,7 @@ public sealed class Animator : Component
         public int Cycles;         // completed loops, for the normalised time
         public bool AtStart;       // the next advance includes the start time itself
         public bool Finished;      // a non-looping clip reached its end with nothing to follow
-        public bool Deferred;      // played during the animation phase: starts moving at the next update
+        public int PlayedInUpdate; // the animation update a Play came in from a handler; it starts moving at the next
         public float Weight;
         public int Serial;         // bumped by every Play, so a handler's Play is noticed mid-walk
     }
@@ -57,7 +57,7 @@ public sealed class Animator : Component
             _controllerSerial++;
             int n = value?.Layers.Count ?? 0;
             _layers = n == 0 ? [] : new LayerPlayback[n];
-            bool defer = IsAnimationPhase;
+            int playedIn = CurrentAnimationUpdate;
             for (int i = 0; i < n; i++)
             {
                 var layer = value!.Layers[i];
@@ -65,7 +65,7 @@ public sealed class Animator : Component
                 {
                     State = layer.DefaultStateIndex,
                     AtStart = true,
-                    Deferred = defer,
+                    PlayedInUpdate = playedIn,
                     Weight = layer.DefaultWeight,
                 };
             }
@@ -81,7 +81,8 @@ public sealed class Animator : Component
 
     public int LayerCount => _layers.Length;
 
-    private bool IsAnimationPhase => SceneObjectOrNull?.Scene.Animation.IsUpdating ?? false;
+    /// <summary>The animation update under way, or 0 outside the animation phase.</summary>
+    private int CurrentAnimationUpdate => SceneObjectOrNull?.Scene.Animation.CurrentUpdate ?? 0;
 
     // ---- playing ----
 
@@ -104,7 +105,7 @@ public sealed class Animator : Component
         p.State = index;
         p.Finished = false;
         p.AtStart = true;
-        p.Deferred = IsAnimationPhase;
+        p.PlayedInUpdate = CurrentAnimationUpdate;
         p.Serial++;
         p.Cycles = 0;
         float nt = normalizedTime >= 0 && float.IsFinite(normalizedTime) ? normalizedTime : 0f;
@@ -199,11 +200,7 @@ public sealed class Animator : Component
     {
         ref var p = ref _layers[layerIndex];
         if (p.State < 0 || p.Finished) return;
-        if (p.Deferred)
-        {
-            p.Deferred = false;
-            return;
-        }
+        if (p.PlayedInUpdate != 0 && p.PlayedInUpdate == CurrentAnimationUpdate) return;
         var layer = _controller!.Layers[layerIndex];
         var state = layer.States[p.State];
         float remaining = step * state.Speed;
