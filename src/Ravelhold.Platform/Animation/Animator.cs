@@ -149,6 +149,12 @@ public sealed class Animator : Component
     /// <summary>The state the layer is in (also while it holds the last pose), or null.</summary>
     public string? CurrentStateName(int layer = 0) => GetStateInfo(layer).StateName;
 
+    public bool HasState(string stateName, int layer = 0)
+    {
+        CheckLayer(layer);
+        return _controller!.Layers[layer].StateIndex(stateName) >= 0;
+    }
+
     public bool IsInState(string stateName, int layer = 0) => GetStateInfo(layer).StateName == stateName;
 
     /// <summary>Whether the layer's state still moves: it has a clip and has not come to rest at its end.</summary>
@@ -274,17 +280,15 @@ public sealed class Animator : Component
         {
             var e = events[i];
             if (e.Time > upper) break;
+            // Playback stands at the event while its handlers run: a copy made there, or this animator switched
+            // off there, goes on after it rather than calling it again.
+            ref var p = ref _layers[layerIndex];
+            p.Time = e.Time;
+            p.AtStart = false;
             Dispatch(e);
             if (controllerSerial != _controllerSerial) return false;
-            ref var p = ref _layers[layerIndex];
-            if (playSerial != p.Serial) return false;
-            if (!IsActiveAndEnabled)
-            {
-                // Resume after this event when switched back on, so the rest still fire.
-                p.Time = e.Time;
-                p.AtStart = false;
-                return false;
-            }
+            if (playSerial != _layers[layerIndex].Serial) return false;
+            if (!IsActiveAndEnabled) return false;
         }
         return true;
     }
@@ -302,7 +306,10 @@ public sealed class Animator : Component
         return lo;
     }
 
-    /// <summary>Calls the event's method on every component of this object that has it; the rest are skipped.</summary>
+    /// <summary>
+    /// Calls the event's method on every component of this object that has it (switched-off ones too: a clip's
+    /// marks are bookkeeping the owner must not miss); the rest are skipped.
+    /// </summary>
     private void Dispatch(in AnimationEvent e)
     {
         var components = SceneObject.Components;

@@ -46,6 +46,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_copy_made_by_a_mark_handler_goes_on_after_that_mark_instead_of_calling_it_again()
+    {
+        var clip = new AnimationClip("Split", F(10)).AddEvent(F(2), Mark, 1).AddEvent(F(4), Mark, 2);
+        var rig = new AnimationRig(new AnimatorController("split").AddState("S", clip));
+        MarkLog? copyLog = null;
+        rig.Log.OnMark = (log, v) =>
+        {
+            if (v != 1 || copyLog != null) return;
+            var copy = log.Scene.Instantiate(log.SceneObject);
+            copyLog = copy.GetComponent<MarkLog>()!;
+            copyLog.OnMark = null;
+        };
+
+        rig.Run(6);
+
+        Assert.Equal(new[] { "2:1", "4:2" }, rig.Log.Lines);
+        Assert.Equal(new[] { "2:1", "4:2" }, copyLog!.Lines); // its list is a copy of the original's at that moment
+        Assert.Equal(2, rig.Scene.Animation.AnimatorCount);
+    }
+
+    [Fact]
     public void A_destroyed_animator_leaves_the_update_and_its_clone_keeps_going()
     {
         var rig = new AnimationRig(Walker());
