@@ -358,8 +358,9 @@ public sealed class Animator : Component
 
     private int[] SlotsFor(AnimationClip clip)
     {
-        if (_clipSlots.TryGetValue(clip, out var map)) return map;
         var tracks = clip.Tracks;
+        // A clip that gained tracks after it was first bound (built in steps) is bound again.
+        if (_clipSlots.TryGetValue(clip, out var map) && map.Length == tracks.Count) return map;
         map = new int[tracks.Count];
         for (int k = 0; k < tracks.Count; k++)
         {
