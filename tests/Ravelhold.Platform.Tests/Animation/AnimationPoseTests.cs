@@ -166,6 +166,30 @@ public class AnimationPoseTests
     }
 
     [Fact]
+    public void An_upper_layer_holds_its_last_pose_until_it_moves_on_to_an_empty_state()
+    {
+        var controller = new AnimatorController("flinch");
+        controller.AddLayer("Base").AddState("Idle", new AnimationClip("Idle", F(10), loop: true).RotationZ("Head", [0], [0]));
+        controller.AddLayer("Head")
+            .AddState("None", null)
+            .AddState("Hold", new AnimationClip("Hold", F(3)).RotationZ("Head", [0, F(3)], [0, 30]))
+            .AddState("Nod", new AnimationClip("Nod", F(3)).RotationZ("Head", [0, F(3)], [0, 30]), next: "None");
+        var rig = new AnimationRig(controller);
+        var head = rig.Scene.CreateObject("Head", rig.Object);
+
+        rig.Animator.Play("Hold", 1);
+        rig.Run(6);
+        Assert.Equal(30f, head.Transform.LocalEulerAngles.Z, 2);
+
+        rig.Animator.Play("Nod", 1);
+        rig.Run(2);
+        Assert.Equal(20f, head.Transform.LocalEulerAngles.Z, 2);
+        rig.Run(1);
+        Assert.True(rig.Animator.IsInState("None", 1));
+        Assert.Equal(0f, head.Transform.LocalEulerAngles.Z, 2); // the base layer poses the head again
+    }
+
+    [Fact]
     public void A_weighted_layer_over_an_unanimated_value_blends_from_the_value_the_target_has()
     {
         var controller = new AnimatorController("layers");
