@@ -1,0 +1,147 @@
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Platform.Animation;
+
+/// <summary>
+/// The states an animator can play, grouped in layers. Layer 0 is the base pose; higher layers blend over it
+/// by their weight. Shared by every animator (and every clone) that uses it.
+/// </summary>
+public sealed class AnimatorController : ISharedAsset
+{
+    private readonly List<AnimatorLayer> _layers = new();
+    private bool _sealed;
+
+    public AnimatorController(string name = "")
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<AnimatorLayer> Layers => _layers;
+
+    /// <summary>Adds a layer. Layer 0 always plays at full weight; later layers start at <paramref name="defaultWeight"/>.</summary>
+    public AnimatorLayer AddLayer(string name, float defaultWeight = 1f)
+    {
+        if (_sealed) throw new InvalidOperationException($"controller '{Name}' is in use and can no longer change");
+        var layer = new AnimatorLayer(this, name, _layers.Count, Math.Clamp(defaultWeight, 0f, 1f));
+        _layers.Add(layer);
+        return layer;
+    }
+
+    /// <summary>The base layer, made on first use; handy for the many one-layer controllers.</summary>
+    public AnimatorLayer Base => _layers.Count > 0 ? _layers[0] : AddLayer("Base");
+
+    /// <summary>Adds a state to the base layer.</summary>
+    public AnimatorController AddState(string name, AnimationClip? clip, float speed = 1f, bool? loop = null, string? next = null)
+    {
+        Base.AddState(name, clip, speed, loop, next);
+        return this;
+    }
+
+    public int LayerIndex(string name)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Resolves follow-up states and freezes the controller; called when an animator takes it, so a typo in a
+    /// state name shows at set-up rather than when a clip first ends.
+    /// </summary>
+    internal void Seal()
+    {
+        if (_sealed) return;
+        foreach (var layer in _layers) layer.ResolveNext();
+        _sealed = true;
+    }
+
+    internal bool IsSealed => _sealed;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One layer of a controller: its states, the first of which plays when an animator starts.</summary>
+public sealed class AnimatorLayer : ISharedAsset
+{
+    private readonly List<AnimatorState> _states = new();
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+
+    internal AnimatorLayer(AnimatorController controller, string name, int index, float defaultWeight)
+    {
+        Controller = controller;
+        Name = name;
+        Index = index;
+        DefaultWeight = index == 0 ? 1f : defaultWeight;
+    }
+
+    public AnimatorController Controller { get; }
+    public string Name { get; }
+    public int Index { get; }
+    public float DefaultWeight { get; }
+    public IReadOnlyList<AnimatorState> States => _states;
+
+    /// <summary>The state entered when an animator starts; the first state added unless set.</summary>
+    public string? DefaultState { get; set; }
+
+    /// <summary>
+    /// Adds a state. <paramref name="loop"/> null takes the clip's own flag; <paramref name="next"/> names the state
+    /// of this layer that follows when a non-looping clip ends (none: the last pose holds). A null clip makes an
+    /// empty state that poses nothing and calls nothing.
+    /// </summary>
+    public AnimatorLayer AddState(string name, AnimationClip? clip, float speed = 1f, bool? loop = null, string? next = null)
+    {
+        if (Controller.IsSealed) throw new InvalidOperationException($"controller '{Controller.Name}' is in use and can no longer change");
+        ArgumentNullException.ThrowIfNull(name);
+        if (_index.ContainsKey(name)) throw new ArgumentException($"layer '{Name}' already has a state '{name}'", nameof(name));
+        if (!(speed >= 0) || float.IsInfinity(speed)) throw new ArgumentOutOfRangeException(nameof(speed), $"state '{name}' needs a finite speed ≥ 0");
+        _index[name] = _states.Count;
+        _states.Add(new AnimatorState(name, clip, speed, loop ?? clip?.Loop ?? false, next));
+        return this;
+    }
+
+    public int StateIndex(string name) => _index.TryGetValue(name, out int i) ? i : -1;
+
+    internal int DefaultStateIndex => DefaultState != null ? StateIndex(DefaultState) : (_states.Count > 0 ? 0 : -1);
+
+    internal void ResolveNext()
+    {
+        if (DefaultState != null && StateIndex(DefaultState) < 0)
+            throw new InvalidOperationException($"layer '{Name}' of controller '{Controller.Name}' has no default state '{DefaultState}'");
+        foreach (var s in _states)
+        {
+            if (s.NextName == null) continue;
+            int i = StateIndex(s.NextName);
+            if (i < 0) throw new InvalidOperationException($"state '{s.Name}' of controller '{Controller.Name}' is followed by '{s.NextName}', which layer '{Name}' does not have");
+            s.NextIndex = i;
+        }
+    }
+}
+
+/// <summary>A named way of playing a clip: its speed, whether it loops and what follows its end.</summary>
+public sealed class AnimatorState : ISharedAsset
+{
+    internal AnimatorState(string name, AnimationClip? clip, float speed, bool loop, string? next)
+    {
+        Name = name;
+        Clip = clip;
+        Speed = speed;
+        Loop = loop;
+        NextName = next;
+    }
+
+    public string Name { get; }
+    public AnimationClip? Clip { get; }
+    public float Speed { get; }
+    public bool Loop { get; }
+
+    /// <summary>The state that follows the end of a non-looping clip, or null to hold the last pose.</summary>
+    public string? NextName { get; }
+
+    internal int NextIndex { get; set; } = -1;
+
+    /// <summary>Wrapping needs a length, or one update would go round for ever.</summary>
+    internal bool Wraps => Loop && Clip != null && Clip.Length > AnimationClip.TimeTolerance;
+
+    public override string ToString() => Name;
+}
