@@ -50,7 +50,7 @@ public sealed class RenderRegistry
         into.Clear();
         for (int i = 0; i < _renderers.Count; i++)
             if (_renderers[i].IsVisible) into.Add(_renderers[i]);
-        into.Sort(DrawOrder.Instance);
+        into.Sort(DrawOrder);
     }
 
     /// <summary>Fills <paramref name="into"/> with the enabled cameras on active objects, lowest depth first.</summary>
@@ -59,7 +59,7 @@ public sealed class RenderRegistry
         into.Clear();
         for (int i = 0; i < _cameras.Count; i++)
             if (_cameras[i].IsActiveAndEnabled) into.Add(_cameras[i]);
-        into.Sort(CameraOrder.Instance);
+        into.Sort(CameraOrder);
     }
 
     /// <summary>Steps every particle system on an active object; called once a frame after animation.</summary>
@@ -90,25 +90,16 @@ public sealed class RenderRegistry
     internal void Add(DirectionalLight l) => _lights.Add(l);
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
 
-    private sealed class DrawOrder : IComparer<WorldRenderer>
+    // Cached comparisons: sorting with an IComparer builds a delegate on every call, these do not.
+    private static readonly Comparison<WorldRenderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 
-        public int Compare(WorldRenderer? a, WorldRenderer? b)
-        {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-        }
-    }
-
-    private sealed class CameraOrder : IComparer<Camera>
+    private static readonly Comparison<Camera> CameraOrder = static (a, b) =>
     {
-        public static readonly CameraOrder Instance = new();
-
-        public int Compare(Camera? a, Camera? b)
-        {
-            int c = a!.Depth.CompareTo(b!.Depth);
-            return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-        }
-    }
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 }

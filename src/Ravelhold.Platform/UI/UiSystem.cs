@@ -57,7 +57,7 @@ public sealed class UiSystem
         into.Clear();
         for (int i = 0; i < _canvases.Count; i++)
             if (_canvases[i].IsActiveAndEnabled) into.Add(_canvases[i]);
-        into.Sort(CanvasOrder.Instance);
+        into.Sort(CanvasOrder);
     }
 
     /// <summary>Lays out every shown canvas and fills <paramref name="into"/> with its enabled graphics in draw order.</summary>
@@ -303,14 +303,9 @@ public sealed class UiSystem
             if (ReferenceEquals(_tracks[i].Button, b)) _tracks.RemoveAt(i);
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = a!.SortOrder.CompareTo(b!.SortOrder);
-            return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-        }
-    }
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 }
