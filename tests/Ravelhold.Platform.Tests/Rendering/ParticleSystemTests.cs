@@ -216,13 +216,16 @@ public class ParticleSystemTests
         f.Ps.AddBurst(0f, 3);
         f.Ps.Play();
         f.Run(1);
-        var before = f.Ps.Particles[0].Age;
         f.Ps.SceneObject.SetActive(false);
         Assert.Equal(0, f.Ps.ParticleCount);
         Assert.False(f.Ps.IsPlaying);
+
+        f.Ps.Play(); // asked while switched off: nothing runs until it is active
         f.Run(5);
         Assert.Equal(0, f.Ps.ParticleCount);
-        Assert.Equal(0f, before);
+        f.Ps.SceneObject.SetActive(true);
+        f.Run(1);
+        Assert.Equal(3, f.Ps.ParticleCount);
     }
 
     [Fact]
