@@ -6,7 +6,11 @@ namespace Ravelhold.Platform.Rendering;
 /// <summary>
 /// Everything the desktop draws, kept up to date as components attach and leave: cameras, world renderers,
 /// lights (and, through <see cref="UI"/>, the canvases). The drawer walks it each frame with the Collect
-/// methods, which fill lists it owns and sort without allocating.
+/// methods, which fill lists it owns and sort without allocating:
+/// for each camera of <see cref="CollectCameras"/>, clear its <see cref="Camera.PixelRect"/> (if it clears),
+/// map its <see cref="Camera.WorldBounds"/> onto that rect and draw <see cref="CollectVisible"/> in order, each
+/// colour multiplied by <see cref="WorldTint"/>; then draw the UI of <see cref="UiSystem.CollectGraphics"/> over
+/// the whole screen. Both world and screen coordinates are y-up.
 /// </summary>
 public sealed class RenderRegistry
 {

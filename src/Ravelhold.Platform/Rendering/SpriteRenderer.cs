@@ -2,7 +2,11 @@ using Ravelhold.Platform.Animation;
 
 namespace Ravelhold.Platform.Rendering;
 
-/// <summary>Draws a sprite at its object's transform, tinted by <see cref="Color"/> (and the scene's light).</summary>
+/// <summary>
+/// Draws a sprite with its pivot at the object's position, its size in world units (<see cref="Rendering.Sprite.Size"/>)
+/// times the object's scale, turned by the object's rotation, tinted by <see cref="Color"/> and the scene's light.
+/// Flips mirror the picture about the pivot.
+/// </summary>
 public sealed class SpriteRenderer : WorldRenderer, IAnimatedGraphic
 {
     public Sprite? Sprite { get; set; }

@@ -159,6 +159,10 @@ public class RenderRegistryTests
 
         Assert.True(Vector3.Distance(new Vector3(1, 3, 0), line.GetWorldPosition(1)) < 1e-4f);
 
+        var copy = scene.Instantiate(line, Vector3.Zero, Quaternion.Identity);
+        copy.SetPosition(1, new Vector3(9, 9, 9));
+        Assert.Equal(new Vector3(2, 0, 0), line.GetPosition(1)); // the copy has its own points
+
         line.PositionCount = 5;
         Assert.Equal(new Vector3(2, 0, 0), line.GetPosition(1));
         Assert.Equal(Vector3.Zero, line.GetPosition(4));

@@ -111,7 +111,7 @@ public class UiPressTests
     public void A_non_interactable_button_takes_the_touch_and_does_nothing()
     {
         var f = new UiFixture();
-        var under = f.Button("under", Centre, ButtonSize, nameof(Menu.btnGameStartNormal));
+        f.Button("under", Centre, ButtonSize, nameof(Menu.btnGameStartNormal));
         var over = f.Button("over", Centre, ButtonSize, nameof(Menu.btnRetry));
         over.Interactable = false;
 
@@ -125,7 +125,6 @@ public class UiPressTests
         f.Tap(Centre);
         Assert.Equal(1, f.Menu.Starts);
         Assert.Equal(0, f.Menu.Retries);
-        _ = under;
     }
 
     [Fact]
