@@ -36,7 +36,9 @@ public sealed class UiSystem
         public readonly Vector2 Origin = origin;
         public readonly Vector2 Size = size;
         public readonly Vector2 Scale = scale;
-        public RectF Rect => new(Origin.X, Origin.Y, Size.X * Scale.X, Size.Y * Scale.Y);
+        // A negative scale (a mirrored element) flips the rect over its origin; keep it positive for hit tests,
+        // the sign stays in the graphic's ScreenScale for the drawer.
+        public RectF Rect => RectF.FromMinMax(Vector2.Min(Origin, Origin + Size * Scale), Vector2.Max(Origin, Origin + Size * Scale));
     }
 
     public UiSystem(GameScene scene) => _scene = scene;

@@ -93,6 +93,12 @@ public class CanvasLayoutTests
         f.Scene.UI.UpdateLayout();
         Assert.Equal(new RectF(540, 310, 200, 100), panel.ScreenRect);
         Assert.Equal(new RectF(545, 315, 20, 10), child.ScreenRect);
+
+        // Mirrored, the panel covers the same pixels and still catches touches; the sign is left for the drawer.
+        panel.Transform.LocalScale = new Vector3(-0.5f, 0.5f, 1);
+        Assert.Same(panel, f.Scene.UI.Raycast(new Vector2(560, 330)));
+        Assert.Equal(new RectF(540, 310, 200, 100), panel.ScreenRect);
+        Assert.True(panel.ScreenScale.X < 0f);
     }
 
     [Fact]
