@@ -1,0 +1,30 @@
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Platform.Rendering;
+
+/// <summary>What kind of world renderer a <see cref="WorldRenderer"/> is, so the drawer can switch without type tests.</summary>
+public enum RendererKind { Sprite, SpriteMesh, Line, Particles }
+
+/// <summary>
+/// Anything drawn in the world by the cameras. Registers itself with <see cref="RenderRegistry"/> while attached;
+/// <see cref="Component.Enabled"/> says whether it is drawn.
+/// </summary>
+public abstract class WorldRenderer : Component
+{
+    /// <summary>Higher orders are drawn on top; equal orders keep the order in which renderers were created.</summary>
+    public int SortingOrder { get; set; }
+
+    public abstract RendererKind Kind { get; }
+
+    /// <summary>Drawn this frame: enabled, on an active object, and with something to show.</summary>
+    public bool IsVisible => IsActiveAndEnabled && HasContent;
+
+    protected virtual bool HasContent => true;
+
+    /// <summary>The creation order used to break ties between equal sorting orders.</summary>
+    public int CreationOrder => RegistrationId;
+
+    internal override void OnAttached() => Scene.Rendering.Add(this);
+
+    internal override void OnDetached() => Scene.Rendering.Remove(this);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Platform.UI;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One reference pixel is <see cref="Canvas.ConstantScale"/> screen pixels, whatever the screen.</summary>
+    ConstantPixelSize,
+
+    /// <summary>The reference resolution is stretched to the screen, matching its width, its height or a blend.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// The root of a screen-space UI tree. Its children are laid out in reference pixels (see <see cref="UiRect"/>),
+/// scaled by <see cref="ScaleFactor"/> to the screen; the canvas's own transform plays no part. Canvases draw in
+/// increasing <see cref="SortOrder"/>, over the world.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    /// <summary>The screen size the layout is written for.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a geometric blend of the two.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Screen pixels per reference pixel under <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScale { get; set; } = 1f;
+
+    public int CreationOrder => RegistrationId;
+
+    /// <summary>Screen pixels per reference pixel for the current screen.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScale;
+            var screen = Scene.Screen;
+            var reference = ReferenceResolution;
+            if (reference.X <= 0f || reference.Y <= 0f) return 1f;
+            // Blend in log space so that matching halfway between a 2× wider and a 2× taller screen gives 1×.
+            float byWidth = MathF.Log2(screen.Width / reference.X);
+            float byHeight = MathF.Log2(screen.Height / reference.Y);
+            float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            return MathF.Pow(2f, byWidth + (byHeight - byWidth) * m);
+        }
+    }
+
+    /// <summary>The canvas's extent in reference pixels: the screen divided by the scale factor.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            float s = ScaleFactor;
+            var screen = Scene.Screen;
+            return s > 0f ? new Vector2(screen.Width / s, screen.Height / s) : Vector2.Zero;
+        }
+    }
+
+    internal override void OnAttached() => Scene.UI.Add(this);
+
+    internal override void OnDetached() => Scene.UI.Remove(this);
+}

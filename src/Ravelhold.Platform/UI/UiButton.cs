@@ -1,0 +1,90 @@
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Platform.UI;
+
+/// <summary>
+/// A pressable element. Touches reach it through the raycast-target graphics on its object or below it; a
+/// press calls the bound method (a public method of a component, found by name, with no parameter or one
+/// integer). A non-interactable button still takes the touches that land on it, and does nothing.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private UiGraphic? _targetGraphic;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by the button's look; defaults to the first graphic on the button's object.</summary>
+    public UiGraphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            if (value != null) value.TintedBy = this;
+        }
+    }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>A touch that began on this button is still down.</summary>
+    [field: CloneSkip] public bool IsHeld { get; internal set; }
+
+    /// <summary>The look the drawer applies to <see cref="TargetGraphic"/>.</summary>
+    public Color CurrentTint => !Interactable ? DisabledColor : IsHeld ? PressedColor : NormalColor;
+
+    public Component? ClickTarget { get; private set; }
+    public string? ClickMethod { get; private set; }
+    public int ClickArgument { get; private set; }
+
+    /// <summary>Presses delivered since the button was made.</summary>
+    [field: CloneSkip] public int ClickCount { get; private set; }
+
+    /// <summary>Binds the press to <paramref name="method"/> of <paramref name="target"/>, passing <paramref name="argument"/> if it takes one.</summary>
+    public UiButton Bind(Component target, string method, int argument = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (MethodTable.Find(target.GetType(), method) == null)
+            throw new MissingMethodException(target.GetType().Name, method);
+        ClickTarget = target;
+        ClickMethod = method;
+        ClickArgument = argument;
+        return this;
+    }
+
+    public void Unbind()
+    {
+        ClickTarget = null;
+        ClickMethod = null;
+        ClickArgument = 0;
+    }
+
+    /// <summary>Can be pressed now: interactable, enabled and on an active object.</summary>
+    public bool CanPress => Interactable && IsActiveAndEnabled;
+
+    /// <summary>Presses the button as a click would; false (and nothing happens) when it cannot be pressed.</summary>
+    public bool Press()
+    {
+        if (!CanPress) return false;
+        ClickCount++;
+        var target = ClickTarget;
+        if (target == null || target.IsDestroyed || ClickMethod == null) return true;
+        // The table caches per (type, name), so this finds the same invoker without allocating.
+        MethodTable.Find(target.GetType(), ClickMethod)?.Invoke(target, ClickArgument);
+        return true;
+    }
+
+    /// <summary>Picks the first graphic of the button's object when none was set.</summary>
+    internal void ResolveTargetGraphic()
+    {
+        if (_targetGraphic != null) return;
+        var own = SceneObject.GetComponent<UiGraphic>();
+        if (own != null) TargetGraphic = own;
+    }
+
+    internal override void OnAttached() => Scene.UI.Add(this);
+
+    internal override void OnDetached() => Scene.UI.Remove(this);
+}
