@@ -70,6 +70,9 @@ internal static class Cloner
             root.Transform.LocalScale = template.Transform.LossyScale;
         }
 
+        // The copies were built detached; settle their activity (a copy of an inactive template is inactive).
+        root.RecomputeActiveSubtree();
+
         foreach (var (_, newC, owner) in comps) owner.AttachComponentRaw(newC);
         foreach (var (oldC, newC, _) in comps) newC.OnCloned(oldC, map);
         foreach (var (_, newC, _) in comps) scene.Register(newC);

@@ -14,8 +14,19 @@ public abstract class Component
     [CloneSkip] internal bool Started;
     [CloneSkip] internal int RegistrationId;
 
+    private bool _enabled = true;
+
     /// <summary>Frame and physics-step hooks (and a pending start) run only while enabled.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value && !Started && _object != null) _object.Scene.MarkStartsPending();
+        }
+    }
 
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     internal SceneObject? SceneObjectOrNull => _object;

@@ -26,6 +26,9 @@ public sealed class GameScene
     private readonly List<DelayedCall> _delayed = new();
     private int _nextId;
     private bool _hookListsNeedCompaction;
+    // Set when something may have become startable, so frames where nothing changed skip the walk over the
+    // never-started components (inactive templates and parked pool entries are many).
+    private bool _startsPending;
 
     private struct DelayedCall
     {
@@ -180,6 +183,7 @@ public sealed class GameScene
     {
         c.RegistrationId = ++_nextId;
         _pendingStart.Add(c);
+        _startsPending = true;
         c.OnAttached();
     }
 
@@ -190,8 +194,12 @@ public sealed class GameScene
     // ---- frame phases (called by the frame runner in a fixed order) ----
 
     /// <summary>Starts every component that is active and enabled and has not started yet, including ones created by those starts.</summary>
+    internal void MarkStartsPending() => _startsPending = true;
+
     internal void RunStarts()
     {
+        if (!_startsPending) return;
+        _startsPending = false;
         bool progress = true;
         while (progress && _pendingStart.Count > 0)
         {

@@ -65,6 +65,7 @@ public sealed class SceneObject
         bool now = _activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        if (now) Scene.MarkStartsPending();
         for (int i = 0; i < _components.Count; i++) _components[i].OnActiveInHierarchyChanged(now);
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
@@ -75,6 +76,7 @@ public sealed class SceneObject
     {
         var parent = Transform.Parent;
         _activeInHierarchy = _activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
+        if (_activeInHierarchy) Scene.MarkStartsPending();
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RecomputeActiveSubtree();
     }

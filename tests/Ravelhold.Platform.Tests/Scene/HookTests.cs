@@ -5,7 +5,7 @@ namespace Ravelhold.Platform.Tests.Scene;
 
 public class HookTests
 {
-    private sealed class Log
+    private sealed class Log : ISharedAsset
     {
         public readonly List<string> Lines = new();
         public void Add(GameScene s, string what) => Lines.Add($"{s.Time.FrameCount}:{what}");
@@ -74,6 +74,42 @@ public class HookTests
         obj.SetActive(false);
         runner.RunFrame();
         Assert.Equal(3, log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_start_starts_in_the_frame_it_is_enabled()
+    {
+        var (scene, runner, log) = Setup();
+        var r = scene.CreateObject("o").AddComponent<Recorder>();
+        r.Log = log; r.Tag = "o";
+        r.Enabled = false;
+        for (int i = 0; i < 3; i++) runner.RunFrame();
+        Assert.Empty(log.Lines);
+
+        r.Enabled = true;
+        runner.RunFrame();
+        Assert.Equal(new[] { "4:o.start", "4:o.step", "4:o.frame" }, log.Lines);
+    }
+
+    [Fact]
+    public void A_component_on_a_clone_of_an_inactive_template_starts_when_the_copy_is_activated()
+    {
+        var (scene, runner, log) = Setup();
+        var template = scene.CreateObject("template");
+        var r = template.AddComponent<Recorder>();
+        r.Log = log; r.Tag = "t";
+        template.SetActive(false);
+        runner.RunFrame();
+
+        var copy = scene.Instantiate(template);
+        Assert.False(copy.ActiveSelf);
+        Assert.False(copy.ActiveInHierarchy);
+        runner.RunFrame();
+        Assert.Empty(log.Lines);
+
+        copy.SetActive(true);
+        runner.RunFrame();
+        Assert.Equal(new[] { "3:t.start", "3:t.step", "3:t.frame" }, log.Lines);
     }
 
     [Fact]
