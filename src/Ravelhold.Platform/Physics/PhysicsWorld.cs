@@ -96,6 +96,11 @@ public sealed class PhysicsWorld
 
     private LayerTable Layers => _scene.Layers;
 
+    /// <summary>Live rigid bodies and colliders, for leak checks over long runs.</summary>
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
     // ---- queries ----
 
     /// <summary>
@@ -344,7 +349,8 @@ public sealed class PhysicsWorld
             {
                 nb.Attached.Add(c);
                 nb.MassDirty = true;
-                if (c.StaticBody != null) c.StaticBody.Enabled = false;
+                if (c.StaticBody != null) _world.Remove(c.StaticBody);
+                c.StaticBody = null;
             }
             c.ShapeDirty = true;
             c.SweepValid = false;
@@ -469,7 +475,10 @@ public sealed class PhysicsWorld
                 var v = map.Apply(local[mirrored ? n - 1 - i : i]);
                 verts.Add(new AVec(v.X, v.Y));
             }
-            shape = IsDegenerate(verts) ? new CircleShape(0.001f, density) { Position = verts.GetCentroid() } : new PolygonShape(verts, density);
+            var aabb = verts.GetAABB();
+            shape = aabb.Extents.X < 0.0005f || aabb.Extents.Y < 0.0005f
+                ? new CircleShape(0.001f, density) { Position = aabb.Center }
+                : new PolygonShape(verts, density);
         }
         var f = body.CreateFixture(shape);
         f.Tag = c;
@@ -478,13 +487,6 @@ public sealed class PhysicsWorld
         c.ShapeDirty = false;
         c.WStale = true;
         ApplyFilter(c);
-    }
-
-    // Aether refuses slivers; a zero-size box still exists for queries as a speck.
-    private static bool IsDegenerate(Vertices v)
-    {
-        var aabb = v.GetAABB();
-        return aabb.Extents.X < 0.0005f || aabb.Extents.Y < 0.0005f;
     }
 
     private static void DropFixture(Collider c)
@@ -645,7 +647,7 @@ public sealed class PhysicsWorld
         _mover = null;
 
         var found = CollectionsMarshal.AsSpan(_pairsFound);
-        found.Sort(default(PairOrder));
+        SortByKey(found);
         _touchingNext.Clear();
         for (int i = 0; i < found.Length; i++)
         {
@@ -752,8 +754,19 @@ public sealed class PhysicsWorld
             : new TriggerPair(((ulong)(uint)b.Id << 32) | (uint)a.Id, b, a);
     }
 
-    private readonly struct PairOrder : IComparer<TriggerPair>
+    // Insertion sort: the pairs of a step are few and arrive nearly in order; Span.Sort with a comparer allocates.
+    private static void SortByKey(Span<TriggerPair> pairs)
     {
-        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            var item = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > item.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = item;
+        }
     }
 }

@@ -96,6 +96,19 @@ internal sealed class WorldShape
         Min = min;
         Max = max;
         Center = sum / n;
+        float area2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = V[i];
+            var b = V[(i + 1) % n];
+            area2 += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(area2) < 1e-12f)
+        {
+            // A shape squashed to nothing (zero size or scale) is a point, not a shape that contains everything.
+            SetCircle(Center, 0f);
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             var e = V[(i + 1) % n] - V[i];

@@ -136,7 +136,8 @@ public class BodyMotionTests
     {
         var s = new PhysicsScene();
         s.Static("Floor", new Vector2(0, -0.5f), new Vector2(40, 1));
-        var zone = s.Static("Zone", new Vector2(0, 3), new Vector2(40, 0.3f), trigger: true);
+        // Every resting box sits in the trigger, so the pair list is sorted and compared on every step.
+        var zone = s.Static("Zone", new Vector2(0, 0.5f), new Vector2(40, 1f), trigger: true);
         Log(zone);
         var bodies = new List<RigidBody2D>();
         for (int i = 0; i < 60; i++)
