@@ -76,6 +76,23 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_pushes_dynamic_bodies()
+    {
+        var s = new PhysicsScene();
+        s.Physics.Gravity = Vector2.Zero;
+        var pusher = s.Box("Pusher", new Vector2(0, 0), new Vector2(1, 1), BodyType2D.Kinematic);
+        var crate = s.Box("Crate", new Vector2(2, 0), new Vector2(1, 1));
+        var log = Log(crate);
+        pusher.GetComponent<RigidBody2D>()!.Velocity = new Vector2(3, 0);
+        s.Run(60);
+        Assert.Equal(3f, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position.X}");
+        Assert.Matches(":collision:Pusher$", Assert.Single(log.Reports));
+        Assert.Equal(1f, log.Normals[0].X, 3); // from the pusher towards the crate
+        Assert.Equal(3f, log.RelativeVelocities[0].X, 2);
+    }
+
+    [Fact]
     public void Torque_turns_the_transform_about_z_only_and_keeps_its_other_angles()
     {
         var (s, rb) = FreeBody(1f);

@@ -39,6 +39,30 @@ public class ContactReportTests
         Assert.Equal(1.0f, box.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("polygon")]
+    [InlineData("scaled box")]
+    public void Every_shape_lands_on_the_floor_with_an_upward_normal(string shape)
+    {
+        var s = new PhysicsScene();
+        s.Static("Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var o = s.Scene.CreateObject(shape);
+        o.Transform.Position = new Vector3(0, 3, 0);
+        o.AddComponent<RigidBody2D>().Constraints = BodyConstraints2D.FreezeRotation;
+        switch (shape)
+        {
+            case "circle": o.AddComponent<CircleCollider2D>().Radius = 0.5f; break;
+            case "polygon": o.AddComponent<PolygonCollider2D>().Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(0f, 0.8f), new(-0.5f, 0.5f)]; break;
+            default: o.AddComponent<BoxCollider2D>(); o.Transform.LocalScale = new Vector3(3, 1, 1); break;
+        }
+        var log = Log(o);
+        s.Run(120);
+        Assert.Matches(":collision:Floor$", Assert.Single(log.Reports));
+        Assert.Equal(1f, log.Normals[0].Y, 3);
+        Assert.Equal(1f, o.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Reports_arrive_after_the_step_and_before_the_frame_hooks_of_the_same_frame()
     {
