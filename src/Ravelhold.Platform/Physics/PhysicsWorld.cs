@@ -475,9 +475,9 @@ public sealed class PhysicsWorld
                 var v = map.Apply(local[mirrored ? n - 1 - i : i]);
                 verts.Add(new AVec(v.X, v.Y));
             }
-            var aabb = verts.GetAABB();
-            shape = aabb.Extents.X < 0.0005f || aabb.Extents.Y < 0.0005f
-                ? new CircleShape(0.001f, density) { Position = aabb.Center }
+            // Aether refuses slivers; a shape squashed flat (zero size or scale) stays in the world as a speck.
+            shape = verts.GetArea() < 1e-6f
+                ? new CircleShape(0.001f, density) { Position = verts.GetAABB().Center }
                 : new PolygonShape(verts, density);
         }
         var f = body.CreateFixture(shape);

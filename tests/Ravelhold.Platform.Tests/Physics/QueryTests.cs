@@ -135,4 +135,21 @@ public class QueryTests
         Assert.True(s.Physics.Raycast(new Vector2(0, 0), Vector2.UnitX, 20, out var hit));
         Assert.Equal(7f, hit.Point.X, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)]   // squashed flat
+    [InlineData(1f, 45f)]  // squashed flat along a diagonal
+    public void A_collider_squashed_to_nothing_neither_breaks_the_world_nor_contains_everything(float scaleX, float angle)
+    {
+        var s = new PhysicsScene();
+        var o = s.Scene.CreateObject("Flat");
+        o.Transform.LocalScale = new Vector3(scaleX, 0, 1);
+        o.Transform.EulerAngles = new Vector3(0, 0, angle);
+        var box = o.AddComponent<BoxCollider2D>();
+        var body = s.Box("Body", new Vector2(6, 0.2f), new Vector2(0.5f, 0.5f));
+        s.Run(3);
+        Assert.False(box.OverlapPoint(new Vector2(3, 3)));
+        Assert.True(body.Transform.Position.Y < 0.2f, "the world still steps");
+    }
 }
