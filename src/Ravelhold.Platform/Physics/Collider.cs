@@ -12,6 +12,8 @@ namespace Ravelhold.Platform.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private float _friction = 0.2f;
+    private float _bounciness;
 
     // Engine handles and caches: rebuilt for every copy, never copied.
     [CloneSkip] internal PhysicsWorld? World;
@@ -34,6 +36,28 @@ public abstract class Collider : Component
     {
         get => _isTrigger;
         set { if (_isTrigger != value) { _isTrigger = value; MarkShapeChanged(); } }
+    }
+
+    /// <summary>Surface friction against other solids (0 slides freely).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0, value);
+            if (Fixture != null) Fixture.Friction = _friction;
+        }
+    }
+
+    /// <summary>How much of the approach speed a solid contact gives back (0 no bounce, 1 full).</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            if (Fixture != null) Fixture.Restitution = _bounciness;
+        }
     }
 
     /// <summary>The rigid body this collider belongs to (on its object or the nearest ancestor), or null when static.</summary>
@@ -249,7 +273,10 @@ public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
     public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
 }
 
-/// <summary>A begun solid contact as the receiver sees it.</summary>
+/// <summary>
+/// A begun solid contact as the receiver sees it. The instance is reused for later reports: read it in the hook and
+/// copy what must be kept.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other party's collider.</summary>

@@ -482,6 +482,8 @@ public sealed class PhysicsWorld
         }
         var f = body.CreateFixture(shape);
         f.Tag = c;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
         c.Fixture = f;
         c.FixtureMap = map;
         c.ShapeDirty = false;

@@ -92,6 +92,26 @@ public class BodyMotionTests
         Assert.Equal(3f, log.RelativeVelocities[0].X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void Bounciness_decides_whether_a_falling_body_comes_back_up(float bounciness, bool bounces)
+    {
+        var s = new PhysicsScene();
+        s.Static("Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var ball = s.Scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        var rb = ball.AddComponent<RigidBody2D>();
+        ball.AddComponent<CircleCollider2D>().Bounciness = bounciness;
+        float maxUp = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            s.Run(1);
+            maxUp = MathF.Max(maxUp, rb.Velocity.Y);
+        }
+        Assert.Equal(bounces, maxUp > 2f);
+    }
+
     [Fact]
     public void Torque_turns_the_transform_about_z_only_and_keeps_its_other_angles()
     {
