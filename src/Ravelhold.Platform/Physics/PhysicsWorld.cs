@@ -620,6 +620,7 @@ public sealed class PhysicsWorld
     private void FindTriggerPairs()
     {
         float maxMove2 = SweepMaxDistance * SweepMaxDistance;
+        float widest2 = 0; // the longest move of any collider: others may have crossed a mover's path too
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -631,8 +632,11 @@ public sealed class PhysicsWorld
             }
             var s = c.GetWorldShape();
             var motion = c.SweepValid ? s.Center - c.PrevCenter : Vector2.Zero;
-            c.StepMotion = motion.LengthSquared() > maxMove2 ? Vector2.Zero : motion;
+            float len2 = motion.LengthSquared();
+            c.StepMotion = len2 > maxMove2 ? Vector2.Zero : motion;
+            if (len2 <= maxMove2 && len2 > widest2) widest2 = len2;
         }
+        var reach = new Vector2(MathF.Sqrt(widest2));
 
         _pairsFound.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -640,8 +644,8 @@ public sealed class PhysicsWorld
             var m = _colliders[i];
             if (m.Bound == null || !m.InWorld) continue;
             var s = m.WShape;
-            var min = Vector2.Min(s.Min, s.Min - m.StepMotion);
-            var max = Vector2.Max(s.Max, s.Max - m.StepMotion);
+            var min = Vector2.Min(s.Min, s.Min - m.StepMotion) - reach;
+            var max = Vector2.Max(s.Max, s.Max - m.StepMotion) + reach;
             var aabb = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
             _mover = m;
             _world.QueryAABB(_onTriggerCandidate, ref aabb);

@@ -57,6 +57,19 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_across_a_resting_body_between_frames_is_reported()
+    {
+        // An enemy hit zone the game moves by its transform, sweeping over a bullet that stands still.
+        var s = new PhysicsScene();
+        var zone = s.Static("HitZone", new Vector2(-2f, 0), new Vector2(0.1f, 1f), trigger: true);
+        zone.AddComponent<Mover>();
+        var bullet = s.Box("Bullet_C", new Vector2(0, 0), new Vector2(0.1f, 0.1f), BodyType2D.Kinematic);
+        var log = Log(bullet);
+        s.Run(6);
+        Assert.Equal(new[] { "4:trigger:HitZone" }, log.Reports);
+    }
+
+    [Fact]
     public void Two_static_colliders_never_make_a_trigger_report()
     {
         var s = new PhysicsScene();
