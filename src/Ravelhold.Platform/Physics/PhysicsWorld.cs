@@ -26,6 +26,11 @@ namespace Ravelhold.Platform.Physics;
 /// swept — it is a teleport — when the collider took no part in the previous step (just created, activated,
 /// enabled or switched to simulated) or when it moved more than <see cref="SweepMaxDistance"/>; then only its pose
 /// now is tested. A pair is reported once when it begins to overlap and again only after it has separated.
+/// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
+/// body's object when that is another object; objects inactive at delivery are skipped. A component's own
+/// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
+/// <para>A collider on a child that moves relative to its body (animated under the body) has its fixture rebuilt
+/// when that relative pose changes; keep animated parts on bodies of their own or static colliders where possible.</para>
 /// </remarks>
 public sealed class PhysicsWorld
 {
