@@ -1,14 +1,783 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Ravelhold.Platform.Scene;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Ravelhold.Platform.Scene.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Ravelhold.Platform.Physics;
 
-/// <summary>PLACEHOLDER: the physics adapter over Aether.Physics2D is being written.</summary>
+/// <summary>
+/// The scene's 2D physics over Aether.Physics2D. Each step: the game's moves are pushed into the bodies, the world
+/// is stepped, simulated bodies write their pose back, and trigger overlaps are found by our own swept test.
+/// Contact and trigger reports are only recorded during the step and handed to the components afterwards.
+/// </summary>
+/// <remarks>
+/// Triggers are not Aether sensors: sensors allocate every step and Aether never pairs static or kinematic bodies,
+/// while the game needs a kinematic bullet, moved by setting its position, to be seen entering a static trigger.
+/// Every collider that belongs to a simulated rigid body (of any type) is swept from its centre at the previous
+/// step to its centre now, against triggers (or, if it is a trigger itself, against every collider). A move is not
+/// swept — it is a teleport — when the collider took no part in the previous step (just created, activated,
+/// enabled or switched to simulated) or when it moved more than <see cref="SweepMaxDistance"/>; then only its pose
+/// now is tested. A pair is reported once when it begins to overlap and again only after it has separated.
+/// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
+/// body's object when that is another object; objects inactive at delivery are skipped. A component's own
+/// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
+/// <para>A collider on a child that moves relative to its body (animated under the body) has its fixture rebuilt
+/// when that relative pose changes; keep animated parts on bodies of their own or static colliders where possible.</para>
+/// </remarks>
 public sealed class PhysicsWorld
 {
+    /// <summary>Every layer.</summary>
+    public const uint AllLayers = LayerTable.AllMask;
+
+    /// <summary>Every layer except "Ignore Raycast".</summary>
+    public const uint DefaultRaycastLayers = LayerTable.AllMask & ~(1u << LayerTable.IgnoreRaycast);
+
+    private const float MaxRayDistance = 1e5f;
+
+    static PhysicsWorld()
+    {
+        // Aether's continuous collision allocates on every step; fast movers here are kinematic and swept by us.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     private readonly GameScene _scene;
-    public PhysicsWorld(GameScene scene) => _scene = scene;
-    internal void OnLayerChanged(SceneObject obj) { }
-    internal void OnHierarchyChanged(SceneObject obj) { }
-    internal void Step(float dt) { }
-    internal void DeliverReports() { }
+    private readonly World _world;
+    private readonly List<RigidBody2D> _bodies = new(64);
+    private readonly List<Collider> _colliders = new(256);
+
+    private readonly List<ContactRecord> _contacts = new(64);
+    private readonly List<TriggerPair> _pairsFound = new(64);
+    private readonly List<TriggerPair> _triggerBegins = new(32);
+    private List<ulong> _touching = new(64);
+    private List<ulong> _touchingNext = new(64);
+    private readonly List<Collision> _collisionPool = new(16);
+    private int _collisionsRented;
+
+    private readonly BeginContactDelegate _onBeginContact;
+    private readonly QueryReportFixtureDelegate _onTriggerCandidate;
+    private readonly RayCastReportFixtureDelegate _onRayHit;
+
+    private bool _bindingsDirty;
+    private bool _filtersDirty;
+    private int _nextColliderId;
+
+    private Collider? _mover;
+    private uint _rayMask;
+    private bool _rayHitsTriggers;
+    private Collider? _rayBest;
+    private float _rayBestFraction;
+    private AVec _rayBestPoint, _rayBestNormal;
+
+    public PhysicsWorld(GameScene scene)
+    {
+        _scene = scene;
+        _world = new World(new AVec(0f, -9.81f));
+        _onBeginContact = OnBeginContact;
+        _onTriggerCandidate = OnTriggerCandidate;
+        _onRayHit = OnRayHit;
+        _world.ContactManager.BeginContact = _onBeginContact;
+        scene.Layers.Changed += () => _filtersDirty = true;
+    }
+
+    public Vector2 Gravity
+    {
+        get => RigidBody2D.ToNumerics(_world.Gravity);
+        set => _world.Gravity = new AVec(value.X, value.Y);
+    }
+
+    /// <summary>A collider that moves further than this between two steps is taken as placed, not swept along the jump.</summary>
+    public float SweepMaxDistance { get; set; } = 2.5f;
+
+    /// <summary>Whether ray casts without an explicit choice report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    private LayerTable Layers => _scene.Layers;
+
+    /// <summary>Live rigid bodies and colliders, for leak checks over long runs.</summary>
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The closest collider along the ray within <paramref name="distance"/> on the layers of <paramref name="layerMask"/>.
+    /// A collider that contains the origin is not reported: the ray starts inside it and leaves it unhit.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask, bool hitTriggers, out RaycastHit2D hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(distance > 0)) return false;
+        if (distance > MaxRayDistance) distance = MaxRayDistance;
+        Sync();
+        var end = origin + direction / len * distance;
+        _rayMask = layerMask;
+        _rayHitsTriggers = hitTriggers;
+        _rayBest = null;
+        _rayBestFraction = float.MaxValue;
+        _world.RayCast(_onRayHit, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        var best = _rayBest;
+        _rayBest = null;
+        if (best == null) return false;
+        hit = new RaycastHit2D(best, RigidBody2D.ToNumerics(_rayBestPoint), RigidBody2D.ToNumerics(_rayBestNormal),
+            _rayBestFraction * distance, _rayBestFraction);
+        return true;
+    }
+
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit2D hit)
+        => Raycast(origin, direction, distance, DefaultRaycastLayers, QueriesHitTriggers, out hit);
+
+    private float OnRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    {
+        if (fixture.Tag is not Collider c) return -1f;
+        if (!_rayHitsTriggers && c.IsTrigger) return -1f;
+        if ((_rayMask & (1u << c.SceneObject.Layer)) == 0) return -1f;
+        if (fraction < _rayBestFraction)
+        {
+            _rayBest = c;
+            _rayBestFraction = fraction;
+            _rayBestPoint = point;
+            _rayBestNormal = normal;
+        }
+        return fraction;
+    }
+
+    /// <summary>
+    /// Every collider taking part in physics (triggers included) that contains <paramref name="point"/>, on the layers of
+    /// <paramref name="layerMask"/>, in the order they were added. <paramref name="results"/> is cleared first.
+    /// </summary>
+    public int OverlapPoint(Vector2 point, List<Collider> results, uint layerMask = AllLayers)
+    {
+        results.Clear();
+        Sync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.InWorld || (layerMask & (1u << c.SceneObject.Layer)) == 0) continue;
+            if (ShapeMath.Contains(c.GetWorldShape(), point)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The first collider (in the order added) that contains <paramref name="point"/>, or null.</summary>
+    public Collider? OverlapPoint(Vector2 point, uint layerMask = AllLayers)
+    {
+        Sync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.InWorld || (layerMask & (1u << c.SceneObject.Layer)) == 0) continue;
+            if (ShapeMath.Contains(c.GetWorldShape(), point)) return c;
+        }
+        return null;
+    }
+
+    // ---- registration (from the components) ----
+
+    internal void Register(RigidBody2D b)
+    {
+        var m = Affine2.From(b.Transform.LocalToWorld);
+        b.SyncedPosition = m.Origin;
+        b.SyncedAngle = m.Angle;
+        b.SeenVersion = b.Transform.Version;
+        var body = _world.CreateBody(new AVec(m.Tx, m.Ty), b.SyncedAngle, BodyType.Dynamic);
+        body.Tag = b;
+        b.Body = body;
+        b.ConfigDirty = true;
+        b.MassDirty = true;
+        ApplyConfig(b);
+        body.Enabled = Participates(b);
+        _bodies.Add(b);
+        _bindingsDirty = true;
+    }
+
+    internal void Unregister(RigidBody2D b)
+    {
+        _bodies.Remove(b);
+        for (int i = 0; i < b.Attached.Count; i++)
+        {
+            var c = b.Attached[i];
+            c.Fixture = null; // removed with the body
+            c.Bound = null;
+            c.SweepValid = false;
+        }
+        b.Attached.Clear();
+        if (b.Body != null) _world.Remove(b.Body);
+        b.Body = null;
+        _bindingsDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        c.Id = ++_nextColliderId;
+        c.ShapeDirty = true;
+        c.SweepValid = false;
+        _colliders.Add(c);
+        _bindingsDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        DropFixture(c);
+        if (c.Bound != null)
+        {
+            c.Bound.Attached.Remove(c);
+            c.Bound.MassDirty = true;
+            c.Bound = null;
+        }
+        if (c.StaticBody != null) _world.Remove(c.StaticBody);
+        c.StaticBody = null;
+    }
+
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Fixture: not null } c && !_world.IsLocked) ApplyFilter(c);
+    }
+
+    internal void OnHierarchyChanged(SceneObject obj) => _bindingsDirty = true;
+
+    internal void ResolveBindingsIfDirty()
+    {
+        if (_bindingsDirty && !_world.IsLocked) ResolveBindings();
+    }
+
+    internal void RefreshParticipation(RigidBody2D b)
+    {
+        if (b.Body == null || _world.IsLocked) return;
+        bool part = Participates(b);
+        if (b.Body.Enabled != part) b.Body.Enabled = part;
+    }
+
+    /// <summary>Brings a body's type, constraints and mass up to date before the game pushes it.</summary>
+    internal void ApplyBodyConfigNow(RigidBody2D b)
+    {
+        if (b.Body == null || _world.IsLocked) return;
+        if (_bindingsDirty || b.MassDirty) Sync();
+        else if (b.ConfigDirty) ApplyConfig(b);
+    }
+
+    private static bool Participates(RigidBody2D b) => b.Simulated && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy;
+
+    // ---- frame entry points ----
+
+    internal void Step(float dt)
+    {
+        Sync();
+
+        var g = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var body = b.Body!;
+            // Aether only knows gravity on or off; other scales are made up with a force.
+            if (body.Enabled && body.BodyType == BodyType.Dynamic && b.GravityScale != 1f && b.GravityScale != 0f)
+                body.ApplyForce(g * (b.GravityScale * body.Mass));
+        }
+
+        _world.Step(dt);
+
+        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+
+        FindTriggerPairs();
+    }
+
+    /// <summary>Hands the contacts and trigger overlaps that began in the last step to the components.</summary>
+    internal void DeliverReports()
+    {
+        _collisionsRented = 0;
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var r = _contacts[i];
+            // The manifold normal points from A to B.
+            DeliverCollision(r.A, r.B, -r.Normal, r.Point, r.VelocityB - r.VelocityA);
+            DeliverCollision(r.B, r.A, r.Normal, r.Point, r.VelocityA - r.VelocityB);
+        }
+        _contacts.Clear();
+
+        for (int i = 0; i < _triggerBegins.Count; i++)
+        {
+            var p = _triggerBegins[i];
+            DeliverTrigger(p.First, p.Second);
+            DeliverTrigger(p.Second, p.First);
+        }
+        _triggerBegins.Clear();
+    }
+
+    // ---- keeping Aether in step with the scene ----
+
+    /// <summary>Applies structural changes and the game's moves to the Aether world. Never runs inside a step.</summary>
+    internal void Sync()
+    {
+        if (_world.IsLocked) return;
+        if (_bindingsDirty) ResolveBindings();
+        bool refilter = _filtersDirty;
+        _filtersDirty = false;
+
+        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], refilter);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.ConfigDirty) ApplyConfig(b);
+            if (b.MassDirty) ApplyMass(b);
+        }
+    }
+
+    private void ResolveBindings()
+    {
+        _bindingsDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var nb = FindBody(c.SceneObject);
+            if (nb == c.Bound) continue;
+            DropFixture(c);
+            if (c.Bound != null)
+            {
+                c.Bound.Attached.Remove(c);
+                c.Bound.MassDirty = true;
+            }
+            c.Bound = nb;
+            if (nb != null)
+            {
+                nb.Attached.Add(c);
+                nb.MassDirty = true;
+                if (c.StaticBody != null) _world.Remove(c.StaticBody);
+                c.StaticBody = null;
+            }
+            c.ShapeDirty = true;
+            c.SweepValid = false;
+        }
+    }
+
+    private RigidBody2D? FindBody(SceneObject obj)
+    {
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody2D rb && !rb.IsDestroyed && rb.Body != null && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void SyncBody(RigidBody2D b)
+    {
+        var body = b.Body!;
+        bool part = Participates(b);
+        if (body.Enabled != part) body.Enabled = part;
+        var t = b.Transform;
+        if (t.Version == b.SeenVersion) return;
+        var m = Affine2.From(t.LocalToWorld);
+        b.SeenVersion = t.Version;
+        var p = m.Origin;
+        float angle = m.Angle;
+        if (p == b.SyncedPosition && angle == b.SyncedAngle) return;
+        b.SyncedPosition = p;
+        b.SyncedAngle = angle;
+        var ap = new AVec(p.X, p.Y);
+        body.SetTransform(ref ap, angle);
+        if (part && body.BodyType == BodyType.Dynamic) body.Awake = true;
+    }
+
+    private void SyncCollider(Collider c, bool refilter)
+    {
+        bool own = c.Enabled && c.SceneObject.ActiveInHierarchy;
+        var b = c.Bound;
+        var t = c.Transform;
+        if (b == null)
+        {
+            if (!own)
+            {
+                if (c.StaticBody is { Enabled: true }) c.StaticBody.Enabled = false;
+                c.SweepValid = false;
+                return;
+            }
+            if (c.Fixture == null || c.ShapeDirty || t.Version != c.SeenVersion)
+            {
+                var m = Affine2.From(t.LocalToWorld);
+                c.SeenVersion = t.Version;
+                var p = m.Origin;
+                float angle = m.Angle;
+                var ap = new AVec(p.X, p.Y);
+                if (c.StaticBody == null)
+                {
+                    c.StaticBody = _world.CreateBody(ap, angle, BodyType.Static);
+                    c.StaticBody.Tag = c;
+                }
+                else if (c.StaticBody.Position != ap || c.StaticBody.Rotation != angle)
+                {
+                    c.StaticBody.SetTransform(ref ap, angle);
+                }
+                var map = Affine2.Compose(m, Affine2.InversePose(p, angle));
+                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap)) BuildFixture(c, c.StaticBody, map);
+            }
+            if (!c.StaticBody!.Enabled)
+            {
+                c.StaticBody.Enabled = true;
+                c.SweepValid = false;
+            }
+        }
+        else
+        {
+            if (!own)
+            {
+                if (c.Fixture != null)
+                {
+                    DropFixture(c);
+                    b.MassDirty = true;
+                }
+                c.SweepValid = false;
+                return;
+            }
+            if (c.Fixture == null || c.ShapeDirty || t.Version != c.SeenVersion)
+            {
+                var m = Affine2.From(t.LocalToWorld);
+                c.SeenVersion = t.Version;
+                var map = Affine2.Compose(m, Affine2.InversePose(b.SyncedPosition, b.SyncedAngle));
+                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap))
+                {
+                    BuildFixture(c, b.Body!, map);
+                    b.MassDirty = true;
+                }
+            }
+        }
+        if (refilter && c.Fixture != null) ApplyFilter(c);
+    }
+
+    private void BuildFixture(Collider c, Body body, in Affine2 map)
+    {
+        DropFixture(c);
+        float density = c.IsTrigger ? 0f : 1f;
+        Shape shape;
+        if (c.IsCircle)
+        {
+            c.GetLocalCircle(out var center, out float radius);
+            var wc = map.Apply(center);
+            shape = new CircleShape(MathF.Max(radius * map.MaxScale, 0.001f), density) { Position = new AVec(wc.X, wc.Y) };
+        }
+        else
+        {
+            int n = c.LocalPointCount;
+            Span<Vector2> local = stackalloc Vector2[WorldShape.MaxVertices];
+            c.GetLocalPoints(local[..n]);
+            var verts = new Vertices(n);
+            bool mirrored = map.Determinant < 0;
+            for (int i = 0; i < n; i++)
+            {
+                var v = map.Apply(local[mirrored ? n - 1 - i : i]);
+                verts.Add(new AVec(v.X, v.Y));
+            }
+            // Aether refuses slivers; a shape squashed flat (zero size or scale) stays in the world as a speck.
+            shape = verts.GetArea() < 1e-6f
+                ? new CircleShape(0.001f, density) { Position = verts.GetAABB().Center }
+                : new PolygonShape(verts, density);
+        }
+        var f = body.CreateFixture(shape);
+        f.Tag = c;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        c.Fixture = f;
+        c.FixtureMap = map;
+        c.ShapeDirty = false;
+        c.WStale = true;
+        ApplyFilter(c);
+    }
+
+    private static void DropFixture(Collider c)
+    {
+        var f = c.Fixture;
+        if (f == null) return;
+        c.Fixture = null;
+        f.Body?.Remove(f);
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        var f = c.Fixture!;
+        if (c.IsTrigger)
+        {
+            // Triggers never make Aether contacts; our own pass finds their overlaps.
+            f.CollisionCategories = Category.None;
+            f.CollidesWith = Category.None;
+        }
+        else
+        {
+            int layer = c.SceneObject.Layer;
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)(int)Layers.CollisionMask(layer);
+        }
+    }
+
+    private static void ApplyConfig(RigidBody2D b)
+    {
+        b.ConfigDirty = false;
+        var body = b.Body!;
+        bool frozen = b.Constraints == BodyConstraints2D.FreezeAll;
+        var type = b.BodyType switch
+        {
+            BodyType2D.Static => BodyType.Static,
+            BodyType2D.Kinematic => BodyType.Kinematic,
+            _ => frozen ? BodyType.Kinematic : BodyType.Dynamic,
+        };
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+            b.MassDirty = true;
+        }
+        if (frozen || type == BodyType.Static)
+        {
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0f;
+        }
+        bool fixedRotation = b.Constraints != BodyConstraints2D.None;
+        if (body.FixedRotation != fixedRotation)
+        {
+            body.FixedRotation = fixedRotation;
+            b.MassDirty = true;
+        }
+        body.IgnoreGravity = b.GravityScale != 1f;
+        body.LinearDamping = b.LinearDrag;
+        body.AngularDamping = b.AngularDrag;
+    }
+
+    private static void ApplyMass(RigidBody2D b)
+    {
+        b.MassDirty = false;
+        var body = b.Body!;
+        if (body.BodyType != BodyType.Dynamic) return;
+        float area = 0;
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count; i++)
+        {
+            var c = attached[i];
+            if (c.Fixture != null && !c.IsTrigger) area += c.Fixture.Shape.MassData.Area;
+        }
+        if (area > 1e-9f)
+        {
+            float density = b.Mass / area;
+            for (int i = 0; i < attached.Count; i++)
+            {
+                var c = attached[i];
+                if (c.Fixture != null && !c.IsTrigger) c.Fixture.Shape.Density = density;
+            }
+            body.ResetMassData();
+        }
+        else
+        {
+            body.ResetMassData();
+            body.Mass = b.Mass;
+        }
+    }
+
+    private static void WriteBack(RigidBody2D b)
+    {
+        var body = b.Body!;
+        if (!body.Enabled || body.BodyType == BodyType.Static) return;
+        var p = RigidBody2D.ToNumerics(body.Position);
+        float angle = body.Rotation;
+        if (p == b.SyncedPosition && angle == b.SyncedAngle) return;
+        var t = b.Transform;
+        if (angle != b.SyncedAngle)
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * t.Rotation;
+        t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+        t.Placed = false;
+        b.SyncedPosition = p;
+        b.SyncedAngle = angle;
+        _ = t.LocalToWorld;
+        b.SeenVersion = t.Version;
+    }
+
+    // ---- solid contacts (recorded inside the step) ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
+        {
+            contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
+            _contacts.Add(new ContactRecord
+            {
+                A = a,
+                B = b,
+                Normal = RigidBody2D.ToNumerics(normal),
+                Point = RigidBody2D.ToNumerics(points[0]),
+                VelocityA = RigidBody2D.ToNumerics(contact.FixtureA.Body.LinearVelocity),
+                VelocityB = RigidBody2D.ToNumerics(contact.FixtureB.Body.LinearVelocity),
+            });
+        }
+        return true;
+    }
+
+    // ---- triggers (our own swept pass, after the step) ----
+
+    private void FindTriggerPairs()
+    {
+        float maxMove2 = SweepMaxDistance * SweepMaxDistance;
+        float widest2 = 0; // the longest move of any collider: others may have crossed a mover's path too
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.InWorld)
+            {
+                c.SweepValid = false;
+                c.StepMotion = Vector2.Zero;
+                continue;
+            }
+            var s = c.GetWorldShape();
+            var motion = c.SweepValid ? s.Center - c.PrevCenter : Vector2.Zero;
+            float len2 = motion.LengthSquared();
+            c.StepMotion = len2 > maxMove2 ? Vector2.Zero : motion;
+            if (len2 <= maxMove2 && len2 > widest2) widest2 = len2;
+        }
+        var reach = new Vector2(MathF.Sqrt(widest2));
+
+        _pairsFound.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var m = _colliders[i];
+            if (m.Bound == null || !m.InWorld) continue;
+            var s = m.WShape;
+            var min = Vector2.Min(s.Min, s.Min - m.StepMotion) - reach;
+            var max = Vector2.Max(s.Max, s.Max - m.StepMotion) + reach;
+            var aabb = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
+            _mover = m;
+            _world.QueryAABB(_onTriggerCandidate, ref aabb);
+        }
+        _mover = null;
+
+        var found = CollectionsMarshal.AsSpan(_pairsFound);
+        SortByKey(found);
+        _touchingNext.Clear();
+        for (int i = 0; i < found.Length; i++)
+        {
+            ulong key = found[i].Key;
+            if (_touchingNext.Count > 0 && _touchingNext[^1] == key) continue;
+            _touchingNext.Add(key);
+            if (_touching.BinarySearch(key) < 0) _triggerBegins.Add(found[i]);
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.InWorld) continue;
+            c.PrevCenter = c.WShape.Center;
+            c.SweepValid = true;
+        }
+    }
+
+    private bool OnTriggerCandidate(Fixture fixture)
+    {
+        var m = _mover!;
+        if (fixture.Tag is not Collider other || ReferenceEquals(other, m)) return true;
+        if (!m.IsTrigger && !other.IsTrigger) return true;
+        if (other.Bound != null && ReferenceEquals(other.Bound, m.Bound)) return true;
+        if (!other.InWorld) return true;
+        if (!Layers.Collides(m.SceneObject.Layer, other.SceneObject.Layer)) return true;
+        if (ShapeMath.SweptOverlap(m.WShape, m.StepMotion - other.StepMotion, other.WShape))
+            _pairsFound.Add(TriggerPair.Of(m, other));
+        return true;
+    }
+
+    // ---- delivery ----
+
+    private void DeliverCollision(Collider receiver, Collider other, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
+    {
+        if (receiver.IsDestroyed || receiver.SceneObjectOrNull == null) return;
+        if (_collisionsRented == _collisionPool.Count) _collisionPool.Add(new Collision());
+        var col = _collisionPool[_collisionsRented++];
+        col.Collider = other;
+        col.Normal = normal;
+        col.Point = point;
+        col.RelativeVelocity = relativeVelocity;
+        var obj = receiver.SceneObject;
+        CallCollision(obj, col);
+        var bodyObj = receiver.Bound?.SceneObjectOrNull;
+        if (bodyObj != null && !ReferenceEquals(bodyObj, obj)) CallCollision(bodyObj, col);
+    }
+
+    private static void CallCollision(SceneObject obj, Collision col)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var k = comps[i];
+            if (!k.IsDestroyed && HookInfo.Of(k.GetType()).Collision) k.OnCollisionBegin(col);
+        }
+    }
+
+    private static void DeliverTrigger(Collider receiver, Collider other)
+    {
+        if (receiver.IsDestroyed || receiver.SceneObjectOrNull == null) return;
+        var obj = receiver.SceneObject;
+        CallTrigger(obj, other);
+        var bodyObj = receiver.Bound?.SceneObjectOrNull;
+        if (bodyObj != null && !ReferenceEquals(bodyObj, obj)) CallTrigger(bodyObj, other);
+    }
+
+    private static void CallTrigger(SceneObject obj, Collider other)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var k = comps[i];
+            if (!k.IsDestroyed && HookInfo.Of(k.GetType()).Trigger) k.OnTriggerBegin(other);
+        }
+    }
+
+    private struct ContactRecord
+    {
+        public Collider A, B;
+        public Vector2 Normal, Point, VelocityA, VelocityB;
+    }
+
+    private readonly struct TriggerPair
+    {
+        public readonly ulong Key;
+        public readonly Collider First, Second;
+
+        private TriggerPair(ulong key, Collider first, Collider second)
+        {
+            Key = key;
+            First = first;
+            Second = second;
+        }
+
+        /// <summary>Ordered by the colliders' creation, so reports come in the same order on every run.</summary>
+        public static TriggerPair Of(Collider a, Collider b) => a.Id < b.Id
+            ? new TriggerPair(((ulong)(uint)a.Id << 32) | (uint)b.Id, a, b)
+            : new TriggerPair(((ulong)(uint)b.Id << 32) | (uint)a.Id, b, a);
+    }
+
+    // Insertion sort: the pairs of a step are few and arrive nearly in order; Span.Sort with a comparer allocates.
+    private static void SortByKey(Span<TriggerPair> pairs)
+    {
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            var item = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > item.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = item;
+        }
+    }
 }
