@@ -1,0 +1,18 @@
+namespace Ravelhold.Game;
+
+/// <summary>
+/// The one place that returns all of the game's class-level state to its program-start values. Call it before
+/// a scene is built, so a new scene (or a test) never sees what an earlier one left behind.
+/// </summary>
+public static class GameStatics
+{
+    /// <summary>
+    /// Every type with class-level fields gets an internal <c>ResetStatics()</c> and a line here. The game tests
+    /// mutate every static field of the game assembly and check that this call restores it, so a field whose
+    /// holder is missing from this list fails them.
+    /// </summary>
+    public static void ResetAll()
+    {
+        scrMain.ResetStatics();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// The game's driver. This file holds only the class-level state that every other component reads and writes
+/// directly: the global game state <see cref="m_StageInfo"/>, the screen corners and the 27 sound pairs.
+/// </summary>
+public partial class scrMain : Component
+{
+    /// <summary>
+    /// The global game state: one set of class-level fields for the whole process. Each field is reset by the
+    /// game step that owns it; <see cref="ResetStatics"/> exists only so a new scene (and each test) starts from
+    /// program-start values.
+    /// </summary>
+    public static class m_StageInfo
+    {
+        // The three per-stage score tables are created at start-up with StageLevelMax zeros. We create them with
+        // that same content already at program start, so no component can ever meet a null table; start-up still
+        // replaces them with fresh arrays, so nothing observable changes. The length is written out because
+        // static initialisers run in declaration order, before StageLevelMax below is set.
+        public static int[] arrStageScoreMax = new int[16];
+        public static int[] arrStageScoreMin = new int[16];
+        public static int[] arrStageScorePlay = new int[16];
+        public static int ScoreMaxA = 300;
+        public static int ScoreMaxB = 500;
+        public static int ScoreMin = 100;
+        public static int BackStageType = 0;
+        public static bool IsRewardFlag = false;
+        public static bool IsRewardClose = false;
+        public static int StageLevel = 0;
+        public static int StageLevelStartNo = 1;
+        public static int StageLevelMax = 16;
+        public static int PlayerHitPointMax = 5;
+        public static bool SlotPlayedFlag = false;
+        public static int GameDifficult = 1;
+        public static int[] arrWeaponIconStatus = new int[5];
+        public static int[] arrWeaponOpton = new int[5];
+        public static bool[] arrItemGetFlag = new bool[5];
+        public static int[] arrItemGetWaitCount = new int[5];
+        public static int[] arrWeaponBulletAddCount = new int[5];
+        public static bool MagazineReloadCompFlag = false;
+        public static int SelectedWeaponIndex = 0;
+        public static int EnemyViewCountMax = 0;
+        public static int EnemyAliveCountMax = 0;
+        public static int EnemyAliveCount = 0;
+        public static bool GamePlayFlag = false;
+        public static int CurtainIntervalCount = 0;
+        public static bool CurtainOpenFlag = false;
+        public static bool CurtainCloseFlag = false;
+        public static bool IsExcCurtain = false;
+        public static int ViewButtonType = 0;
+
+        /// <summary>Puts every field back to its program-start value, with fresh arrays.</summary>
+        internal static void ResetStatics()
+        {
+            StageLevelMax = 16;
+            arrStageScoreMax = new int[StageLevelMax];
+            arrStageScoreMin = new int[StageLevelMax];
+            arrStageScorePlay = new int[StageLevelMax];
+            ScoreMaxA = 300;
+            ScoreMaxB = 500;
+            ScoreMin = 100;
+            BackStageType = 0;
+            IsRewardFlag = false;
+            IsRewardClose = false;
+            StageLevel = 0;
+            StageLevelStartNo = 1;
+            PlayerHitPointMax = 5;
+            SlotPlayedFlag = false;
+            GameDifficult = 1;
+            arrWeaponIconStatus = new int[5];
+            arrWeaponOpton = new int[5];
+            arrItemGetFlag = new bool[5];
+            arrItemGetWaitCount = new int[5];
+            arrWeaponBulletAddCount = new int[5];
+            MagazineReloadCompFlag = false;
+            SelectedWeaponIndex = 0;
+            EnemyViewCountMax = 0;
+            EnemyAliveCountMax = 0;
+            EnemyAliveCount = 0;
+            GamePlayFlag = false;
+            CurtainIntervalCount = 0;
+            CurtainOpenFlag = false;
+            CurtainCloseFlag = false;
+            IsExcCurtain = false;
+            ViewButtonType = 0;
+        }
+    }
+
+    /// <summary>World position of the main camera's bottom-left viewport corner, measured at start-up.</summary>
+    public static Vector3 m_ScreenLeftBottom;
+
+    /// <summary>World position of the main camera's top-right viewport corner.</summary>
+    public static Vector3 m_ScreenRightTop;
+
+    // The game's sounds: each pair is a source and the clip it plays once, on top of whatever it already plays.
+    // All are null until start-up wires them from the audio manager's children.
+    public static AudioSource? m_asGun_A;
+    public static AudioClip? m_aucGun_A;
+    public static AudioSource? m_asGun_B;
+    public static AudioClip? m_aucGun_B;
+    public static AudioSource? m_asGun_C;
+    public static AudioClip? m_aucGun_C;
+    public static AudioSource? m_asGun_D;
+    public static AudioClip? m_aucGun_D;
+    public static AudioSource? m_asGun_E;
+    public static AudioClip? m_aucGun_E;
+    public static AudioSource? m_asFireBall;
+    public static AudioClip? m_aucFireBall;
+    public static AudioSource? m_asWeaponRotation;
+    public static AudioClip? m_aucWeaponRotation;
+    public static AudioSource? m_asBulletOut;
+    public static AudioClip? m_aucBulletOut;
+    public static AudioSource? m_asMagazineOut;
+    public static AudioClip? m_aucMagazineOut;
+    public static AudioSource? m_asGunReady;
+    public static AudioClip? m_aucGunReady;
+    public static AudioSource? m_asShotgunReload;
+    public static AudioClip? m_aucShotgunReload;
+    public static AudioSource? m_asCartridgeDown;
+    public static AudioClip? m_aucCartridgeDown;
+    public static AudioSource? m_asEnemyWeaponBreak_A;
+    public static AudioClip? m_aucEnemyWeaponBreak_A;
+    public static AudioSource? m_asItemBoxBreak_A;
+    public static AudioClip? m_aucItemBoxBreak_A;
+    public static AudioSource? m_asHit_1;
+    public static AudioClip? m_aucHit_1;
+    public static AudioSource? m_asHit_2;
+    public static AudioClip? m_aucHit_2;
+    public static AudioSource? m_asSlotItemGet;
+    public static AudioClip? m_aucSlotItemGet;
+    public static AudioSource? m_asSlotButtonPush;
+    public static AudioClip? m_aucSlotButtonPush;
+    public static AudioSource? m_asSlotItemSelect;
+    public static AudioClip? m_aucSlotItemSelect;
+    public static AudioSource? m_asWeaponSelectDisable;
+    public static AudioClip? m_aucWeaponSelectDisable;
+    public static AudioSource? m_asWeaponSelect;
+    public static AudioClip? m_aucWeaponSelect;
+    public static AudioSource? m_asZombie_1;
+    public static AudioClip? m_aucZombie_1;
+    public static AudioSource? m_asZombie_2;
+    public static AudioClip? m_aucZombie_2;
+    public static AudioSource? m_asZombie_3;
+    public static AudioClip? m_aucZombie_3;
+    public static AudioSource? m_asZombie_4;
+    public static AudioClip? m_aucZombie_4;
+    public static AudioSource? m_asPlayerDamage;
+    public static AudioClip? m_aucPlayerDamage;
+    public static AudioSource? m_asBGM_A;
+    public static AudioClip? m_aucBGM_A;
+
+    /// <summary>
+    /// Plays a sound pair once, on top of what the source already plays. A pair that start-up has not wired
+    /// (a test fixture without the audio manager) stays silent instead of failing.
+    /// </summary>
+    public static void PlaySound(AudioSource? r_Source, AudioClip? r_Clip) => r_Source?.PlayOneShot(r_Clip);
+
+    /// <summary>Clears scrMain's class-level fields and the global game state back to program-start values.</summary>
+    internal static void ResetStatics()
+    {
+        m_StageInfo.ResetStatics();
+        m_ScreenLeftBottom = default;
+        m_ScreenRightTop = default;
+        m_asGun_A = null; m_aucGun_A = null;
+        m_asGun_B = null; m_aucGun_B = null;
+        m_asGun_C = null; m_aucGun_C = null;
+        m_asGun_D = null; m_aucGun_D = null;
+        m_asGun_E = null; m_aucGun_E = null;
+        m_asFireBall = null; m_aucFireBall = null;
+        m_asWeaponRotation = null; m_aucWeaponRotation = null;
+        m_asBulletOut = null; m_aucBulletOut = null;
+        m_asMagazineOut = null; m_aucMagazineOut = null;
+        m_asGunReady = null; m_aucGunReady = null;
+        m_asShotgunReload = null; m_aucShotgunReload = null;
+        m_asCartridgeDown = null; m_aucCartridgeDown = null;
+        m_asEnemyWeaponBreak_A = null; m_aucEnemyWeaponBreak_A = null;
+        m_asItemBoxBreak_A = null; m_aucItemBoxBreak_A = null;
+        m_asHit_1 = null; m_aucHit_1 = null;
+        m_asHit_2 = null; m_aucHit_2 = null;
+        m_asSlotItemGet = null; m_aucSlotItemGet = null;
+        m_asSlotButtonPush = null; m_aucSlotButtonPush = null;
+        m_asSlotItemSelect = null; m_aucSlotItemSelect = null;
+        m_asWeaponSelectDisable = null; m_aucWeaponSelectDisable = null;
+        m_asWeaponSelect = null; m_aucWeaponSelect = null;
+        m_asZombie_1 = null; m_aucZombie_1 = null;
+        m_asZombie_2 = null; m_aucZombie_2 = null;
+        m_asZombie_3 = null; m_aucZombie_3 = null;
+        m_asZombie_4 = null; m_aucZombie_4 = null;
+        m_asPlayerDamage = null; m_aucPlayerDamage = null;
+        m_asBGM_A = null; m_aucBGM_A = null;
+    }
+}
