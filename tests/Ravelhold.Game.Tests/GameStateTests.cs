@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Ravelhold.Game;
 using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrEnum;
 
 namespace Ravelhold.Game.Tests;
@@ -163,6 +164,21 @@ public sealed class GameStateTests : IDisposable
     [InlineData(emWeaponType.Sword)]
     [InlineData(emWeaponType.FireBall)]
     public void Enemy_weapons_own_no_gun_slot(emWeaponType type) => Assert.Equal(GunSlots.NoSlot, GunSlots.SlotOf(type));
+
+    [Fact]
+    public void Playing_a_sound_pair_starts_its_clip_once_per_call_on_top_and_an_unwired_pair_stays_silent()
+    {
+        var scene = new GameScene();
+        scrMain.m_asGun_B = scene.CreateObject("Audio").AddComponent<AudioSource>();
+        scrMain.m_aucGun_B = new AudioClip("gun-b", AudioClip.DefaultSampleRate, 1, new float[64]);
+
+        scrMain.PlaySound(scrMain.m_asGun_B, scrMain.m_aucGun_B);
+        scrMain.PlaySound(scrMain.m_asGun_B, scrMain.m_aucGun_B);
+        scrMain.PlaySound(scrMain.m_asGun_C, scrMain.m_aucGun_C);
+
+        Assert.Equal(2, scene.Audio.TotalPlays);
+        Assert.Equal("gun-b", scene.Audio.GetRecentPlay(1).ClipName);
+    }
 
     // ---- helpers ----
 
