@@ -42,6 +42,12 @@ public sealed class WindowHost
     /// <summary>The session of the last run, for tests.</summary>
     public GameSession? Session { get; private set; }
 
+    /// <summary>Counts and timings of the last run.</summary>
+    public WindowStats Stats { get; } = new();
+
+    /// <summary>Called after each game frame with the scene, inside the window (tests resize and minimise from here).</summary>
+    public Action<GameScene>? AfterGameFrame { get; set; }
+
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
     public int Run(Func<ulong> clockSeed)
     {
@@ -130,14 +136,22 @@ public sealed class WindowHost
             while (accumulator >= FrameSeconds)
             {
                 accumulator -= FrameSeconds;
-                if (session.Tick()) trace?.Write(session);
+                if (session.Tick())
+                {
+                    Stats.GameFrames++;
+                    trace?.Write(session);
+                    AfterGameFrame?.Invoke(scene);
+                }
                 if (frameLimit.HasValue && session.HostFrame >= frameLimit.Value) { done = true; break; }
             }
             if (!session.Paused) pausedForFocus = false;
 
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             BeginDrawing();
             renderer.Draw(scene, fit);
             if (session.Paused) PausePanel.Draw(renderer.Text, GetScreenWidth(), GetScreenHeight(), pausedForFocus);
+            Rlgl.DrawRenderBatchActive();
+            Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             if (done && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             EndDrawing();
         }
@@ -168,6 +182,26 @@ public sealed class WindowHost
             UnloadImage(image);
         }
     }
+}
+
+/// <summary>How a window run went: frames run and drawn, and what drawing cost on the CPU side (GL submission included).</summary>
+public sealed class WindowStats
+{
+    public int GameFrames { get; internal set; }
+    public int DrawnFrames { get; private set; }
+    public double TotalDrawMilliseconds { get; private set; }
+    public double MaxDrawMilliseconds { get; private set; }
+    public double MeanDrawMilliseconds => DrawnFrames == 0 ? 0 : TotalDrawMilliseconds / DrawnFrames;
+
+    internal void AddDraw(double ms)
+    {
+        DrawnFrames++;
+        TotalDrawMilliseconds += ms;
+        if (ms > MaxDrawMilliseconds) MaxDrawMilliseconds = ms;
+    }
+
+    public override string ToString()
+        => $"{GameFrames} game frames, {DrawnFrames} drawn, draw mean {MeanDrawMilliseconds:F2} ms, max {MaxDrawMilliseconds:F2} ms";
 }
 
 /// <summary>What the player sees while the game is paused: how to go on and how to quit.</summary>
