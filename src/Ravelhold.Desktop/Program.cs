@@ -24,7 +24,7 @@ public static class Program
         }
 
         var game = GameFactory.Create();
-        var run = options.ToRunOptions(() => (ulong)DateTime.UtcNow.Ticks);
+        var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks);
         if (options.Headless)
         {
             try
@@ -40,7 +40,7 @@ public static class Program
         }
         try
         {
-            return new WindowHost(game, options).Run(() => (ulong)DateTime.UtcNow.Ticks);
+            return new WindowHost(game, options, run).Run();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

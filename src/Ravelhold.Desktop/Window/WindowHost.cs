@@ -27,12 +27,14 @@ public sealed class WindowHost
 
     private readonly IGameDefinition _game;
     private readonly DesktopOptions _options;
+    private readonly RunOptions _run;
     private readonly TextWriter _log;
 
-    public WindowHost(IGameDefinition game, DesktopOptions options, TextWriter? log = null)
+    public WindowHost(IGameDefinition game, DesktopOptions options, RunOptions run, TextWriter? log = null)
     {
         _game = game;
         _options = options;
+        _run = run;
         _log = log ?? Console.Error;
     }
 
@@ -49,7 +51,7 @@ public sealed class WindowHost
     public Action<GameScene>? AfterGameFrame { get; set; }
 
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
-    public int Run(Func<ulong> clockSeed)
+    public int Run()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
@@ -61,7 +63,7 @@ public sealed class WindowHost
         }
         try
         {
-            return RunOpen(clockSeed);
+            return RunOpen();
         }
         finally
         {
@@ -69,7 +71,7 @@ public sealed class WindowHost
         }
     }
 
-    private int RunOpen(Func<ulong> clockSeed)
+    private int RunOpen()
     {
         SetWindowMinSize(320, 180);
         SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
@@ -79,7 +81,7 @@ public sealed class WindowHost
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 30 ? refresh : 60);
 
-        var run = _options.ToRunOptions(clockSeed);
+        var run = _run;
         var services = HeadlessHost.CreateServices(run);
         if (_options.Screen == null) services.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
 
