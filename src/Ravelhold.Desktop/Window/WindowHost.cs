@@ -44,6 +44,9 @@ public sealed class WindowHost
     /// <summary>The session of the last run, for tests.</summary>
     public GameSession? Session { get; private set; }
 
+    /// <summary>Whether the last run found a working sound card.</summary>
+    public bool AudioAvailable { get; private set; }
+
     /// <summary>Counts and timings of the last run.</summary>
     public WindowStats Stats { get; } = new();
 
@@ -86,6 +89,7 @@ public sealed class WindowHost
         if (_options.Screen == null) services.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
 
         using var audio = new RaylibAudioDevice(_log);
+        AudioAvailable = audio.IsAvailable;
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
