@@ -1,3 +1,4 @@
+using Ravelhold.Desktop.Window;
 using Ravelhold.Platform.Hosting;
 
 namespace Ravelhold.Desktop;
@@ -23,7 +24,7 @@ public static class Program
         }
 
         var game = GameFactory.Create();
-        var run = options.ToRunOptions(() => (ulong)DateTime.UtcNow.Ticks);
+        var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks);
         if (options.Headless)
         {
             try
@@ -37,8 +38,15 @@ public static class Program
             }
             return 0;
         }
-        Console.Error.WriteLine("Ravelhold: the window is not available in this build yet; run with --headless.");
-        return 1;
+        try
+        {
+            return new WindowHost(game, options, run).Run();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Ravelhold: cannot write an output file: {e.Message}");
+            return 1;
+        }
     }
 }
 

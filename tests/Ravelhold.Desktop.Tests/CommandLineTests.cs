@@ -98,7 +98,7 @@ public class ProgramExitCodeTests
     [InlineData(2, "--frames", "abc")]
     [InlineData(2, "--unknown")]
     [InlineData(0, "--help")]
-    [InlineData(0, "--headless", "--frames", "30", "--seed", "1")]
+    [InlineData(0, "--headless", "--frames", "30", "--seed", "1", "--data-dir", "/tmp/ravelhold-exit-code-test")]
     public void Exit_codes(int expected, params string[] args)
     {
         var err = Console.Error;

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Platform.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ravelhold.Desktop.Input;
+
+/// <summary>
+/// The mouse, the keyboard and touch screens as the game's input. raylib reports events once per drawn frame while the
+/// game may run zero, one or several frames per drawn frame, so transitions are collected with <see cref="Poll"/> and
+/// handed to the next game frame; later frames of the same drawn frame see the held state only.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    /// <summary>Keyboard keys and the names the game knows them by.</summary>
+    private static readonly (KeyboardKey Key, string Name)[] KeyMap =
+    [
+        (KeyboardKey.Space, "space"), (KeyboardKey.R, "r"),
+        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
+        (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"), (KeyboardKey.Kp5, "5"),
+        (KeyboardKey.P, "p"), (KeyboardKey.Escape, "p"), (KeyboardKey.M, "m"),
+    ];
+
+    /// <summary>Touch-screen fingers beyond the first get ids from here, clear of the mouse (0) and the virtual keys (100+).</summary>
+    private const int TouchIdBase = 1000;
+    private const int MaxTouches = 10;
+
+    private readonly List<(string Key, bool Down)> _pendingKeys = new(8);
+    private readonly IInputSource? _script;
+    private readonly InputFrame _scriptFrame = new();
+
+    private bool _mouseDown;
+    private bool _mouseIgnoredUntilUp;
+    private bool _mouseBegan;
+    private bool _mouseEnded;
+    private Vector2 _mouse;
+    private Vector2 _mouseReported;
+
+    private readonly Vector2[] _touches = new Vector2[MaxTouches];
+    private readonly int[] _touchIds = new int[MaxTouches];
+    private readonly int[] _touchIdsBefore = new int[MaxTouches];
+    private readonly Vector2[] _touchBefore = new Vector2[MaxTouches];
+    private int _touchCount;
+    private int _touchCountBefore;
+
+    /// <param name="script">A replayed script whose events are merged with the live ones.</param>
+    public DesktopInput(IInputSource? script = null) => _script = script;
+
+    /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
+    public bool AnyPressThisPoll { get; private set; }
+
+    /// <summary>Reads raylib's input for this drawn frame. <paramref name="fit"/> maps the window to the game's screen.</summary>
+    public void Poll(ScreenFit fit)
+    {
+        AnyPressThisPoll = false;
+        foreach (var (key, name) in KeyMap)
+        {
+            if (IsKeyPressed(key)) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
+            if (IsKeyReleased(key)) _pendingKeys.Add((name, false));
+        }
+        if (IsMouseButtonPressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
+        if (IsMouseButtonReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
+
+        _mouse = fit.WindowToScreen(GetMousePosition());
+        if (_mouseIgnoredUntilUp)
+        {
+            if (!IsMouseButtonDown(MouseButton.Left)) _mouseIgnoredUntilUp = false;
+        }
+        else
+        {
+            if (IsMouseButtonPressed(MouseButton.Left)) { _mouseBegan = true; _mouseDown = true; AnyPressThisPoll = true; }
+            if (IsMouseButtonReleased(MouseButton.Left)) { _mouseEnded = true; _mouseDown = false; }
+            // A release lost with the focus still ends the touch.
+            if (!IsMouseButtonDown(MouseButton.Left) && _mouseDown && !_mouseBegan) { _mouseEnded = true; _mouseDown = false; }
+        }
+
+        // Touch point 0 is the mouse itself; further points are extra fingers on a touch screen.
+        _touchCountBefore = _touchCount;
+        Array.Copy(_touchIds, _touchIdsBefore, _touchCount);
+        Array.Copy(_touches, _touchBefore, _touchCount);
+        _touchCount = 0;
+        int points = Math.Min(GetTouchPointCount(), MaxTouches);
+        for (int i = 1; i < points; i++)
+        {
+            _touchIds[_touchCount] = TouchIdBase + GetTouchPointId(i);
+            _touches[_touchCount] = fit.WindowToScreen(GetTouchPosition(i));
+            _touchCount++;
+        }
+    }
+
+    /// <summary>Forgets the presses polled so far; a mouse button held now is ignored until it is let go.</summary>
+    public void DiscardPending()
+    {
+        _pendingKeys.Clear();
+        if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = IsMouseButtonDown(MouseButton.Left);
+        _mouseBegan = _mouseEnded = _mouseDown = false;
+    }
+
+    public void Sample(int frame, InputFrame into)
+    {
+        if (_script != null)
+        {
+            _scriptFrame.Clear();
+            _script.Sample(frame, _scriptFrame);
+            into.Touches.AddRange(_scriptFrame.Touches);
+            into.KeyEvents.AddRange(_scriptFrame.KeyEvents);
+            into.Clicks.AddRange(_scriptFrame.Clicks);
+            into.AdCommands.AddRange(_scriptFrame.AdCommands);
+        }
+
+        into.KeyEvents.AddRange(_pendingKeys);
+        _pendingKeys.Clear();
+
+        if (_mouseBegan)
+        {
+            into.Touches.Add(new Touch(0, _mouse, TouchPhase.Began));
+            _mouseBegan = false;
+            _mouseReported = _mouse;
+            // A click shorter than a game frame still ends, one frame later.
+        }
+        else if (_mouseEnded)
+        {
+            into.Touches.Add(new Touch(0, _mouse, TouchPhase.Ended));
+            _mouseEnded = false;
+        }
+        else if (_mouseDown)
+        {
+            var phase = _mouse == _mouseReported ? TouchPhase.Stationary : TouchPhase.Moved;
+            into.Touches.Add(new Touch(0, _mouse, phase));
+            _mouseReported = _mouse;
+        }
+
+        for (int i = 0; i < _touchCount; i++)
+        {
+            int before = IndexOf(_touchIdsBefore, _touchCountBefore, _touchIds[i]);
+            var phase = before < 0 ? TouchPhase.Began
+                : _touchBefore[before] == _touches[i] ? TouchPhase.Stationary : TouchPhase.Moved;
+            into.Touches.Add(new Touch(_touchIds[i], _touches[i], phase));
+        }
+        for (int i = 0; i < _touchCountBefore; i++)
+            if (IndexOf(_touchIds, _touchCount, _touchIdsBefore[i]) < 0)
+                into.Touches.Add(new Touch(_touchIdsBefore[i], _touchBefore[i], TouchPhase.Ended));
+        // Later frames of the same drawn frame see the touches held where they are.
+        Array.Copy(_touchIds, _touchIdsBefore, _touchCount);
+        Array.Copy(_touches, _touchBefore, _touchCount);
+        _touchCountBefore = _touchCount;
+    }
+
+    private static int IndexOf(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++) if (ids[i] == id) return i;
+        return -1;
+    }
+}

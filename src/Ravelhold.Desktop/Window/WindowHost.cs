@@ -1,0 +1,238 @@
+using System.Numerics;
+using Ravelhold.Desktop.Audio;
+using Ravelhold.Desktop.Input;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
+using Ravelhold.Platform.Scene;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Ravelhold.Platform.Rendering.Color;
+
+namespace Ravelhold.Desktop.Window;
+
+/// <summary>
+/// The game in a real window: 60 game frames a second whatever the display's rate, drawn through
+/// <see cref="SceneRenderer"/>, heard through <see cref="RaylibAudioDevice"/>, played with mouse and keyboard.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Ravelhold";
+
+    private const double FrameSeconds = 1.0 / 60.0;
+    /// <summary>A stall longer than this (a dragged window, a debugger) is not caught up: game time just resumes.</summary>
+    private const double MaxCatchUpSeconds = 0.25;
+
+    private readonly IGameDefinition _game;
+    private readonly DesktopOptions _options;
+    private readonly RunOptions _run;
+    private readonly TextWriter _log;
+
+    public WindowHost(IGameDefinition game, DesktopOptions options, RunOptions run, TextWriter? log = null)
+    {
+        _game = game;
+        _options = options;
+        _run = run;
+        _log = log ?? Console.Error;
+    }
+
+    /// <summary>Scripted runs replay exactly and never pause by themselves.</summary>
+    public bool IsScripted => _options.Frames.HasValue || _options.Script != null || _options.ScreenshotPath != null || _options.Autoplay;
+
+    /// <summary>The session of the last run, for tests.</summary>
+    public GameSession? Session { get; private set; }
+
+    /// <summary>Whether the last run found a working sound card.</summary>
+    public bool AudioAvailable { get; private set; }
+
+    /// <summary>Counts and timings of the last run.</summary>
+    public WindowStats Stats { get; } = new();
+
+    /// <summary>Called after each game frame with the scene, inside the window (tests resize and minimise from here).</summary>
+    public Action<GameScene>? AfterGameFrame { get; set; }
+
+    /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+        InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!IsWindowReady())
+        {
+            _log.WriteLine("Ravelhold: cannot open a window (is there a display?); use --headless to run without one.");
+            return 1;
+        }
+        try
+        {
+            return RunOpen();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private int RunOpen()
+    {
+        SetWindowMinSize(320, 180);
+        SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
+        var icon = WindowIcon.Draw();
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(refresh >= 30 ? refresh : 60);
+
+        var run = _run;
+        var services = HeadlessHost.CreateServices(run);
+        if (_options.Screen == null) services.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+
+        using var audio = new RaylibAudioDevice(_log);
+        AudioAvailable = audio.IsAvailable;
+        using var renderer = new SceneRenderer();
+        var scene = new GameScene(services);
+        scene.Audio.Device = audio;
+        var script = run.Script != null ? new ScriptInputSource(run.Script) : null;
+        var input = new DesktopInput(script);
+        var session = new GameSession(_game, scene, input);
+        Session = session;
+        using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
+
+        int? frameLimit = _options.Frames;
+        bool pausedForFocus = false;
+        bool wasFocused = true;
+        double accumulator = 0;
+        double last = GetTime();
+        bool done = false;
+
+        while (!done && !WindowShouldClose())
+        {
+            if (_options.Screen == null && (GetScreenWidth() != scene.Screen.Width || GetScreenHeight() != scene.Screen.Height))
+                scene.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            var fit = ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
+            input.Poll(fit);
+
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+
+            bool focused = IsWindowFocused();
+            if (!IsScripted && wasFocused && !focused && !session.Paused)
+            {
+                session.SetPaused(true);
+                pausedForFocus = true;
+            }
+            wasFocused = focused;
+            if (session.Paused && IsKeyPressed(KeyboardKey.Q)) break;
+            if (pausedForFocus && focused && input.AnyPressThisPoll)
+            {
+                // The press that brings the player back only resumes; it does not also act in the game.
+                input.DiscardPending();
+                session.SetPaused(false);
+                pausedForFocus = false;
+            }
+            else if (session.Paused && !pausedForFocus && IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.DiscardPending();
+                session.SetPaused(false);
+            }
+
+            double now = GetTime();
+            accumulator = Math.Min(accumulator + (now - last), MaxCatchUpSeconds);
+            last = now;
+            while (accumulator >= FrameSeconds)
+            {
+                accumulator -= FrameSeconds;
+                if (session.Tick())
+                {
+                    Stats.GameFrames++;
+                    trace?.Write(session);
+                    AfterGameFrame?.Invoke(scene);
+                }
+                if (frameLimit.HasValue && session.HostFrame >= frameLimit.Value) { done = true; break; }
+            }
+            if (!session.Paused) pausedForFocus = false;
+
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            BeginDrawing();
+            renderer.Draw(scene, fit);
+            if (session.Paused) PausePanel.Draw(renderer.Text, GetScreenWidth(), GetScreenHeight(), pausedForFocus);
+            Rlgl.DrawRenderBatchActive();
+            Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (done && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            EndDrawing();
+        }
+
+        if (!done && _options.ScreenshotPath != null)
+        {
+            // Closed before the frame count: still leave the picture that was asked for.
+            BeginDrawing();
+            renderer.Draw(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
+            SaveScreenshot(_options.ScreenshotPath);
+            EndDrawing();
+        }
+        if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
+        return 0;
+    }
+
+    /// <summary>Writes what has been drawn this frame, before the buffers swap, to exactly <paramref name="path"/>.</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, path)) _log.WriteLine($"Ravelhold: could not write the screenshot '{path}'.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>How a window run went: frames run and drawn, and what drawing cost on the CPU side (GL submission included).</summary>
+public sealed class WindowStats
+{
+    public int GameFrames { get; internal set; }
+    public int DrawnFrames { get; private set; }
+    public double TotalDrawMilliseconds { get; private set; }
+    public double MaxDrawMilliseconds { get; private set; }
+    public double MeanDrawMilliseconds => DrawnFrames == 0 ? 0 : TotalDrawMilliseconds / DrawnFrames;
+
+    internal void AddDraw(double ms)
+    {
+        DrawnFrames++;
+        TotalDrawMilliseconds += ms;
+        if (ms > MaxDrawMilliseconds) MaxDrawMilliseconds = ms;
+    }
+
+    public override string ToString()
+        => $"{GameFrames} game frames, {DrawnFrames} drawn, draw mean {MeanDrawMilliseconds:F2} ms, max {MaxDrawMilliseconds:F2} ms";
+}
+
+/// <summary>What the player sees while the game is paused: how to go on and how to quit.</summary>
+internal static class PausePanel
+{
+    private static readonly PColor Ink = new(1f, 0.94f, 0.86f, 1f);
+    private static readonly PColor Hint = new(0.85f, 0.78f, 0.72f, 1f);
+
+    public static void Draw(TextRenderer text, int width, int height, bool forFocus)
+    {
+        DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 6, 12, 170));
+        float unit = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.3f, 4f);
+        float panelW = 560 * unit, panelH = 230 * unit;
+        var panel = new Rectangle((width - panelW) / 2, (height - panelH) / 2, panelW, panelH);
+        DrawRectangleRounded(panel, 0.12f, 8, new Raylib_cs.Color(38, 24, 34, 235));
+        DrawRectangleRoundedLinesEx(panel, 0.12f, 8, MathF.Max(1f, 3 * unit), new Raylib_cs.Color(214, 112, 64, 255));
+
+        Centered(text, "Paused", panel.Y + 28 * unit, 64 * unit, Ink, width);
+        Centered(text, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", panel.Y + 116 * unit, 26 * unit, Hint, width);
+        Centered(text, "Q quits the game  ·  M mutes  ·  F11 full screen", panel.Y + 160 * unit, 22 * unit, Hint, width);
+    }
+
+    private static void Centered(TextRenderer text, string s, float top, float size, PColor color, int width)
+    {
+        var m = text.Measure(s, size);
+        text.Draw(s, new Vector2((width - m.X) / 2, top), size, color);
+    }
+}
