@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<UiGraphic> _graphics = new(256);
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private TextureFilter _targetFilter;
     private bool _disposed;
 
     /// <summary>Call after the window is open: loads the font file.</summary>
@@ -89,7 +90,8 @@ public sealed class SceneRenderer : IDisposable
             if (right <= left || bottom <= top) continue;
 
             BeginScissorMode(left, top, right - left, bottom - top);
-            if (camera.ClearsBackground) DrawRectangle(left, top, right - left, bottom - top, Colors.Opaque(camera.BackgroundColor));
+            // A clear honours the scissor and costs far less than a blended full-viewport quad under software GL.
+            if (camera.ClearsBackground) ClearBackground(Colors.Opaque(camera.BackgroundColor));
             // The camera's area maps onto the whole (unclipped) viewport, as the model's world-to-screen does.
             _world.Begin(WorldPass.ViewOf(camera, v.X * width, (1f - v.YMax) * height, v.Width * width, v.Height * height), tint);
             for (int i = 0; i < _visible.Count; i++) _world.Draw(_visible[i]);
@@ -100,8 +102,21 @@ public sealed class SceneRenderer : IDisposable
         LastWorldQuadCount = _world.QuadCount;
 
         var (x, y, w, h) = fit.WindowRect;
+        // Shown pixel for pixel, filtering would only cost time; scaled, it smooths the steps.
+        SetTargetFilter(MathF.Abs(w - width) < 0.5f && MathF.Abs(h - height) < 0.5f ? TextureFilter.Point : TextureFilter.Bilinear);
+        // The world is opaque: copy it without blending (a measurable saving at 1280 × 720 in software).
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns them the right way.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void SetTargetFilter(TextureFilter filter)
+    {
+        if (filter == _targetFilter) return;
+        SetTextureFilter(_target.Texture, filter);
+        _targetFilter = filter;
     }
 
     private void EnsureTarget(int width, int height)
@@ -113,6 +128,7 @@ public sealed class SceneRenderer : IDisposable
         if (_hasTarget) UnloadRenderTexture(_target);
         _target = LoadRenderTexture(width, height);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetFilter = TextureFilter.Bilinear;
         _hasTarget = true;
         RenderTargetsCreated++;
     }
