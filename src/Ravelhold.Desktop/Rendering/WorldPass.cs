@@ -76,6 +76,7 @@ internal sealed class WorldPass(TextureCache textures)
 
     private void DrawSprite(Sprite sprite, in Matrix4x4 localToWorld, PColor color, bool flipX, bool flipY)
     {
+        if (!(sprite.PixelsPerUnit > 0f)) return; // no size: nothing sensible to draw
         var size = sprite.Size;
         var pivot = sprite.Pivot;
         // Corners in the object's space; a flip mirrors them about the pivot (the object's origin).

@@ -236,4 +236,37 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
         var fit = window.FitFor(kit.Scene);
         foreach (var x in new[] { -3f, 0f, 3f }) AssertNear(Bg, shot.At(kit.WindowPixelOf(x, 0f, fit)), where: $"x {x}");
     }
+
+    [DisplayFact]
+    public void A_low_render_resolution_is_scaled_up_onto_the_same_place_and_the_target_is_remade_only_on_change()
+    {
+        // A 1280 × 720 device screen shown in the 640 × 360 window, its world rendered at 320 × 180.
+        var kit = new RenderKit(1280, 720, 320, 180);
+        kit.Sprite("red", RenderKit.Solid(Red), new Vector3(2f, 1f, 0f));
+        var canvas = kit.Canvas();
+        kit.Image(canvas, "hud", new Vector2(0f, 620f), new Vector2(200f, 100f), Green);
+        kit.RunFrames(1);
+        var renderer = window.Renderer;
+        var fit = window.FitFor(kit.Scene);
+        Assert.Equal(0.5f, fit.Scale);
+
+        int made = renderer.RenderTargetsCreated;
+        using (var shot = window.Draw(kit.Scene))
+        {
+            Assert.Equal((320, 180), renderer.RenderTargetSize);
+            AssertNear(Rgb(255, 0, 0), shot.At(kit.WindowPixelOf(2f, 1f, fit)), where: "sprite centre");
+            AssertNear(Rgb(255, 0, 0), shot.At(kit.WindowPixelOf(1.2f, 0.2f, fit)), where: "inside its corner");
+            AssertNear(Bg, shot.At(kit.WindowPixelOf(0.7f, 1f, fit)), where: "left of it");
+            AssertNear(Rgb(0, 255, 0), shot.At(50, 20), where: "the HUD in the window's top-left quarter");
+            AssertNear(Bg, shot.At(110, 20), where: "right of the HUD");
+        }
+        window.Draw(kit.Scene).Dispose();
+        Assert.Equal(made + 1, renderer.RenderTargetsCreated); // one target for 320 × 180, kept across draws
+
+        kit.Scene.Screen.SetResolution(640, 360, false);
+        window.Draw(kit.Scene).Dispose();
+        window.Draw(kit.Scene).Dispose();
+        Assert.Equal((640, 360), renderer.RenderTargetSize);
+        Assert.Equal(made + 2, renderer.RenderTargetsCreated);
+    }
 }
