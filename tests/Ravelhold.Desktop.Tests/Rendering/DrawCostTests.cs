@@ -11,7 +11,8 @@ namespace Ravelhold.Desktop.Tests.Rendering;
 public sealed class WideWindow() : WindowFixture(1280, 720);
 
 /// <summary>
-/// A busy scene at 1280 × 720: ~300 sprites over a few textures, a line, particles and a canvas of 20 texts.
+/// A busy scene at 1280 × 720: a full-screen backdrop, 300 sprites over a few textures, a line, particles and a
+/// canvas of 20 texts.
 /// The time is printed for the record (never asserted); what is asserted is that steady drawing allocates nothing.
 /// </summary>
 [Collection("Window")]
@@ -63,7 +64,7 @@ public sealed class DrawCostTests(WideWindow window, ITestOutputHelper output) :
         EndDrawing();
     }
 
-    private static RenderKit BusyScene()
+    internal static RenderKit BusyScene()
     {
         var kit = new RenderKit(1280, 720);
         var random = new Random(7);
@@ -72,11 +73,15 @@ public sealed class DrawCostTests(WideWindow window, ITestOutputHelper output) :
             RenderKit.Solid(new PColor(0.8f, 0.3f, 0.2f), 64, 64), RenderKit.Solid(new PColor(0.2f, 0.6f, 0.3f), 64, 64),
             RenderKit.Halves(new PColor(0.9f, 0.9f, 0.4f), new PColor(0.3f, 0.3f, 0.9f), 128, 64),
         };
+        // The street behind everything fills the screen, as the game's backdrop will.
+        kit.Sprite("backdrop", RenderKit.Solid(new PColor(0.25f, 0.2f, 0.3f), 72, 40), Vector3.Zero, order: -100)
+            .Transform.LocalScale = new Vector3(1f, 1f, 1f);
         for (int i = 0; i < 300; i++)
         {
             var sr = kit.Sprite($"s{i}", textures[i % 3], new Vector3(random.NextSingle() * 18f - 9f, random.NextSingle() * 10f - 5f, 0f), order: i % 7);
             sr.Transform.LocalEulerAngles = new Vector3(0f, 0f, random.NextSingle() * 360f);
-            sr.Transform.LocalScale = new Vector3(0.05f + random.NextSingle() * 0.1f, 0.05f + random.NextSingle() * 0.1f, 1f);
+            // Parts, bullets, cartridges and debris: 0.3 to 1.3 units (20 to 95 px) across.
+            sr.Transform.LocalScale = new Vector3(0.02f + random.NextSingle() * 0.06f, 0.02f + random.NextSingle() * 0.06f, 1f);
             sr.FlipX = i % 2 == 0;
         }
         var line = kit.Scene.CreateObject("aim").AddComponent<LineRenderer>();
