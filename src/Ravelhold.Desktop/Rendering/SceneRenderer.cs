@@ -172,12 +172,12 @@ public sealed class SceneRenderer : IDisposable
             DrawRectangleRec(dst, tint);
             return;
         }
-        var tex = _textures.Get(sprite.Texture);
+        var slot = _textures.Get(sprite.Texture);
         var r = sprite.Region;
         // A mirrored element (negative scale) keeps a positive rect; the sign says which way the picture faces.
         float sw = image.ScreenScale.X < 0f ? -r.Width : r.Width;
         float sh = image.ScreenScale.Y < 0f ? -r.Height : r.Height;
-        DrawTexturePro(tex, new Rectangle(r.X, r.Y, sw, sh), dst, Vector2.Zero, 0f, tint);
+        DrawTexturePro(slot.Page, new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh), dst, Vector2.Zero, 0f, tint);
     }
 
     private void DrawUiText(UiText text, ScreenFit fit)

@@ -4,43 +4,129 @@ using PTexture = Ravelhold.Platform.Rendering.Texture;
 
 namespace Ravelhold.Desktop.Rendering;
 
+/// <summary>Where an art texture lives on the GPU: a page texture and the texture's top-left corner on it.</summary>
+internal readonly record struct TextureSlot(Texture2D Page, int X, int Y)
+{
+    public uint Id => Page.Id;
+    public int PageWidth => Page.Width;
+    public int PageHeight => Page.Height;
+}
+
 /// <summary>
 /// GPU copies of the art's pixel buffers, made on first use and kept per texture object; a texture whose
-/// <see cref="PTexture.Version"/> moved on is uploaded again. All are unloaded on <see cref="Dispose"/>.
+/// <see cref="PTexture.Version"/> moved on is uploaded again. Art is packed onto shared atlas pages, because the
+/// game draws hundreds of small sprites from many textures and every change of texture ends a batch: under
+/// software GL each extra draw call costs tens of microseconds. Everything is unloaded on <see cref="Dispose"/>.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Side of an atlas page; art larger than a quarter of it gets a texture of its own.</summary>
+    public const int PageSize = 2048;
+    private const int MaxPacked = PageSize / 4;
+    // Each packed texture is surrounded by a copy of its own edge pixels, so filtering at its border never
+    // reaches into a neighbour on the page.
+    private const int Gutter = 1;
+
     private sealed class Entry
     {
-        public Texture2D Gpu;
+        public TextureSlot Slot;
         public int Version;
+        public bool Packed;
+    }
+
+    private sealed class Page(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly ShelfPacker Packer = new(PageSize);
     }
 
     private readonly Dictionary<PTexture, Entry> _entries = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<Page> _pages = new(4);
+    private readonly List<Texture2D> _own = new(8);
     private Texture2D _softDot;
     private bool _hasSoftDot;
 
     public int Count => _entries.Count;
 
+    /// <summary>Atlas pages made so far.</summary>
+    public int PageCount => _pages.Count;
+
     /// <summary>Uploads made so far (first uploads and re-uploads), for tests of the caching.</summary>
     public int UploadCount { get; private set; }
 
-    public Texture2D Get(PTexture texture)
+    public TextureSlot Get(PTexture texture)
     {
         if (_entries.TryGetValue(texture, out var entry))
         {
             if (entry.Version != texture.Version)
             {
-                UpdateTexture(entry.Gpu, PrepareForFiltering(texture.Pixels, texture.Width, texture.Height));
+                Write(entry, texture);
                 entry.Version = texture.Version;
-                UploadCount++;
             }
-            return entry.Gpu;
+            return entry.Slot;
         }
-        entry = new Entry { Gpu = Upload(texture.Pixels, texture.Width, texture.Height), Version = texture.Version };
+        entry = new Entry { Version = texture.Version };
+        if (texture.Width <= MaxPacked && texture.Height <= MaxPacked && TryPack(texture.Width + 2 * Gutter, texture.Height + 2 * Gutter, out var page, out int x, out int y))
+        {
+            entry.Slot = new TextureSlot(page, x + Gutter, y + Gutter);
+            entry.Packed = true;
+        }
+        else
+        {
+            var own = NewTexture(texture.Width, texture.Height);
+            _own.Add(own);
+            entry.Slot = new TextureSlot(own, 0, 0);
+        }
+        Write(entry, texture);
         _entries.Add(texture, entry);
+        return entry.Slot;
+    }
+
+    private bool TryPack(int width, int height, out Texture2D page, out int x, out int y)
+    {
+        // Earlier pages first: a small texture may still fit in a gap there.
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            if (_pages[i].Packer.TryPlace(width, height, out x, out y))
+            {
+                page = _pages[i].Texture;
+                return true;
+            }
+        }
+        var fresh = new Page(NewTexture(PageSize, PageSize));
+        _pages.Add(fresh);
+        page = fresh.Texture;
+        return fresh.Packer.TryPlace(width, height, out x, out y);
+    }
+
+    private void Write(Entry entry, PTexture texture)
+    {
+        var pixels = PrepareForFiltering(texture.Pixels, texture.Width, texture.Height);
+        var slot = entry.Slot;
+        if (entry.Packed)
+        {
+            int w = texture.Width + 2 * Gutter, h = texture.Height + 2 * Gutter;
+            UpdateTextureRec(slot.Page, new Rectangle(slot.X - Gutter, slot.Y - Gutter, w, h), WithGutter(pixels, texture.Width, texture.Height));
+        }
+        else UpdateTexture(slot.Page, pixels);
         UploadCount++;
-        return entry.Gpu;
+    }
+
+    /// <summary>The pixels framed by a one-pixel copy of their own edge.</summary>
+    internal static byte[] WithGutter(byte[] pixels, int width, int height)
+    {
+        int w = width + 2, h = height + 2;
+        var result = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Clamp(x - 1, 0, width - 1);
+                Buffer.BlockCopy(pixels, (sy * width + sx) * 4, result, (y * w + x) * 4, 4);
+            }
+        }
+        return result;
     }
 
     /// <summary>A white dot fading out to its rim: what a particle without a sprite looks like.</summary>
@@ -63,18 +149,18 @@ internal sealed class TextureCache : IDisposable
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(a * 255f + 0.5f);
             }
-            _softDot = Upload(pixels, size, size);
+            _softDot = NewTexture(size, size);
+            UpdateTexture(_softDot, PrepareForFiltering(pixels, size, size));
             _hasSoftDot = true;
             return _softDot;
         }
     }
 
-    private static Texture2D Upload(byte[] pixels, int width, int height)
+    private static Texture2D NewTexture(int width, int height)
     {
         var image = GenImageColor(width, height, Color.Blank);
         var gpu = LoadTextureFromImage(image);
         UnloadImage(image);
-        UpdateTexture(gpu, PrepareForFiltering(pixels, width, height));
         // Art is drawn scaled (and the world is scaled to the window), so filter; clamp so edges do not wrap round.
         SetTextureFilter(gpu, TextureFilter.Bilinear);
         SetTextureWrap(gpu, TextureWrap.Clamp);
@@ -118,7 +204,10 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) UnloadTexture(entry.Gpu);
+        foreach (var page in _pages) UnloadTexture(page.Texture);
+        foreach (var own in _own) UnloadTexture(own);
+        _pages.Clear();
+        _own.Clear();
         _entries.Clear();
         if (_hasSoftDot) UnloadTexture(_softDot);
         _hasSoftDot = false;

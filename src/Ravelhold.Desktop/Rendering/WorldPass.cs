@@ -85,13 +85,14 @@ internal sealed class WorldPass(TextureCache textures)
         if (flipX) (x0, x1) = (-x0, -x1);
         if (flipY) (y0, y1) = (-y0, -y1);
 
-        var tex = _textures.Get(sprite.Texture);
+        var slot = _textures.Get(sprite.Texture);
         var region = sprite.Region;
-        float u0 = (float)region.X / tex.Width, u1 = (float)(region.X + region.Width) / tex.Width;
-        float vTop = (float)region.Y / tex.Height, vBottom = (float)(region.Y + region.Height) / tex.Height;
+        float pw = slot.PageWidth, ph = slot.PageHeight;
+        float u0 = (slot.X + region.X) / pw, u1 = (slot.X + region.X + region.Width) / pw;
+        float vTop = (slot.Y + region.Y) / ph, vBottom = (slot.Y + region.Y + region.Height) / ph;
 
         var m = Affine2.Then(Affine2.FromMatrix(localToWorld), _view);
-        Quad(tex.Id, m.Apply(x0, y1), m.Apply(x0, y0), m.Apply(x1, y0), m.Apply(x1, y1),
+        Quad(slot.Id, m.Apply(x0, y1), m.Apply(x0, y0), m.Apply(x1, y0), m.Apply(x1, y1),
             u0, vTop, u1, vBottom, Colors.ToRaylib(color, _tint));
     }
 
@@ -210,17 +211,19 @@ internal sealed class WorldPass(TextureCache textures)
         var particles = ps.Particles;
         if (particles.Length == 0) return;
         var sprite = ps.Sprite;
-        Texture2D tex;
+        uint textureId;
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
         if (sprite != null)
         {
-            tex = _textures.Get(sprite.Texture);
+            var slot = _textures.Get(sprite.Texture);
             var r = sprite.Region;
-            u0 = (float)r.X / tex.Width; u1 = (float)(r.X + r.Width) / tex.Width;
-            v0 = (float)r.Y / tex.Height; v1 = (float)(r.Y + r.Height) / tex.Height;
+            float pw = slot.PageWidth, ph = slot.PageHeight;
+            u0 = (slot.X + r.X) / pw; u1 = (slot.X + r.X + r.Width) / pw;
+            v0 = (slot.Y + r.Y) / ph; v1 = (slot.Y + r.Y + r.Height) / ph;
             aspect = r.Width > 0 ? (float)r.Height / r.Width : 1f;
+            textureId = slot.Id;
         }
-        else tex = _textures.SoftDot;
+        else textureId = _textures.SoftDot.Id;
 
         var view = _view;
         // Particles face the camera: a square (or the sprite's shape) of the particle's size, corners along the view's axes.
@@ -234,7 +237,7 @@ internal sealed class WorldPass(TextureCache textures)
             var c = view.Apply(ps.WorldPositionOf(in p).AsVector2());
             var dx = ax * size;
             var dy = ay * size;
-            Quad(tex.Id, c - dx + dy, c - dx - dy, c + dx - dy, c + dx + dy, u0, v0, u1, v1, Colors.ToRaylib(ps.ColorOf(in p), _tint));
+            Quad(textureId, c - dx + dy, c - dx - dy, c + dx - dy, c + dx + dy, u0, v0, u1, v1, Colors.ToRaylib(ps.ColorOf(in p), _tint));
         }
     }
 }

@@ -60,4 +60,47 @@ public sealed class RenderMathTests
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, prepared[8..12]);      // two away: left alone
         Assert.Equal(0, pixels[4]);                                      // the art's own buffer is not changed
     }
+
+    [Fact]
+    public void The_atlas_packer_never_overlaps_and_says_when_a_page_is_full()
+    {
+        var packer = new ShelfPacker(256);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var random = new Random(3);
+        while (true)
+        {
+            int w = 8 + random.Next(60), h = 8 + random.Next(60);
+            if (!packer.TryPlace(w, h, out int x, out int y)) break;
+            placed.Add((x, y, w, h));
+        }
+
+        Assert.True(placed.Count > 15, $"only {placed.Count} fitted");
+        long area = 0;
+        foreach (var a in placed)
+        {
+            area += a.W * a.H;
+            Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.W <= 256 && a.Y + a.H <= 256, $"{a} leaves the page");
+            foreach (var b in placed)
+                if (a != b) Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+        }
+        Assert.True(area > 256 * 256 / 2, $"the page is only {area * 100 / (256 * 256)}% used");
+        Assert.False(packer.TryPlace(257, 4, out _, out _));
+        Assert.True(packer.TryPlace(1, 1, out _, out _) || area > 256 * 256 * 0.95, "a tiny piece still fits in a gap");
+    }
+
+    [Fact]
+    public void Packed_art_is_framed_by_a_copy_of_its_own_edge()
+    {
+        // 2 × 1: red, blue.
+        byte[] pixels = [255, 0, 0, 255, 0, 0, 255, 128];
+        var framed = TextureCache.WithGutter(pixels, 2, 1);
+
+        Assert.Equal(4 * 3 * 4, framed.Length);
+        byte[] Pixel(int x, int y) => framed[((y * 4 + x) * 4)..((y * 4 + x) * 4 + 4)];
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(0, 0)); // corner takes the nearest pixel
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(1, 1)); // the art itself
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, Pixel(2, 1));
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, Pixel(3, 1)); // right edge repeated
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, Pixel(2, 2)); // bottom edge repeated
+    }
 }

@@ -269,4 +269,30 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
         Assert.Equal((640, 360), renderer.RenderTargetSize);
         Assert.Equal(made + 2, renderer.RenderTargetsCreated);
     }
+
+    [DisplayFact]
+    public void Many_small_textures_share_an_atlas_page_and_each_shows_its_own_art()
+    {
+        var kit = new RenderKit();
+        var colours = new PColor[40];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            colours[i] = new PColor((i * 37 % 256) / 255f, (i * 91 % 256) / 255f, (i * 53 % 256) / 255f);
+            kit.Sprite($"s{i}", RenderKit.Solid(colours[i], 4, 4), new Vector3(-7.5f + i % 10 * 1.5f, 3f - i / 10 * 1.5f, 0f));
+        }
+        kit.RunFrames(1);
+        var fit = window.FitFor(kit.Scene);
+        int pages = window.Renderer.Textures.PageCount;
+
+        using var shot = window.Draw(kit.Scene);
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            var at = kit.WindowPixelOf(-7.5f + i % 10 * 1.5f, 3f - i / 10 * 1.5f, fit);
+            AssertNear(Rgb(Raylib(c.R), Raylib(c.G), Raylib(c.B)), shot.At(at), where: $"sprite {i}");
+        }
+        Assert.True(window.Renderer.Textures.PageCount - pages <= 1, "40 small textures fit on one page");
+
+        static int Raylib(float v) => (int)(v * 255f + 0.5f);
+    }
 }
