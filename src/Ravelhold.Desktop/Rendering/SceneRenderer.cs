@@ -49,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>World quads of the last draw.</summary>
     public int LastWorldQuadCount { get; private set; }
 
+    /// <summary>World quads of the last draw left out because no camera could see them.</summary>
+    public int LastCulledCount { get; private set; }
+
     /// <summary>UI elements of the last draw.</summary>
     public int LastUiElementCount { get; private set; }
 
@@ -93,13 +96,15 @@ public sealed class SceneRenderer : IDisposable
             // A clear honours the scissor and costs far less than a blended full-viewport quad under software GL.
             if (camera.ClearsBackground) ClearBackground(Colors.Opaque(camera.BackgroundColor));
             // The camera's area maps onto the whole (unclipped) viewport, as the model's world-to-screen does.
-            _world.Begin(WorldPass.ViewOf(camera, v.X * width, (1f - v.YMax) * height, v.Width * width, v.Height * height), tint);
+            _world.Begin(WorldPass.ViewOf(camera, v.X * width, (1f - v.YMax) * height, v.Width * width, v.Height * height), tint,
+                left, top, right, bottom);
             for (int i = 0; i < _visible.Count; i++) _world.Draw(_visible[i]);
             EndScissorMode();
         }
         EndBlendMode();
         EndTextureMode();
         LastWorldQuadCount = _world.QuadCount;
+        LastCulledCount = _world.CulledCount;
 
         var (x, y, w, h) = fit.WindowRect;
         // Shown pixel for pixel, filtering would only cost time; scaled, it smooths the steps.

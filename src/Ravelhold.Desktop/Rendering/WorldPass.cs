@@ -16,6 +16,7 @@ internal sealed class WorldPass(TextureCache textures)
     private readonly TextureCache _textures = textures;
     private Affine2 _view;     // world units → render-target pixels (y down) for the current camera
     private PColor _tint;
+    private float _clipLeft, _clipTop, _clipRight, _clipBottom;
     private Vector2[] _linePoints = new Vector2[16];
     private Vector2[] _lineOffsets = new Vector2[16];
     private float[] _lineLengths = new float[16];
@@ -23,7 +24,11 @@ internal sealed class WorldPass(TextureCache textures)
     /// <summary>Quads drawn since the last <see cref="ResetStats"/>, for the cost report.</summary>
     public int QuadCount { get; private set; }
 
-    public void ResetStats() => QuadCount = 0;
+    public void ResetStats()
+    {
+        QuadCount = 0;
+        CulledCount = 0;
+    }
 
     /// <summary>
     /// The map from world units to target pixels for <paramref name="camera"/> drawing into the viewport rect
@@ -42,10 +47,26 @@ internal sealed class WorldPass(TextureCache textures)
         return new Affine2(m11, m12, m21, m22, cx - (m11 * p.X + m21 * p.Y), cy - (m12 * p.X + m22 * p.Y));
     }
 
-    public void Begin(in Affine2 view, PColor tint)
+    /// <summary>Starts a camera's pass; quads wholly outside <paramref name="clipLeft"/>..<paramref name="clipRight"/> × top..bottom are skipped.</summary>
+    public void Begin(in Affine2 view, PColor tint, float clipLeft, float clipTop, float clipRight, float clipBottom)
     {
         _view = view;
         _tint = tint;
+        _clipLeft = clipLeft;
+        _clipTop = clipTop;
+        _clipRight = clipRight;
+        _clipBottom = clipBottom;
+    }
+
+    /// <summary>Quads left out because they lay outside the viewport, since the last <see cref="ResetStats"/>.</summary>
+    public int CulledCount { get; private set; }
+
+    private bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) < _clipLeft) return true;
+        if (MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) > _clipRight) return true;
+        if (MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < _clipTop) return true;
+        return MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > _clipBottom;
     }
 
     public void Draw(WorldRenderer renderer)
@@ -103,6 +124,8 @@ internal sealed class WorldPass(TextureCache textures)
     private void Quad(uint textureId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, RColor color)
     {
         if (color.A == 0) return;
+        // Off-screen parked objects and far bullets: no need to hand them to the GPU.
+        if (Outside(tl, bl, br, tr)) { CulledCount++; return; }
         QuadCount++;
         // The sign says which way the corners turn on screen (y down): negative is raylib's own order, positive is mirrored.
         float cross = (bl.X - tl.X) * (br.Y - tl.Y) - (bl.Y - tl.Y) * (br.X - tl.X);
@@ -130,6 +153,7 @@ internal sealed class WorldPass(TextureCache textures)
     private void GradientQuad(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, RColor ca, RColor cb)
     {
         if (ca.A == 0 && cb.A == 0) return;
+        if (Outside(a0, a1, b1, b0)) { CulledCount++; return; }
         QuadCount++;
         float cross = (a1.X - a0.X) * (b1.Y - a0.Y) - (a1.Y - a0.Y) * (b1.X - a0.X);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());

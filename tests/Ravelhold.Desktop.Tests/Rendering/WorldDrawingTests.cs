@@ -221,6 +221,21 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
     }
 
     [DisplayFact]
+    public void Art_off_the_camera_is_left_out_and_art_across_its_edge_is_drawn()
+    {
+        var kit = new RenderKit();
+        kit.Sprite("parked", RenderKit.Solid(Red), new Vector3(-10f, -20f, 0f)); // the pools' parking point, well off screen
+        kit.Sprite("far bullet", RenderKit.Solid(Red), new Vector3(80f, 0f, 0f));
+        kit.Sprite("at the edge", RenderKit.Solid(Green), new Vector3(9.5f, 0f, 0f)); // half of it inside (the view ends at 8.9)
+        kit.RunFrames(1);
+
+        using var shot = window.Draw(kit.Scene);
+        Assert.Equal(2, window.Renderer.LastCulledCount);
+        Assert.Equal(1, window.Renderer.LastWorldQuadCount);
+        AssertNear(Rgb(0, 255, 0), shot.At(636, 180), where: "the sprite's visible part");
+    }
+
+    [DisplayFact]
     public void Hidden_and_disabled_renderers_are_not_drawn()
     {
         var kit = new RenderKit();
