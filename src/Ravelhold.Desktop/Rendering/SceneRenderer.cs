@@ -197,6 +197,24 @@ public sealed class SceneRenderer : IDisposable
             color, text.OutlineColor, outline);
     }
 
+    /// <summary>
+    /// Writes what has been drawn into the window so far as a PNG at exactly <paramref name="path"/>; call after
+    /// <see cref="Draw"/> and before EndDrawing (after it the back buffer is gone). False if it could not be written.
+    /// </summary>
+    public static bool SaveWindowImage(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            return image.Width > 0 && ExportImage(image, path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

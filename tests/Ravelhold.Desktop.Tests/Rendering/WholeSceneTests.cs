@@ -67,4 +67,34 @@ public sealed class WholeSceneTests(SmallWindow window) : IClassFixture<SmallWin
         Assert.True(shot.Count(10, 8, 310, 40, c => c.R < 10 && c.G < 10 && c.B < 10) > 50, "with its black outline");
         Assert.True(ps.ParticleCount > 0);
     }
+
+    [DisplayFact]
+    public void The_window_image_is_saved_at_exactly_the_path_given()
+    {
+        var kit = new RenderKit();
+        kit.Sprite("green", RenderKit.Solid(new PColor(0f, 1f, 0f)), Vector3.Zero);
+        kit.RunFrames(1);
+        var dir = Directory.CreateTempSubdirectory("render-shot");
+        var path = Path.Combine(dir.FullName, "frame.png");
+        bool saved = false;
+        try
+        {
+            window.Draw(() =>
+            {
+                window.Renderer.Draw(kit.Scene, window.FitFor(kit.Scene));
+                saved = Ravelhold.Desktop.Rendering.SceneRenderer.SaveWindowImage(path);
+            }).Dispose();
+
+            Assert.True(saved);
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                Assert.Equal((640, 360), (image.Width, image.Height));
+                AssertNear(Rgb(0, 255, 0), Raylib_cs.Raylib.GetImageColor(image, 320, 180), where: "the sprite in the saved file");
+                AssertNear(Rgb(20, 20, 60), Raylib_cs.Raylib.GetImageColor(image, 20, 20), where: "the background in the saved file");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }
