@@ -198,6 +198,49 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Uploads every texture the scene's renderers and images refer to and loads the font sizes of all its texts,
+    /// inactive templates included, so nothing stalls the first frame an object appears in. Call once after the
+    /// scene is built (and again after a window resize if the first frames at the new size must be smooth).
+    /// </summary>
+    public void Prepare(GameScene scene, ScreenFit fit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var renderers = scene.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var sprite = renderers[i] switch
+            {
+                SpriteRenderer sr => sr.Sprite,
+                SpriteMeshInstance mi => mi.Sprite,
+                ParticleSystem ps => ps.Sprite,
+                _ => null,
+            };
+            if (sprite != null) _textures.Get(sprite.Texture);
+        }
+        foreach (var image in scene.FindComponents<UiImage>())
+            if (image.Sprite != null) _textures.Get(image.Sprite.Texture);
+        foreach (var text in scene.FindComponents<UiText>())
+        {
+            var canvas = CanvasOf(text);
+            if (canvas == null) continue;
+            float scale = canvas.ScaleFactor;
+            for (var t = text.Transform; t != null && !ReferenceEquals(t, canvas.Transform); t = t.Parent) scale *= MathF.Abs(t.LocalScale.Y);
+            float size = text.FontSize * scale * fit.Scale;
+            if (size >= 1f) Text.Measure("A", size);
+        }
+    }
+
+    private static Canvas? CanvasOf(UiText text)
+    {
+        for (var t = text.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Writes what has been drawn into the window so far as a PNG at exactly <paramref name="path"/>; call after
     /// <see cref="Draw"/> and before EndDrawing (after it the back buffer is gone). False if it could not be written.
     /// </summary>

@@ -157,4 +157,39 @@ public sealed class UiDrawingTests(SmallWindow window) : IClassFixture<SmallWind
         AssertNear(Rgb(255, 0, 0), shot.At(90, 140), where: "a UI element on the screen's edge");
         AssertNear(Rgb(0, 0, 0), shot.At(70, 140), where: "the same element cut off at the bar");
     }
+
+    [DisplayFact]
+    public void Prepare_loads_the_art_and_font_sizes_of_inactive_templates_ahead_of_time()
+    {
+        var kit = new RenderKit();
+        var template = kit.Scene.CreateObject("enemy template");
+        template.SetActive(false);
+        var art = RenderKit.Solid(Red);
+        var part = kit.Scene.CreateObject("body", template);
+        part.Transform.Position = new Vector3(-5f, -3f, 0f); // clear of the banner
+        part.AddComponent<SpriteRenderer>().Sprite = new Sprite("body", art, 4f);
+        var canvas = kit.Canvas();
+        canvas.ReferenceResolution = new Vector2(320f, 180f); // texts come out twice their size
+        var banner = kit.Text(canvas, "STAGE CLEAR", new Vector2(0f, 60f), new Vector2(320f, 60f), PColor.White, 37f);
+        banner.SceneObject.SetActive(false);
+        kit.RunFrames(1);
+        var renderer = new SceneRenderer();
+        try
+        {
+            var fit = window.FitFor(kit.Scene);
+            renderer.Prepare(kit.Scene, fit);
+            int faces = renderer.Text.LoadedFaceCount, uploads = renderer.Textures.UploadCount;
+            Assert.Equal(1, renderer.Textures.Count);
+
+            template.SetActive(true);
+            banner.SceneObject.SetActive(true);
+            kit.RunFrames(1);
+            using var shot = window.Draw(() => renderer.Draw(kit.Scene, fit));
+
+            Assert.Equal(faces, renderer.Text.LoadedFaceCount);   // 74 px was loaded by Prepare
+            Assert.Equal(uploads, renderer.Textures.UploadCount); // and the body's art uploaded
+            AssertNear(Rgb(255, 0, 0), shot.At(kit.WindowPixelOf(-5f, -3f, fit)), where: "the body, now shown");
+        }
+        finally { renderer.Dispose(); }
+    }
 }
