@@ -1,0 +1,270 @@
+using System.Numerics;
+using Raylib_cs;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
+using static Raylib_cs.Raylib;
+using PColor = Ravelhold.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Ravelhold.Desktop.Rendering;
+
+/// <summary>
+/// Draws what a scene's rendering and UI models hold: the cameras' world into a render texture at the game's
+/// render resolution, scaled onto the fitted screen in the window, then the UI at window resolution so text stays
+/// crisp. It reads the models only; it never advances the game.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly WorldPass _world;
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<WorldRenderer> _visible = new(512);
+    private readonly List<UiGraphic> _graphics = new(256);
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private TextureFilter _targetFilter;
+    private bool _disposed;
+
+    /// <summary>Call after the window is open: loads the font file.</summary>
+    public SceneRenderer()
+    {
+        _world = new WorldPass(_textures);
+        Text = new TextRenderer();
+    }
+
+    public TextRenderer Text { get; }
+
+    /// <summary>The colour of the bars beside a screen that does not fill the window.</summary>
+    public PColor BarColor { get; set; } = PColor.Black;
+
+    /// <summary>Size of the world's render texture (0 × 0 before the first draw).</summary>
+    internal (int Width, int Height) RenderTargetSize => _hasTarget ? (_target.Texture.Width, _target.Texture.Height) : (0, 0);
+
+    /// <summary>Render textures made so far: one, plus one per change of the render resolution.</summary>
+    internal int RenderTargetsCreated { get; private set; }
+
+    internal TextureCache Textures => _textures;
+
+    /// <summary>World quads of the last draw.</summary>
+    public int LastWorldQuadCount { get; private set; }
+
+    /// <summary>World quads of the last draw left out because no camera could see them.</summary>
+    public int LastCulledCount { get; private set; }
+
+    /// <summary>UI elements of the last draw.</summary>
+    public int LastUiElementCount { get; private set; }
+
+    /// <summary>Draws the scene; call between BeginDrawing and EndDrawing. Clears the window first.</summary>
+    public void Draw(GameScene scene, ScreenFit fit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ClearBackground(Colors.Opaque(BarColor));
+        DrawWorld(scene, fit);
+        DrawUi(scene, fit);
+    }
+
+    private void DrawWorld(GameScene scene, ScreenFit fit)
+    {
+        var screen = scene.Screen;
+        EnsureTarget(screen.RenderWidth, screen.RenderHeight);
+        int width = _target.Texture.Width, height = _target.Texture.Height;
+
+        scene.Rendering.CollectCameras(_cameras);
+        scene.Rendering.CollectVisible(_visible);
+        var tint = scene.Rendering.WorldTint;
+        _world.ResetStats();
+
+        BeginTextureMode(_target);
+        ClearBackground(RColor.Black);
+        // Blend colour as usual but keep the target's alpha at 1 (plain alpha blending would leave it below 1
+        // wherever something translucent is drawn, and the window would then show through the world).
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        for (int c = 0; c < _cameras.Count; c++)
+        {
+            var camera = _cameras[c];
+            var v = camera.Viewport;
+            // The viewport in target pixels, clipped to the target; y measured down from the top.
+            int left = (int)MathF.Round(Math.Clamp(v.X, 0f, 1f) * width);
+            int right = (int)MathF.Round(Math.Clamp(v.XMax, 0f, 1f) * width);
+            int top = (int)MathF.Round((1f - Math.Clamp(v.YMax, 0f, 1f)) * height);
+            int bottom = (int)MathF.Round((1f - Math.Clamp(v.Y, 0f, 1f)) * height);
+            if (right <= left || bottom <= top) continue;
+
+            BeginScissorMode(left, top, right - left, bottom - top);
+            // A clear honours the scissor and costs far less than a blended full-viewport quad under software GL.
+            if (camera.ClearsBackground) ClearBackground(Colors.Opaque(camera.BackgroundColor));
+            // The camera's area maps onto the whole (unclipped) viewport, as the model's world-to-screen does.
+            _world.Begin(WorldPass.ViewOf(camera, v.X * width, (1f - v.YMax) * height, v.Width * width, v.Height * height), tint,
+                left, top, right, bottom);
+            for (int i = 0; i < _visible.Count; i++) _world.Draw(_visible[i]);
+            EndScissorMode();
+        }
+        EndBlendMode();
+        EndTextureMode();
+        LastWorldQuadCount = _world.QuadCount;
+        LastCulledCount = _world.CulledCount;
+
+        var (x, y, w, h) = fit.WindowRect;
+        // Shown pixel for pixel, filtering would only cost time; scaled, it smooths the steps.
+        SetTargetFilter(MathF.Abs(w - width) < 0.5f && MathF.Abs(h - height) < 0.5f ? TextureFilter.Point : TextureFilter.Bilinear);
+        // The world is opaque: copy it without blending (a measurable saving at 1280 × 720 in software).
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void SetTargetFilter(TextureFilter filter)
+    {
+        if (filter == _targetFilter) return;
+        SetTextureFilter(_target.Texture, filter);
+        _targetFilter = filter;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        // A huge request (or a bad one) must not take the GPU down with it.
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) UnloadRenderTexture(_target);
+        _target = LoadRenderTexture(width, height);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetFilter = TextureFilter.Bilinear;
+        _hasTarget = true;
+        RenderTargetsCreated++;
+    }
+
+    private void DrawUi(GameScene scene, ScreenFit fit)
+    {
+        scene.UI.CollectGraphics(_graphics);
+        LastUiElementCount = _graphics.Count;
+        if (_graphics.Count == 0) return;
+        var (fx, fy, fw, fh) = fit.WindowRect;
+        // UI stays on the screen: nothing spills into the bars.
+        BeginScissorMode((int)fx, (int)fy, (int)MathF.Ceiling(fw), (int)MathF.Ceiling(fh));
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            switch (_graphics[i])
+            {
+                case UiImage image: DrawImage(image, fit); break;
+                case UiText text: DrawUiText(text, fit); break;
+            }
+        }
+        EndScissorMode();
+    }
+
+    /// <summary>A model rect (screen pixels, bottom-left origin) as a window rectangle.</summary>
+    private static Rectangle ToWindow(RectF r, ScreenFit fit)
+    {
+        var topLeft = fit.ScreenToWindow(new Vector2(r.X, r.YMax));
+        return new Rectangle(topLeft.X, topLeft.Y, r.Width * fit.Scale, r.Height * fit.Scale);
+    }
+
+    private void DrawImage(UiImage image, ScreenFit fit)
+    {
+        var color = image.DrawColor;
+        if (!(color.A > 0f)) return;
+        var dst = ToWindow(image.DrawRect, fit);
+        if (dst.Width <= 0f || dst.Height <= 0f) return;
+        var tint = Colors.ToRaylib(color);
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            DrawRectangleRec(dst, tint);
+            return;
+        }
+        var slot = _textures.Get(sprite.Texture);
+        var r = sprite.Region;
+        // A mirrored element (negative scale) keeps a positive rect; the sign says which way the picture faces.
+        float sw = image.ScreenScale.X < 0f ? -r.Width : r.Width;
+        float sh = image.ScreenScale.Y < 0f ? -r.Height : r.Height;
+        DrawTexturePro(slot.Page, new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh), dst, Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawUiText(UiText text, ScreenFit fit)
+    {
+        var color = text.DrawColor;
+        if (!(color.A > 0f) || string.IsNullOrEmpty(text.Text)) return;
+        float size = MathF.Abs(text.ScreenFontSize) * fit.Scale;
+        if (!(size >= 1f)) return;
+        var dst = ToWindow(text.ScreenRect, fit);
+        float outline = text.OutlineWidth * MathF.Abs(text.ScreenScale.Y) * fit.Scale;
+        Text.DrawInRect(text.Text, dst.X, dst.Y, dst.Width, dst.Height, size, text.HorizontalAlign, text.VerticalAlign,
+            color, text.OutlineColor, outline);
+    }
+
+    /// <summary>
+    /// Uploads every texture the scene's renderers and images refer to and loads the font sizes of all its texts,
+    /// inactive templates included, so nothing stalls the first frame an object appears in. Call once after the
+    /// scene is built (and again after a window resize if the first frames at the new size must be smooth).
+    /// </summary>
+    public void Prepare(GameScene scene, ScreenFit fit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var renderers = scene.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var sprite = renderers[i] switch
+            {
+                SpriteRenderer sr => sr.Sprite,
+                SpriteMeshInstance mi => mi.Sprite,
+                ParticleSystem ps => ps.Sprite,
+                _ => null,
+            };
+            if (sprite != null) _textures.Get(sprite.Texture);
+        }
+        foreach (var image in scene.FindComponents<UiImage>())
+            if (image.Sprite != null) _textures.Get(image.Sprite.Texture);
+        foreach (var text in scene.FindComponents<UiText>())
+        {
+            var canvas = CanvasOf(text);
+            if (canvas == null) continue;
+            float scale = canvas.ScaleFactor;
+            for (var t = text.Transform; t != null && !ReferenceEquals(t, canvas.Transform); t = t.Parent) scale *= MathF.Abs(t.LocalScale.Y);
+            float size = text.FontSize * scale * fit.Scale;
+            if (size >= 1f) Text.Measure("A", size);
+        }
+    }
+
+    private static Canvas? CanvasOf(UiText text)
+    {
+        for (var t = text.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Writes what has been drawn into the window so far as a PNG at exactly <paramref name="path"/>; call after
+    /// <see cref="Draw"/> and before EndDrawing (after it the back buffer is gone). False if it could not be written.
+    /// </summary>
+    public static bool SaveWindowImage(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            return image.Width > 0 && ExportImage(image, path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasTarget) UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _textures.Dispose();
+        Text.Dispose();
+    }
+}

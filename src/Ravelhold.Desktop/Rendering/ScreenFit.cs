@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Ravelhold.Desktop.Rendering;
+
+/// <summary>
+/// Maps the logical device screen (ScreenInfo.Width × Height, origin bottom-left, y up) into the window (raylib
+/// pixels, origin top-left): the screen is scaled uniformly to fit and centred, leaving bars on the spare sides.
+/// </summary>
+public readonly record struct ScreenFit(int ScreenWidth, int ScreenHeight, int WindowWidth, int WindowHeight, float Scale, float OffsetX, float OffsetY)
+{
+    /// <summary>
+    /// Fits the screen into the window. Sizes below one pixel (a minimised window reports 0 × 0) count as one, so the
+    /// mapping never divides by zero. The offsets are whole pixels so the scaled world lands on pixel boundaries.
+    /// </summary>
+    public static ScreenFit Compute(int screenWidth, int screenHeight, int windowWidth, int windowHeight)
+    {
+        screenWidth = Math.Max(1, screenWidth);
+        screenHeight = Math.Max(1, screenHeight);
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        float scale = MathF.Min((float)windowWidth / screenWidth, (float)windowHeight / screenHeight);
+        float offsetX = MathF.Floor((windowWidth - screenWidth * scale) * 0.5f);
+        float offsetY = MathF.Floor((windowHeight - screenHeight * scale) * 0.5f);
+        return new ScreenFit(screenWidth, screenHeight, windowWidth, windowHeight, scale, offsetX, offsetY);
+    }
+
+    /// <summary>The screen's rectangle in the window: left, top, width, height in window pixels.</summary>
+    public (float X, float Y, float Width, float Height) WindowRect => (OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
+
+    /// <summary>A window pixel (the mouse) as a screen point; points in the bars fall outside 0..size.</summary>
+    public Vector2 WindowToScreen(Vector2 windowPixel) =>
+        new((windowPixel.X - OffsetX) / Scale, ScreenHeight - (windowPixel.Y - OffsetY) / Scale);
+
+    public Vector2 ScreenToWindow(Vector2 screenPoint) =>
+        new(OffsetX + screenPoint.X * Scale, OffsetY + (ScreenHeight - screenPoint.Y) * Scale);
+
+    /// <summary>Whether the window pixel lies on the screen rather than in a bar.</summary>
+    public bool Contains(Vector2 windowPixel)
+    {
+        var p = WindowToScreen(windowPixel);
+        return p.X >= 0f && p.X < ScreenWidth && p.Y > 0f && p.Y <= ScreenHeight;
+    }
+}
