@@ -97,6 +97,8 @@ public sealed class WindowHost
         var input = new DesktopInput(script);
         var session = new GameSession(_game, scene, input);
         Session = session;
+        // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
+        renderer.Prepare(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
 
         int? frameLimit = _options.Frames;
@@ -177,16 +179,7 @@ public sealed class WindowHost
     /// <summary>Writes what has been drawn this frame, before the buffers swap, to exactly <paramref name="path"/>.</summary>
     private void SaveScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        try
-        {
-            if (!ExportImage(image, path)) _log.WriteLine($"Ravelhold: could not write the screenshot '{path}'.");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        if (!SceneRenderer.SaveWindowImage(path)) _log.WriteLine($"Ravelhold: could not write the screenshot '{path}'.");
     }
 }
 
