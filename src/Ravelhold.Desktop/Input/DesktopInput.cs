@@ -44,8 +44,15 @@ public sealed class DesktopInput : IInputSource
     private int _touchCount;
     private int _touchCountBefore;
 
+    private readonly IRawInput _raw;
+
     /// <param name="script">A replayed script whose events are merged with the live ones.</param>
-    public DesktopInput(IInputSource? script = null) => _script = script;
+    /// <param name="raw">Where the device state is read; raylib unless a test says otherwise.</param>
+    public DesktopInput(IInputSource? script = null, IRawInput? raw = null)
+    {
+        _script = script;
+        _raw = raw ?? RaylibRawInput.Instance;
+    }
 
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
@@ -53,38 +60,37 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads raylib's input for this drawn frame. <paramref name="fit"/> maps the window to the game's screen.</summary>
     public void Poll(ScreenFit fit)
     {
+        var raw = _raw;
         AnyPressThisPoll = false;
         foreach (var (key, name) in KeyMap)
         {
-            if (IsKeyPressed(key)) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
-            if (IsKeyReleased(key)) _pendingKeys.Add((name, false));
+            if (raw.IsKeyPressed(key)) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
+            if (raw.IsKeyReleased(key)) _pendingKeys.Add((name, false));
         }
-        if (IsMouseButtonPressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
-        if (IsMouseButtonReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
+        if (raw.IsMousePressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
+        if (raw.IsMouseReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
 
-        _mouse = fit.WindowToScreen(GetMousePosition());
+        _mouse = fit.WindowToScreen(raw.MousePosition);
         if (_mouseIgnoredUntilUp)
         {
-            if (!IsMouseButtonDown(MouseButton.Left)) _mouseIgnoredUntilUp = false;
+            if (!raw.IsMouseDown(MouseButton.Left)) _mouseIgnoredUntilUp = false;
         }
         else
         {
-            if (IsMouseButtonPressed(MouseButton.Left)) { _mouseBegan = true; _mouseDown = true; AnyPressThisPoll = true; }
-            if (IsMouseButtonReleased(MouseButton.Left)) { _mouseEnded = true; _mouseDown = false; }
+            if (raw.IsMousePressed(MouseButton.Left)) { _mouseBegan = true; _mouseDown = true; AnyPressThisPoll = true; }
+            if (raw.IsMouseReleased(MouseButton.Left)) { _mouseEnded = true; _mouseDown = false; }
             // A release lost with the focus still ends the touch.
-            if (!IsMouseButtonDown(MouseButton.Left) && _mouseDown && !_mouseBegan) { _mouseEnded = true; _mouseDown = false; }
+            if (!raw.IsMouseDown(MouseButton.Left) && _mouseDown && !_mouseBegan) { _mouseEnded = true; _mouseDown = false; }
         }
 
-        // Touch point 0 is the mouse itself; further points are extra fingers on a touch screen.
-        _touchCountBefore = _touchCount;
-        Array.Copy(_touchIds, _touchIdsBefore, _touchCount);
-        Array.Copy(_touches, _touchBefore, _touchCount);
+        // Touch point 0 is the mouse itself; further points are extra fingers on a touch screen. Their phases are
+        // worked out against what the game was last told, in Sample.
         _touchCount = 0;
-        int points = Math.Min(GetTouchPointCount(), MaxTouches);
+        int points = Math.Min(raw.TouchPointCount, MaxTouches);
         for (int i = 1; i < points; i++)
         {
-            _touchIds[_touchCount] = TouchIdBase + GetTouchPointId(i);
-            _touches[_touchCount] = fit.WindowToScreen(GetTouchPosition(i));
+            _touchIds[_touchCount] = TouchIdBase + raw.TouchPointId(i);
+            _touches[_touchCount] = fit.WindowToScreen(raw.TouchPosition(i));
             _touchCount++;
         }
     }
@@ -93,7 +99,7 @@ public sealed class DesktopInput : IInputSource
     public void DiscardPending()
     {
         _pendingKeys.Clear();
-        if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = IsMouseButtonDown(MouseButton.Left);
+        if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = _raw.IsMouseDown(MouseButton.Left);
         _mouseBegan = _mouseEnded = _mouseDown = false;
     }
 
@@ -141,7 +147,7 @@ public sealed class DesktopInput : IInputSource
         for (int i = 0; i < _touchCountBefore; i++)
             if (IndexOf(_touchIds, _touchCount, _touchIdsBefore[i]) < 0)
                 into.Touches.Add(new Touch(_touchIdsBefore[i], _touchBefore[i], TouchPhase.Ended));
-        // Later frames of the same drawn frame see the touches held where they are.
+        // What the game has now been told; later frames of the same drawn frame see the touches held where they are.
         Array.Copy(_touchIds, _touchIdsBefore, _touchCount);
         Array.Copy(_touches, _touchBefore, _touchCount);
         _touchCountBefore = _touchCount;
@@ -152,4 +158,34 @@ public sealed class DesktopInput : IInputSource
         for (int i = 0; i < count; i++) if (ids[i] == id) return i;
         return -1;
     }
+}
+
+/// <summary>The device state the desktop input reads each drawn frame.</summary>
+public interface IRawInput
+{
+    bool IsKeyPressed(KeyboardKey key);
+    bool IsKeyReleased(KeyboardKey key);
+    bool IsMousePressed(MouseButton button);
+    bool IsMouseReleased(MouseButton button);
+    bool IsMouseDown(MouseButton button);
+    /// <summary>Window pixels, origin top left.</summary>
+    Vector2 MousePosition { get; }
+    int TouchPointCount { get; }
+    int TouchPointId(int index);
+    Vector2 TouchPosition(int index);
+}
+
+/// <summary>raylib's view of the keyboard, mouse and touch screen.</summary>
+internal sealed class RaylibRawInput : IRawInput
+{
+    public static readonly RaylibRawInput Instance = new();
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+    public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
+    public bool IsMousePressed(MouseButton button) => IsMouseButtonPressed(button);
+    public bool IsMouseReleased(MouseButton button) => IsMouseButtonReleased(button);
+    public bool IsMouseDown(MouseButton button) => IsMouseButtonDown(button);
+    public Vector2 MousePosition => GetMousePosition();
+    public int TouchPointCount => GetTouchPointCount();
+    public int TouchPointId(int index) => GetTouchPointId(index);
+    public Vector2 TouchPosition(int index) => GetTouchPosition(index);
 }

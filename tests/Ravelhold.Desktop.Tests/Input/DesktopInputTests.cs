@@ -1,0 +1,182 @@
+using System.Numerics;
+using Ravelhold.Desktop.Input;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
+using Raylib_cs;
+
+namespace Ravelhold.Desktop.Tests.Input;
+
+public class DesktopInputTests
+{
+    /// <summary>What the devices report for one drawn frame.</summary>
+    private sealed class FakeDevices : IRawInput
+    {
+        public readonly HashSet<KeyboardKey> Pressed = new(), Released = new();
+        public readonly HashSet<MouseButton> MousePressed = new(), MouseReleased = new(), MouseDown = new();
+        public readonly List<(int Id, Vector2 At)> Fingers = new();
+        public Vector2 Mouse { get; set; }
+
+        /// <summary>The next drawn frame: this frame's transitions are over, held buttons stay held.</summary>
+        public void NextFrame()
+        {
+            Pressed.Clear();
+            Released.Clear();
+            MousePressed.Clear();
+            MouseReleased.Clear();
+        }
+
+        public void Press(MouseButton b) { MousePressed.Add(b); MouseDown.Add(b); }
+        public void Release(MouseButton b) { MouseReleased.Add(b); MouseDown.Remove(b); }
+
+        public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
+        public bool IsKeyReleased(KeyboardKey key) => Released.Contains(key);
+        public bool IsMousePressed(MouseButton button) => MousePressed.Contains(button);
+        public bool IsMouseReleased(MouseButton button) => MouseReleased.Contains(button);
+        public bool IsMouseDown(MouseButton button) => MouseDown.Contains(button);
+        public Vector2 MousePosition => Mouse;
+        // raylib counts the mouse as touch point 0.
+        public int TouchPointCount => Fingers.Count + 1;
+        public int TouchPointId(int index) => Fingers[index - 1].Id;
+        public Vector2 TouchPosition(int index) => Fingers[index - 1].At;
+    }
+
+    private static readonly ScreenFit Fit = ScreenFit.Compute(1280, 720, 1280, 720);
+
+    private static string Sample(DesktopInput input)
+    {
+        var f = new InputFrame();
+        input.Sample(1, f);
+        var parts = f.Touches.Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X},{t.Position.Y}")
+            .Concat(f.KeyEvents.Select(k => $"{k.Key}{(k.Down ? "+" : "-")}"))
+            .Concat(f.Clicks.Select(c => $"click {c}"));
+        return string.Join(" ", parts);
+    }
+
+    [Fact]
+    public void A_click_within_one_drawn_frame_begins_in_one_game_frame_and_ends_in_the_next()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(100, 20) };
+        var input = new DesktopInput(raw: dev);
+        dev.Press(MouseButton.Left);
+        dev.Release(MouseButton.Left);
+        input.Poll(Fit);
+
+        // The window's y runs down, the game's screen up: 20 from the top is 700 from the bottom.
+        Assert.Equal("0:Began@100,700", Sample(input));
+        dev.NextFrame();
+        input.Poll(Fit);
+        Assert.Equal("0:Ended@100,700", Sample(input));
+        Assert.Equal("", Sample(input));
+    }
+
+    [Fact]
+    public void A_held_drag_is_stationary_in_extra_game_frames_and_moved_when_the_mouse_moves()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(10, 710) };
+        var input = new DesktopInput(raw: dev);
+        dev.Press(MouseButton.Left);
+        input.Poll(Fit);
+        Assert.Equal("0:Began@10,10", Sample(input));
+        Assert.Equal("0:Stationary@10,10", Sample(input));   // a second game frame in the same drawn frame
+
+        dev.NextFrame();
+        dev.Mouse = new Vector2(30, 700);
+        input.Poll(Fit);
+        Assert.Equal("0:Moved@30,20", Sample(input));
+
+        dev.NextFrame();
+        dev.Release(MouseButton.Left);
+        input.Poll(Fit);
+        Assert.Equal("0:Ended@30,20", Sample(input));
+    }
+
+    [Fact]
+    public void Presses_of_drawn_frames_that_ran_no_game_frame_reach_the_next_game_frame_in_order()
+    {
+        var dev = new FakeDevices();
+        var input = new DesktopInput(raw: dev);
+        dev.Pressed.Add(KeyboardKey.Space);
+        input.Poll(Fit);
+        dev.NextFrame();
+        dev.Released.Add(KeyboardKey.Space);
+        dev.Pressed.Add(KeyboardKey.Escape);
+        dev.MousePressed.Add(MouseButton.Right);
+        input.Poll(Fit);
+
+        Assert.Equal("space+ space- p+ mouse_right+", Sample(input));
+        Assert.Equal("", Sample(input));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.R, "r")]
+    [InlineData(KeyboardKey.Three, "3")]
+    [InlineData(KeyboardKey.Kp5, "5")]
+    [InlineData(KeyboardKey.P, "p")]
+    [InlineData(KeyboardKey.Escape, "p")]
+    [InlineData(KeyboardKey.M, "m")]
+    public void Keys_reach_the_game_under_their_control_names(KeyboardKey key, string name)
+    {
+        var dev = new FakeDevices();
+        var input = new DesktopInput(raw: dev);
+        dev.Pressed.Add(key);
+        input.Poll(Fit);
+        Assert.Equal($"{name}+", Sample(input));
+        Assert.True(input.AnyPressThisPoll);
+    }
+
+    [Fact]
+    public void Touch_screen_fingers_begin_even_when_first_seen_in_a_drawn_frame_without_a_game_frame()
+    {
+        var dev = new FakeDevices();
+        var input = new DesktopInput(raw: dev);
+        dev.Fingers.Add((7, new Vector2(200, 100)));
+        input.Poll(Fit);
+        input.Poll(Fit);
+        Assert.Equal("1007:Began@200,620", Sample(input));
+        Assert.Equal("1007:Stationary@200,620", Sample(input));
+
+        dev.Fingers.Clear();
+        input.Poll(Fit);
+        Assert.Equal("1007:Ended@200,620", Sample(input));
+        Assert.Equal("", Sample(input));
+    }
+
+    [Fact]
+    public void A_discarded_press_is_not_seen_and_its_held_button_is_ignored_until_let_go()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(640, 360) };
+        var input = new DesktopInput(raw: dev);
+        dev.Pressed.Add(KeyboardKey.R);
+        dev.Press(MouseButton.Left);
+        input.Poll(Fit);
+        input.DiscardPending();
+        Assert.Equal("", Sample(input));
+
+        dev.NextFrame();
+        input.Poll(Fit);
+        Assert.Equal("", Sample(input));   // still held from the resuming click
+
+        dev.NextFrame();
+        dev.Release(MouseButton.Left);
+        input.Poll(Fit);
+        Assert.Equal("", Sample(input));
+
+        dev.NextFrame();
+        dev.Press(MouseButton.Left);
+        input.Poll(Fit);
+        Assert.Equal("0:Began@640,360", Sample(input));
+    }
+
+    [Fact]
+    public void A_replayed_script_is_merged_with_the_live_input()
+    {
+        var dev = new FakeDevices();
+        var script = new ScriptInputSource(InputScript.Parse("1 click btnGameStartNormal\n1 key r down\n"));
+        var input = new DesktopInput(script, dev);
+        dev.Pressed.Add(KeyboardKey.M);
+        input.Poll(Fit);
+
+        Assert.Equal("r+ m+ click btnGameStartNormal", Sample(input));
+    }
+}
