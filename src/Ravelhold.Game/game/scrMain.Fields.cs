@@ -1,0 +1,103 @@
+using System.Numerics;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
+
+namespace Ravelhold.Game;
+
+// The driver's instance fields, in the order the game declares them. Those marked "scene" are assigned by the
+// scene builder and never by code; the rest are filled by start-up or stage set-up.
+public partial class scrMain
+{
+    // scene: the message inviting the player to watch a video, one picture per language
+    public Sprite? m_sprWatchVideoMessage_China;
+    public Sprite? m_sprWatchVideoMessage_Eng;
+    public Sprite? m_sprWatchVideoMessage_France;
+    public Sprite? m_sprWatchVideoMessage_Germany;
+    public Sprite? m_sprWatchVideoMessage_Itaria;
+    public Sprite? m_sprWatchVideoMessage_Jp;
+    public Sprite? m_sprWatchVideoMessage_Russia;
+    public Sprite? m_sprWatchVideoMessage_Spain;
+
+    /// <summary>scene: the message shown when the last stage is cleared (carries a scrLastClearMessage and an animator).</summary>
+    public SceneObject m_LastClearMessage = null!;
+
+    /// <summary>scene: the reward button's own picture, the same for every language.</summary>
+    public Sprite? m_spBtnRewardMessage_e;
+
+    public UiText m_txtScore = null!;
+    public UiText m_txtStageLevel = null!;
+
+    /// <summary>scene: holder of the audio sources; children 0 to 9.</summary>
+    public SceneObject m_Manage_Audio = null!;
+
+    /// <summary>scene: holder of the three backgrounds, children 0, 1 and 2.</summary>
+    public SceneObject m_Manage_BackStage = null!;
+
+    public DirectionalLight m_DirectionLight = null!;
+
+    public Camera m_MainCamera = null!;
+    public Camera m_SubCamera_Slot = null!;
+    public Camera m_SubCamera_Ending = null!;
+
+    public Canvas m_CanvasStartDisplay = null!;
+    public Canvas m_CanvasCurtain = null!;
+    public Canvas m_CanvasMain = null!;
+    public Canvas m_CanvasSlot = null!;
+    public Canvas m_CanvasEnding = null!;
+
+    /// <summary>scene: the main camera's frame; its transform gives the depth at which touches are placed in the world.</summary>
+    public SceneObject m_MainCameraFrame = null!;
+
+    /// <summary>scene: holder of the touch-operation objects, children 0 to 5.</summary>
+    public SceneObject m_OperationFrame = null!;
+
+    /// <summary>scene: the weapon-icon bar; children 0 to 4 are the five gun buttons.</summary>
+    public scrManage_WeaponIconCtl m_scrManageWeaponCtl = null!;
+
+    /// <summary>start-up: the touch-operation state.</summary>
+    public clsOperationInfo m_OperationInfo = null!;
+
+    // start-up: the touch-operation objects, found by child index under the operation frame
+    public SceneObject m_RefFrame = null!;
+    public SceneObject m_LookAtFrame = null!;
+    public SceneObject m_Slider_B = null!;
+    public SceneObject m_OperationIcon = null!;
+    public SceneObject m_LineLimitCenter = null!;
+    public SceneObject m_LineLimitA = null!;
+    public SceneObject m_LineLimitB = null!;
+    public SceneObject m_FireButton = null!;
+    public SceneObject m_ReloadButton = null!;
+
+    // start-up: the enemy instances of the running stage per kind, and the carrier list no step fills
+    public List<SceneObject> m_lstEnemy_A = null!;
+    public List<SceneObject> m_lstEnemy_B = null!;
+    public List<SceneObject> m_lstEnemy_C = null!;
+    public List<SceneObject> m_lstCarryMan = null!;
+
+    /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
+    public UiText m_txtBulletResult = null!;
+
+    /// <summary>The touch-operation state; one instance, created at start-up.</summary>
+    public sealed class clsOperationInfo
+    {
+        /// <summary>Set true at creation, start-up and stage set-up; nothing reads it.</summary>
+        public bool KeyPushEnableFlag = true;
+        public bool OperationIconSelectedFlag;
+        public bool FireButton_SelectedFlag;
+        public bool FireButton_Enable = true;
+        public bool FireButton_Pushed;
+        public bool ReloadButton_SelectedFlag;
+        public bool ReloadButton_Enable = true;
+        public bool ReloadButton_Pushed;
+
+        /// <summary>x of the aim marker in the look-at frame's local coordinates, measured once at start-up.</summary>
+        public float m_SlierB_Distance;
+
+        /// <summary>The icon's position in the look-at frame's local coordinates at start-up; nothing reads it.</summary>
+        public Vector3 OpeIconDefalutPosition;
+
+        /// <summary>The icon's world position at start-up; nothing reads it.</summary>
+        public Vector3 OpeIconDefalutPosWorld;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.UI;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game;
+
+// The frame loop: the screen flow and referee, and the menu operations the scene's buttons call.
+public partial class scrMain
+{
+    /// <summary>Frames a curtain fade lasts; its hand-over happens in the frame after the last one.</summary>
+    private const int CurtainFrames = 50;
+    private const float CurtainStep = 0.02f;
+
+    // The display texts are rebuilt only when what they show changes, so steady play makes no garbage.
+    private readonly CachedText _scoreText = new("SCORE {0,8}");
+    private readonly CachedText _stageText = new("STAGE {0}/{1}");
+
+    protected override void OnFrame()
+    {
+        if (CurtainCloseFlag) RunClosingCurtain();
+        if (CurtainOpenFlag) RunOpeningCurtain();
+
+        if (GamePlayFlag)
+        {
+            m_txtScore.Text = _scoreText.Format(StageScore(StageLevel));
+            m_txtStageLevel.Text = _stageText.Format(StageLevel, StageLevelMax);
+
+            if (EnemyAliveCount == 0) ShowClearPanels();
+        }
+        else
+        {
+            m_txtScore.Text = "";
+            m_txtStageLevel.Text = "";
+        }
+    }
+
+    /// <summary>The running stage's score; a stage number past the score table (never reached in a run) shows 0.</summary>
+    private static int StageScore(int r_StageLevel)
+        => r_StageLevel >= 1 && r_StageLevel <= arrStageScorePlay.Length ? arrStageScorePlay[r_StageLevel - 1] : 0;
+
+    private void RunClosingCurtain()
+    {
+        IsExcCurtain = true;
+        GamePlayFlag = false;
+        CurtainIntervalCount += 1;
+        var curtain = CurtainImage;
+        var c = curtain.Color;
+        curtain.Color = c with { A = MathF.Min(c.A + CurtainStep, 1f) };
+        if (CurtainIntervalCount <= CurtainFrames) return;
+
+        // The screen is black: the next stage begins behind it.
+        m_CanvasStartDisplay.SceneObject.SetActive(false);
+        m_CanvasSlot.SceneObject.SetActive(false);
+        m_CanvasMain.SceneObject.SetActive(true);
+        m_MainCamera.Enabled = true;
+        m_SubCamera_Slot.Enabled = false;
+        var main = m_CanvasMain.SceneObject;
+        main.GetChild(3).SetActive(false);
+        main.GetChild(4).SetActive(false);
+        main.GetChild(5).SetActive(false);
+        CurtainCloseFlag = false;
+        CurtainOpenFlag = true;
+        CurtainIntervalCount = 0;
+        InitData();
+    }
+
+    private void RunOpeningCurtain()
+    {
+        IsExcCurtain = true;
+        CurtainIntervalCount += 1;
+        var curtain = CurtainImage;
+        var c = curtain.Color;
+        curtain.Color = c with { A = MathF.Max(c.A - CurtainStep, 0f) };
+        if (CurtainIntervalCount <= CurtainFrames) return;
+
+        m_CanvasCurtain.SceneObject.SetActive(false);
+        CurtainOpenFlag = false;
+        CurtainIntervalCount = 0;
+        IsExcCurtain = false;
+        GamePlayFlag = true;
+    }
+
+    /// <summary>The stage is cleared: the next panel, and the reward button on all but the last stage, whose message plays first.</summary>
+    private void ShowClearPanels()
+    {
+        ViewButtonType = 1;
+        var main = m_CanvasMain.SceneObject;
+        if (StageLevel == StageLevelMax)
+        {
+            var message = m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
+            if (message.m_InitFlag)
+            {
+                message.m_InitFlag = false;
+                m_LastClearMessage.GetComponent<Animator>()!.Play("Move", 0, 0f);
+                PlaySound(m_asBGM_A, m_aucBGM_A);
+            }
+            if (!message.m_EndFlag) return;
+            message.m_EndFlag = false;
+            main.GetChild(4).SetActive(true);
+            return;
+        }
+        main.GetChild(4).SetActive(true);
+        if (StageLevel < StageLevelMax) main.GetChild(5).SetActive(true);
+    }
+
+    private UiImage CurtainImage => m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
+
+    // ---- menu operations (bound to the scene's buttons) ----
+
+    public void btnGameStartNormal() => StartRun(1);
+
+    public void btnGameStartHard() => StartRun(2);
+
+    private void StartRun(int r_Difficult)
+    {
+        m_CanvasCurtain.SceneObject.SetActive(true);
+        var curtain = CurtainImage;
+        curtain.Color = curtain.Color with { A = 0f };
+        CurtainCloseFlag = true;
+        StageLevel = StageLevelStartNo;
+        GameDifficult = r_Difficult;
+        InitScore(99);
+    }
+
+    public void btnRetry()
+    {
+        m_CanvasCurtain.SceneObject.SetActive(true);
+        CurtainCloseFlag = true;
+    }
+
+    public void btnNext()
+    {
+        m_CanvasCurtain.SceneObject.SetActive(true);
+        CurtainCloseFlag = true;
+        StageLevel += 1;
+    }
+
+    /// <summary>A display text whose string is made again only when its numbers change.</summary>
+    private sealed class CachedText(string format)
+    {
+        private int _a = int.MinValue, _b = int.MinValue;
+        private string _text = "";
+
+        public string Format(int a, int b = 0)
+        {
+            if (a != _a || b != _b || _text.Length == 0)
+            {
+                _a = a;
+                _b = b;
+                _text = string.Format(CultureInfo.InvariantCulture, format, a, b);
+            }
+            return _text;
+        }
+    }
+}

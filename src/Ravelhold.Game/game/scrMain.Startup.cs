@@ -1,0 +1,130 @@
+using System.Numerics;
+using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Services;
+using Ravelhold.Platform.UI;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game;
+
+// Start-up: runs once, before the first frame. The first stage is set up only when a run starts.
+public partial class scrMain
+{
+    protected override void OnStart()
+    {
+        Scene.Time.TargetFrameRate = 60;
+        var screen = Scene.Screen;
+        screen.SetResolution(screen.Width / 2, screen.Height / 2, true);
+
+        // The corners of the visible area on the plane in front of the camera at its own distance.
+        float z = m_MainCamera.Transform.Position.Z;
+        m_ScreenLeftBottom = m_MainCamera.ViewportToWorld(new Vector3(0f, 0f, -z));
+        m_ScreenRightTop = m_MainCamera.ViewportToWorld(new Vector3(1f, 1f, -z));
+
+        m_RefFrame = m_OperationFrame.GetChild(0);
+        m_LineLimitCenter = m_RefFrame.GetChild(0);
+        m_LineLimitA = m_RefFrame.GetChild(1);
+        m_LineLimitB = m_RefFrame.GetChild(2);
+        m_LookAtFrame = m_OperationFrame.GetChild(1);
+        m_Slider_B = m_OperationFrame.GetChild(2);
+        m_OperationIcon = m_OperationFrame.GetChild(3);
+        m_FireButton = m_OperationFrame.GetChild(4);
+        m_ReloadButton = m_OperationFrame.GetChild(5);
+
+        m_OperationInfo = new clsOperationInfo
+        {
+            KeyPushEnableFlag = true,
+            OperationIconSelectedFlag = false,
+            FireButton_SelectedFlag = false,
+            ReloadButton_SelectedFlag = false,
+        };
+        var lookAt = m_LookAtFrame.Transform;
+        m_OperationInfo.OpeIconDefalutPosWorld = m_OperationIcon.Transform.Position;
+        m_OperationInfo.OpeIconDefalutPosition = lookAt.InverseTransformPoint(m_OperationIcon.Transform.Position);
+        m_OperationInfo.m_SlierB_Distance = lookAt.InverseTransformPoint(m_Slider_B.Transform.Position).X;
+
+        m_lstEnemy_A = new List<Platform.Scene.SceneObject>();
+        m_lstEnemy_B = new List<Platform.Scene.SceneObject>();
+        m_lstEnemy_C = new List<Platform.Scene.SceneObject>();
+        m_lstCarryMan = new List<Platform.Scene.SceneObject>();
+
+        arrWeaponIconStatus = GetComponent<scrFlieSaveLoad>()!.LoadWeaponData();
+        m_scrManageWeaponCtl.InitData();
+        SelectedWeaponIndex = 0;
+        arrWeaponOpton = new[] { 1, 1, 1, 1, 1 };
+
+        m_CanvasStartDisplay.SceneObject.SetActive(true);
+        m_CanvasSlot.SceneObject.SetActive(true);
+        m_CanvasCurtain.SceneObject.SetActive(false);
+        m_CanvasMain.SceneObject.SetActive(false);
+        var main = m_CanvasMain.SceneObject;
+        main.GetChild(3).SetActive(false);
+        main.GetChild(4).SetActive(false);
+        main.GetChild(5).SetActive(false);
+        m_txtBulletResult = main.GetChild(7).GetComponent<UiText>()!;
+
+        Init_Audio();
+
+        arrStageScoreMax = new int[StageLevelMax];
+        arrStageScoreMin = new int[StageLevelMax];
+        arrStageScorePlay = new int[StageLevelMax];
+        StageLevel = StageLevelStartNo;
+
+        SetRewardButtonLanguage(Scene.Services.System.Language);
+    }
+
+    /// <summary>The reward button shows one picture for all languages and, on it, the message in the device's language.</summary>
+    private void SetRewardButtonLanguage(SystemLanguage language)
+    {
+        var button = m_CanvasMain.SceneObject.GetChild(5);
+        button.GetComponent<UiImage>()!.Sprite = m_spBtnRewardMessage_e;
+        button.GetChild(0).GetComponent<UiImage>()!.Sprite = language switch
+        {
+            SystemLanguage.Japanese => m_sprWatchVideoMessage_Jp,
+            SystemLanguage.ChineseSimplified => m_sprWatchVideoMessage_China,
+            SystemLanguage.French => m_sprWatchVideoMessage_France,
+            SystemLanguage.German => m_sprWatchVideoMessage_Germany,
+            SystemLanguage.Italian => m_sprWatchVideoMessage_Itaria,
+            SystemLanguage.Russian => m_sprWatchVideoMessage_Russia,
+            SystemLanguage.Spanish => m_sprWatchVideoMessage_Spain,
+            _ => m_sprWatchVideoMessage_Eng,
+        };
+    }
+
+    /// <summary>Fills the 27 sound pairs from the audio manager: each pair takes a source by child and position, and that source's clip.</summary>
+    private void Init_Audio()
+    {
+        (m_asGun_A, m_aucGun_A) = Pair(0, 0);
+        (m_asGun_B, m_aucGun_B) = Pair(0, 1);
+        (m_asGun_C, m_aucGun_C) = Pair(0, 2);
+        (m_asGun_D, m_aucGun_D) = Pair(0, 3);
+        (m_asGun_E, m_aucGun_E) = Pair(0, 4);
+        (m_asFireBall, m_aucFireBall) = Pair(0, 5);
+        (m_asWeaponRotation, m_aucWeaponRotation) = Pair(0, 6);
+        (m_asBulletOut, m_aucBulletOut) = Pair(1, 0);
+        (m_asMagazineOut, m_aucMagazineOut) = Pair(2, 0);
+        (m_asGunReady, m_aucGunReady) = Pair(2, 1);
+        (m_asShotgunReload, m_aucShotgunReload) = Pair(2, 2);
+        (m_asCartridgeDown, m_aucCartridgeDown) = Pair(3, 0);
+        (m_asEnemyWeaponBreak_A, m_aucEnemyWeaponBreak_A) = Pair(4, 0);
+        (m_asItemBoxBreak_A, m_aucItemBoxBreak_A) = Pair(4, 1);
+        (m_asHit_1, m_aucHit_1) = Pair(5, 0);
+        (m_asHit_2, m_aucHit_2) = Pair(5, 1);
+        (m_asSlotItemGet, m_aucSlotItemGet) = Pair(6, 0);
+        (m_asSlotButtonPush, m_aucSlotButtonPush) = Pair(6, 1);
+        (m_asSlotItemSelect, m_aucSlotItemSelect) = Pair(6, 2);
+        (m_asWeaponSelectDisable, m_aucWeaponSelectDisable) = Pair(6, 3);
+        (m_asWeaponSelect, m_aucWeaponSelect) = Pair(6, 4);
+        (m_asZombie_1, m_aucZombie_1) = Pair(7, 0);
+        (m_asZombie_2, m_aucZombie_2) = Pair(7, 1);
+        (m_asZombie_3, m_aucZombie_3) = Pair(7, 2);
+        (m_asZombie_4, m_aucZombie_4) = Pair(7, 3);
+        (m_asPlayerDamage, m_aucPlayerDamage) = Pair(8, 0);
+        (m_asBGM_A, m_aucBGM_A) = Pair(9, 0);
+    }
+
+    private (AudioSource, AudioClip?) Pair(int child, int position)
+    {
+        var source = m_Manage_Audio.GetChild(child).GetComponents<AudioSource>()[position];
+        return (source, source.Clip);
+    }
+}

@@ -1,0 +1,28 @@
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Game;
+
+/// <summary>The weapon-icon bar: children 0 to 4 are the five gun buttons; it holds their two sets of pictures.</summary>
+public sealed partial class scrManage_WeaponIconCtl : Component
+{
+    // The pictures of the five guns, selected and not selected, as the scene assigns them.
+    public Sprite? m_WeaponIcon_1, m_WeaponIcon_2, m_WeaponIcon_3, m_WeaponIcon_4, m_WeaponIcon_5;
+    public Sprite? m_WeaponIconNoSelect_1, m_WeaponIconNoSelect_2, m_WeaponIconNoSelect_3, m_WeaponIconNoSelect_4, m_WeaponIconNoSelect_5;
+
+    /// <summary>The selected pictures, index = gun slot.</summary>
+    public List<Sprite?> m_lstWeaponIcon = new();
+
+    /// <summary>The not-selected pictures, index = gun slot.</summary>
+    public List<Sprite?> m_lstWeaponIconNoSelect = new();
+
+    /// <summary>Builds the two picture lists in slot order; called once by the driver's start-up.</summary>
+    public void InitData()
+    {
+        m_lstWeaponIcon = new List<Sprite?> { m_WeaponIcon_1, m_WeaponIcon_2, m_WeaponIcon_3, m_WeaponIcon_4, m_WeaponIcon_5 };
+        m_lstWeaponIconNoSelect = new List<Sprite?>
+        {
+            m_WeaponIconNoSelect_1, m_WeaponIconNoSelect_2, m_WeaponIconNoSelect_3, m_WeaponIconNoSelect_4, m_WeaponIconNoSelect_5,
+        };
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.Services;
+using Ravelhold.Platform.UI;
+
+namespace Ravelhold.Game.Tests.game;
+
+/// <summary>
+/// The smallest scene the driver's start-up, stage set-up and screen flow can run in: every object, child and
+/// component they address, with plain pictures. Frames run through the real frame order.
+/// </summary>
+internal sealed class FlowFixture
+{
+    public readonly GameScene Scene;
+    public readonly FrameRunner Runner;
+    public readonly scrMain Main;
+    public readonly Dictionary<SystemLanguage, Sprite> Messages = new();
+    public readonly Sprite RewardButton;
+
+    public const float LastClearSlideSeconds = 0.5f;
+
+    public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null)
+    {
+        GameStatics.ResetAll();
+        var services = new PlatformServices(7);
+        services.Screen.SetScreenSize(screenWidth, screenHeight);
+        services.System.Language = language;
+        services.System.DataDirectory = dataDirectory;
+        Scene = new GameScene(services);
+        Runner = new FrameRunner(Scene);
+
+        var driver = Scene.CreateObject("Main");
+        driver.AddComponent<scrFlieSaveLoad>();
+        Main = driver.AddComponent<scrMain>();
+
+        Main.m_MainCamera = CameraAt("Main Camera", new Vector3(0, 7.5f, -10));
+        Main.m_SubCamera_Slot = CameraAt("SubCamera_Slot", new Vector3(100, 0, -10));
+        Main.m_SubCamera_Ending = CameraAt("SubCamera_Ending", new Vector3(200, 0, -10));
+        Main.m_SubCamera_Slot.Enabled = false;
+        Main.m_SubCamera_Ending.Enabled = false;
+        Main.m_MainCameraFrame = Scene.CreateObject("MainCameraFrame");
+
+        Main.m_CanvasStartDisplay = Canvas("CanvasStartDisplay");
+        Button(Main.m_CanvasStartDisplay.SceneObject, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal));
+        Button(Main.m_CanvasStartDisplay.SceneObject, "btnGameStartHard", nameof(scrMain.btnGameStartHard));
+
+        Main.m_CanvasCurtain = Canvas("CanvasCurtain");
+        var curtain = Scene.CreateObject("Curtain", Main.m_CanvasCurtain.SceneObject);
+        curtain.AddComponent<UiRect>().FillParent();
+        curtain.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0);
+
+        Main.m_CanvasMain = Canvas("CanvasMain");
+        var main = Main.m_CanvasMain.SceneObject;
+        Main.m_txtScore = Text(main, "txtScore");
+        Main.m_txtStageLevel = Text(main, "txtStageLevel");
+        Scene.CreateObject("WeaponIcons", main);
+        var dead = Scene.CreateObject("PanelDead", main);
+        Button(dead, "btnRetry", nameof(scrMain.btnRetry));
+        var cleared = Scene.CreateObject("PanelClear", main);
+        Button(cleared, "btnNext", nameof(scrMain.btnNext));
+        var reward = Scene.CreateObject("btnReWard", main);
+        reward.AddComponent<UiImage>();
+        Scene.CreateObject("RewardMessage", reward).AddComponent<UiImage>();
+        Scene.CreateObject("LifeIcons", main);
+        Text(main, "txtBulletResult");
+
+        Main.m_CanvasSlot = Canvas("CanvasSlot");
+        Main.m_CanvasEnding = Canvas("CanvasEnding");
+
+        var ops = Scene.CreateObject("OperationFrame");
+        ops.Transform.Position = new Vector3(-7, 3, 0);
+        var refFrame = Scene.CreateObject("RefFrame", ops);
+        Scene.CreateObject("LineLimitCenter", refFrame);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(3, 2, 0);
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
+        Scene.CreateObject("LookAtFrame", ops);
+        Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        Scene.CreateObject("OperationIcon", ops).Transform.LocalPosition = new Vector3(1.5f, 0.5f, 0);
+        Scene.CreateObject("FireButton", ops);
+        Scene.CreateObject("ReloadButton", ops);
+        Main.m_OperationFrame = ops;
+
+        var icons = Scene.CreateObject("WeaponIconCtl");
+        Main.m_scrManageWeaponCtl = icons.AddComponent<scrManage_WeaponIconCtl>();
+
+        var backs = Scene.CreateObject("Manage_BackStage");
+        for (int i = 0; i < 3; i++) Scene.CreateObject($"BackStage_{i}", backs).AddComponent<SpriteRenderer>();
+        Main.m_Manage_BackStage = backs;
+        Main.m_DirectionLight = Scene.CreateObject("Directional Light").AddComponent<DirectionalLight>();
+
+        Main.m_LastClearMessage = LastClearMessage();
+        Main.m_Manage_Audio = AudioManager();
+
+        RewardButton = Picture("btnReward");
+        Main.m_spBtnRewardMessage_e = RewardButton;
+        foreach (var lang in new[] { SystemLanguage.Japanese, SystemLanguage.ChineseSimplified, SystemLanguage.French, SystemLanguage.German,
+                     SystemLanguage.Italian, SystemLanguage.Russian, SystemLanguage.Spanish, SystemLanguage.English })
+            Messages[lang] = Picture($"message {lang}");
+        Main.m_sprWatchVideoMessage_Jp = Messages[SystemLanguage.Japanese];
+        Main.m_sprWatchVideoMessage_China = Messages[SystemLanguage.ChineseSimplified];
+        Main.m_sprWatchVideoMessage_France = Messages[SystemLanguage.French];
+        Main.m_sprWatchVideoMessage_Germany = Messages[SystemLanguage.German];
+        Main.m_sprWatchVideoMessage_Itaria = Messages[SystemLanguage.Italian];
+        Main.m_sprWatchVideoMessage_Russia = Messages[SystemLanguage.Russian];
+        Main.m_sprWatchVideoMessage_Spain = Messages[SystemLanguage.Spanish];
+        Main.m_sprWatchVideoMessage_Eng = Messages[SystemLanguage.English];
+    }
+
+    public SceneObject MainCanvasChild(int i) => Main.m_CanvasMain.SceneObject.GetChild(i);
+
+    public UiImage CurtainImage => Main.m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
+
+    public scrLastClearMessage LastClear => Main.m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
+
+    /// <summary>Runs frames with the scene's own frame order; a click is pressed at the start of the first one.</summary>
+    public void Run(int frames, string? click = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            var input = new InputFrame();
+            if (i == 0 && click != null) input.Clicks.Add(click);
+            Runner.RunFrame(input);
+        }
+    }
+
+    private Camera CameraAt(string name, Vector3 at)
+    {
+        var o = Scene.CreateObject(name);
+        o.Transform.Position = at;
+        var c = o.AddComponent<Camera>();
+        c.OrthographicSize = 5.5f;
+        return c;
+    }
+
+    private Canvas Canvas(string name)
+    {
+        var c = Scene.CreateObject(name).AddComponent<Canvas>();
+        c.ReferenceResolution = new Vector2(1280, 720);
+        return c;
+    }
+
+    private UiText Text(SceneObject parent, string name) => Scene.CreateObject(name, parent).AddComponent<UiText>();
+
+    private void Button(SceneObject parent, string name, string method)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        o.AddComponent<UiImage>();
+        o.AddComponent<UiButton>().Bind(Main, method);
+    }
+
+    private static Sprite Picture(string name) => new(name, new Texture(name, 4, 4), 4f);
+
+    private SceneObject LastClearMessage()
+    {
+        var o = Scene.CreateObject("LastClearMessage");
+        o.AddComponent<scrLastClearMessage>();
+        var controller = new AnimatorController("LastClearMessage")
+            .AddState("Default", new AnimationClip("LastClear_Default", 0.1f))
+            .AddState("Move", new AnimationClip("LastClear_Move", LastClearSlideSeconds).AddEvent(LastClearSlideSeconds, "AnimeEvent_Move", 1));
+        o.AddComponent<Animator>().Controller = controller;
+        return o;
+    }
+
+    private SceneObject AudioManager()
+    {
+        string[][] layout =
+        [
+            ["Gun_A", "Gun_B", "Gun_C", "Gun_D", "Gun_E", "FireBall", "WeaponRotation"],
+            ["BulletOut"],
+            ["MagazineOut", "GunReady", "ShotgunReload"],
+            ["CartridgeDown"],
+            ["EnemyWeaponBreak_A", "ItemBoxBreak_A"],
+            ["Hit_1", "Hit_2"],
+            ["SlotItemGet", "SlotButtonPush", "SlotItemSelect", "WeaponSelectDisable", "WeaponSelect"],
+            ["Zombie_1", "Zombie_2", "Zombie_3", "Zombie_4"],
+            ["PlayerDamage"],
+            ["BGM_A"],
+        ];
+        var root = Scene.CreateObject("Manage_Audio");
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var child = Scene.CreateObject($"Audio_{i}", root);
+            foreach (var name in layout[i])
+                child.AddComponent<AudioSource>().Clip = AudioClip.Generate(name, 0.01f, t => 0.5f);
+        }
+        return root;
+    }
+}
