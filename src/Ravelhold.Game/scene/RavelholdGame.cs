@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Text.Json;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Scene;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game;
+
+/// <summary>The game as the hosts run it: builds the whole scene and describes its state for snapshots and traces.</summary>
+public sealed class RavelholdGame : IGameDefinition
+{
+    private static readonly FieldInfo[] StageInfoFields =
+        typeof(scrMain.m_StageInfo).GetFields(BindingFlags.Public | BindingFlags.Static);
+
+    /// <summary>The driver of the scene built last.</summary>
+    public scrMain? Main { get; private set; }
+
+    public void Build(GameScene scene)
+    {
+        // A new scene never sees what an earlier one (or an earlier test) left in the class-level state.
+        GameStatics.ResetAll();
+
+        var driver = scene.CreateObject("Main");
+        driver.AddComponent<scrFlieSaveLoad>();
+        var main = driver.AddComponent<scrMain>();
+        Main = main;
+
+        StageBuilder.BuildCameras(scene, main);
+        StageBuilder.BuildLight(scene, main);
+        main.m_Manage_BackStage = BackgroundBuilder.Build(scene);
+        StageBuilder.BuildOperationFrame(scene, main);
+        ScreensBuilder.Build(scene, main);
+        main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
+    }
+
+    /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
+    public static string ScreenOf(scrMain main)
+    {
+        if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
+        if (main.m_SubCamera_Slot.Enabled) return "slot";
+        if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
+        if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
+        var canvas = main.m_CanvasMain.SceneObject;
+        if (canvas.GetChild(3).ActiveSelf) return "dead";
+        if (canvas.GetChild(4).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0)) return "cleared";
+        return "playing";
+    }
+
+    public void WriteState(GameScene scene, Utf8JsonWriter json)
+    {
+        var main = Main;
+        if (main == null) return;
+        json.WriteString("screen", ScreenOf(main));
+
+        // Every field of the global state, each under its own name.
+        foreach (var field in StageInfoFields)
+        {
+            switch (field.GetValue(null))
+            {
+                case int i: json.WriteNumber(field.Name, i); break;
+                case bool b: json.WriteBoolean(field.Name, b); break;
+                case int[] ints:
+                    json.WriteStartArray(field.Name);
+                    foreach (var v in ints) json.WriteNumberValue(v);
+                    json.WriteEndArray();
+                    break;
+                case bool[] bools:
+                    json.WriteStartArray(field.Name);
+                    foreach (var v in bools) json.WriteBooleanValue(v);
+                    json.WriteEndArray();
+                    break;
+                case null: json.WriteNull(field.Name); break;
+                case var other: json.WriteString(field.Name, other.ToString()); break;
+            }
+        }
+
+        json.WriteStartObject("texts");
+        json.WriteString("score", main.m_txtScore.Text);
+        json.WriteString("stage", main.m_txtStageLevel.Text);
+        json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        json.WriteEndObject();
+    }
+}

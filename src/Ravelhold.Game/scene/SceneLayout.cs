@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// Where things are in the world and on the screen, in one place. World units: the main camera shows about
+/// 19.6 × 11 units around its centre; the lower floor is near y 6, the upper near y 9; idle pool entries are parked
+/// at (−10, 0, 0), below and left of what the camera sees. Screen positions are in the canvases' reference pixels.
+/// </summary>
+public static class SceneLayout
+{
+    public const float CameraHalfHeight = 5.5f;
+    public static readonly Vector3 MainCameraPosition = new(0f, 8f, -10f);
+
+    /// <summary>The slot-machine and ending screens have cameras of their own, far from the stage.</summary>
+    public static readonly Vector3 SlotCameraPosition = new(100f, 8f, -10f);
+    public static readonly Vector3 EndingCameraPosition = new(200f, 8f, -10f);
+
+    public const float LowerFloorY = 6f;
+    public const float UpperFloorY = 9f;
+    public static readonly Vector3 ParkingPoint = new(-10f, 0f, 0f);
+
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+
+    // The touch operation: the aim pivot and wedge near the player at the left, the buttons at the lower right.
+    public static readonly Vector3 OperationFramePosition = new(-7.2f, 4.2f, 0f);
+    public static readonly Vector3 LineLimitA = new(4f, 2.4f, 0f);
+    public static readonly Vector3 LineLimitB = new(4f, -1.2f, 0f);
+    public static readonly Vector3 SliderB = new(2.2f, 0f, 0f);
+    public static readonly Vector3 OperationIcon = new(1.6f, 0f, 0f);
+    public static readonly Vector3 FireButton = new(15.2f, -0.6f, 0f);
+    public static readonly Vector3 ReloadButton = new(12.9f, -1.1f, 0f);
+    public const float OperationIconRadius = 0.55f;
+    public const float FireButtonRadius = 0.95f;
+    public const float ReloadButtonRadius = 0.7f;
+
+    /// <summary>Frames the last-clear message takes to slide in.</summary>
+    public const int LastClearSlideFrames = 50;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)
+/// slot-machine and ending canvases. The children the game addresses by index are created in that order.
+/// </summary>
+public static class ScreensBuilder
+{
+    // Sort orders: the in-game screen over the world, the title and other screens over it, the curtain over all.
+    public const int MainSortOrder = 10;
+    public const int ScreenSortOrder = 20;
+    public const int CurtainSortOrder = 100;
+
+    public static readonly Color Ink = new(1f, 0.95f, 0.88f);
+    public static readonly Color Ember = new(0.93f, 0.45f, 0.2f);
+    public static readonly Color Blood = new(0.62f, 0.1f, 0.1f);
+    public static readonly Color PanelShade = new(0.09f, 0.06f, 0.1f, 0.82f);
+    public static readonly Color ButtonFace = new(0.55f, 0.2f, 0.13f);
+    public static readonly Color HardButtonFace = new(0.36f, 0.1f, 0.16f);
+
+    public static void Build(GameScene scene, scrMain main)
+    {
+        main.m_CanvasStartDisplay = BuildTitle(scene, main);
+        main.m_CanvasMain = BuildMain(scene, main);
+        main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
+        main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", ScreenSortOrder);
+        main.m_CanvasCurtain = BuildCurtain(scene);
+        main.m_LastClearMessage = BuildLastClearMessage(scene, main.m_CanvasMain.SceneObject);
+    }
+
+    private static Canvas BuildTitle(GameScene scene, scrMain main)
+    {
+        var canvas = NewCanvas(scene, "CanvasStartDisplay", ScreenSortOrder);
+        var root = canvas.SceneObject;
+        Image(scene, root, "TitleShade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720), new Color(0.05f, 0.03f, 0.08f, 0.35f))
+            .RaycastTarget = false;
+        var title = Text(scene, root, "txtTitle", "RAVELHOLD", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1100, 150), 128, Ink);
+        title.OutlineColor = Blood;
+        title.OutlineWidth = 4f;
+        Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 50), 34, Ember);
+        Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), ButtonFace);
+        Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), HardButtonFace);
+        return canvas;
+    }
+
+    private static Canvas BuildMain(GameScene scene, scrMain main)
+    {
+        var canvas = NewCanvas(scene, "CanvasMain", MainSortOrder);
+        var root = canvas.SceneObject;
+
+        // 0 and 1: the score and stage displays along the top.
+        main.m_txtScore = Text(scene, root, "txtScore", "", new Vector2(0f, 1f), new Vector2(28, -18), new Vector2(420, 52), 40, Ink);
+        main.m_txtScore.HorizontalAlign = HorizontalAlign.Left;
+        main.m_txtScore.OutlineWidth = 2f;
+        main.m_txtStageLevel = Text(scene, root, "txtStageLevel", "", new Vector2(1f, 1f), new Vector2(-28, -18), new Vector2(320, 52), 40, Ink);
+        main.m_txtStageLevel.HorizontalAlign = HorizontalAlign.Right;
+        main.m_txtStageLevel.OutlineWidth = 2f;
+
+        // 2: the weapon-icon bar along the top centre; its five gun buttons come with the weapon icons.
+        var bar = scene.CreateObject("WeaponIconBar", root);
+        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(520, 96));
+        main.m_scrManageWeaponCtl = bar.AddComponent<scrManage_WeaponIconCtl>();
+
+        // 3: after a death; 4: after a clear; 5: the reward button with the language's message as its child 0.
+        var dead = Panel(scene, root, "PanelDead", "YOU FELL", Blood);
+        Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), ButtonFace);
+        var cleared = Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember);
+        Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), ButtonFace);
+        var reward = scene.CreateObject("btnReWard", root);
+        reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
+        reward.AddComponent<UiImage>().Color = new Color(0.85f, 0.62f, 0.2f);
+        reward.AddComponent<UiButton>();
+        var message = scene.CreateObject("RewardMessage", reward);
+        message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
+        message.AddComponent<UiImage>().RaycastTarget = false;
+
+        // 6: room for the life icons, which come with the player.
+        var lives = scene.CreateObject("LifeIcons", root);
+        lives.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(28, -76), new Vector2(300, 40));
+
+        // 7: the bullets left in the magazine, by the fire button.
+        var bullets = Text(scene, root, "txtBulletResult", "", new Vector2(1f, 0f), new Vector2(-40, 200), new Vector2(160, 60), 48, Ink);
+        bullets.OutlineWidth = 2f;
+        return canvas;
+    }
+
+    private static Canvas BuildCurtain(GameScene scene)
+    {
+        var canvas = NewCanvas(scene, "CanvasCurtain", CurtainSortOrder);
+        var curtain = scene.CreateObject("Curtain", canvas.SceneObject);
+        curtain.AddComponent<UiRect>().FillParent();
+        // It swallows presses while it runs, so nothing beneath is pressed twice during a fade.
+        curtain.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0f);
+        canvas.SceneObject.SetActive(false);
+        return canvas;
+    }
+
+    /// <summary>"ALL STAGES CLEARED" drops in from above the screen; its arrival ends the last stage's wait.</summary>
+    private static SceneObject BuildLastClearMessage(GameScene scene, SceneObject mainCanvas)
+    {
+        var obj = scene.CreateObject("LastClearMessage", mainCanvas);
+        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 900), new Vector2(900, 140));
+        var shade = obj.AddComponent<UiImage>();
+        shade.Color = PanelShade;
+        shade.RaycastTarget = false;
+        var text = Text(scene, obj, "txtLastClear", "ALL STAGES CLEARED", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 120), 72, Ember);
+        text.OutlineColor = Blood;
+        text.OutlineWidth = 3f;
+        obj.AddComponent<scrLastClearMessage>();
+
+        float slide = AnimationClip.FrameTime(SceneLayout.LastClearSlideFrames);
+        var controller = new AnimatorController("LastClearMessage")
+            .AddState("Default", new AnimationClip("LastClear_Default", AnimationClip.FrameTime(1))
+                .PositionY("", [0f], [900f]))
+            .AddState("Move", new AnimationClip("LastClear_Move", slide)
+                .PositionY("", [0f, slide * 0.8f, slide], [900f, 150f, 180f])
+                .AddEvent(slide, "AnimeEvent_Move", 1));
+        obj.AddComponent<Animator>().Controller = controller;
+        return obj;
+    }
+
+    private static SceneObject Panel(GameScene scene, SceneObject parent, string name, string caption, Color captionColor)
+    {
+        var panel = scene.CreateObject(name, parent);
+        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 300));
+        panel.AddComponent<UiImage>().Color = PanelShade;
+        var text = Text(scene, panel, "txtCaption", caption, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(520, 100), 72, captionColor);
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        text.OutlineWidth = 3f;
+        return panel;
+    }
+
+    private static Canvas NewCanvas(GameScene scene, string name, int sortOrder)
+    {
+        var canvas = scene.CreateObject(name).AddComponent<Canvas>();
+        canvas.ReferenceResolution = SceneLayout.ReferenceResolution;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    private static UiImage Image(GameScene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Place(anchor, position, size);
+        var image = obj.AddComponent<UiImage>();
+        image.Color = color;
+        return image;
+    }
+
+    private static UiText Text(GameScene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Place(anchor, position, size);
+        var t = obj.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        return t;
+    }
+
+    private static void Button(GameScene scene, SceneObject parent, scrMain main, string name, string method, string label, Vector2 anchor, Vector2 position, Color face)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Place(anchor, position, new Vector2(300, 96));
+        obj.AddComponent<UiImage>().Color = face;
+        obj.AddComponent<UiButton>().Bind(main, method);
+        var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 80), 44, Ink);
+        text.OutlineWidth = 2f;
+        text.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ravelhold.Platform.Physics;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Game;
+
+/// <summary>The stage around the player: cameras, the light, and the touch-operation frame with its named colliders.</summary>
+public static class StageBuilder
+{
+    public static void BuildCameras(GameScene scene, scrMain main)
+    {
+        // The camera frame sits on the plane the game plays in; the camera looks at it from 10 units in front.
+        var frame = scene.CreateObject("MainCameraFrame");
+        frame.Transform.Position = SceneLayout.MainCameraPosition with { Z = 0f };
+        main.m_MainCameraFrame = frame;
+        main.m_MainCamera = Camera(scene, "Main Camera", SceneLayout.MainCameraPosition, frame, new Color(0.08f, 0.05f, 0.1f));
+        main.m_SubCamera_Slot = Camera(scene, "SubCamera_Slot", SceneLayout.SlotCameraPosition, null, new Color(0.1f, 0.05f, 0.08f));
+        main.m_SubCamera_Ending = Camera(scene, "SubCamera_Ending", SceneLayout.EndingCameraPosition, null, new Color(0.06f, 0.04f, 0.1f));
+        main.m_SubCamera_Slot.Enabled = false;
+        main.m_SubCamera_Ending.Enabled = false;
+    }
+
+    public static void BuildLight(GameScene scene, scrMain main)
+    {
+        var light = scene.CreateObject("Directional Light").AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 1f, 1f, 0f);
+        main.m_DirectionLight = light;
+    }
+
+    /// <summary>
+    /// The operation frame: 0 the reference frame (aim pivot and the two limit-line ends), 1 the look-at frame,
+    /// 2 the aim marker, 3 the draggable icon, 4 the fire button, 5 the reload button. The last three carry
+    /// trigger colliders named as the touch operation tests them.
+    /// </summary>
+    public static void BuildOperationFrame(GameScene scene, scrMain main)
+    {
+        var ops = scene.CreateObject("OperationFrame");
+        ops.Transform.Position = SceneLayout.OperationFramePosition;
+        var refFrame = scene.CreateObject("RefFrame", ops);
+        scene.CreateObject("LineLimitCenter", refFrame);
+        scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = SceneLayout.LineLimitA;
+        scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = SceneLayout.LineLimitB;
+        scene.CreateObject("LookAtFrame", ops);
+        scene.CreateObject("Slider_B", ops).Transform.LocalPosition = SceneLayout.SliderB;
+        Control(scene, ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius);
+        Control(scene, ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius);
+        Control(scene, ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius);
+        main.m_OperationFrame = ops;
+    }
+
+    private static void Control(GameScene scene, SceneObject parent, string name, Vector3 at, float radius)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = at;
+        var collider = obj.AddComponent<CircleCollider2D>();
+        collider.Radius = radius;
+        collider.IsTrigger = true;
+    }
+
+    private static Camera Camera(GameScene scene, string name, Vector3 at, SceneObject? parent, Color background)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.Position = at;
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = SceneLayout.CameraHalfHeight;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+}
