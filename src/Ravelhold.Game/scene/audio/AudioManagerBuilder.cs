@@ -33,7 +33,7 @@ public static class AudioManagerBuilder
         new("Audio_Ui", new SourceSpec[]
         {
             new("SlotItemGet", 0.55f), new("SlotButtonPush", 0.4f), new("SlotItemSelect", 0.35f),
-            new("WeaponSelectDisable", 0.45f), new("WeaponSelect", 0.45f),
+            new("WeaponSelectDisable", 0.35f), new("WeaponSelect", 0.45f),
         }),
         new("Audio_Zombie", new SourceSpec[] { new("Zombie_1", 0.7f), new("Zombie_2", 0.75f), new("Zombie_3", 0.7f), new("Zombie_4", 0.7f) }),
         new("Audio_Player", new SourceSpec[] { new("PlayerDamage", 0.8f) }),

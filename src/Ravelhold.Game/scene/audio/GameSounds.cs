@@ -75,7 +75,7 @@ public sealed class GameSounds
         "Zombie_1" => Groan(name, 1.1f, 95f, 68f, 0.12f, Vowel.Ah, Vowel.Uh, 28f, 0.02f),
         "Zombie_2" => HeadShotGroan(name),
         "Zombie_3" => Groan(name, 1.3f, 78f, 62f, 0.35f, Vowel.Oh, Vowel.Oo, 21f, 0.04f),
-        "Zombie_4" => Groan(name, 0.9f, 125f, 82f, -0.1f, Vowel.Eh, Vowel.Ah, 36f, 0.09f),
+        "Zombie_4" => Groan(name, 0.75f, 150f, 95f, -0.1f, Vowel.Eh, Vowel.Ah, 36f, 0.09f),
         "PlayerDamage" => PlayerDamage(name),
         "BGM_A" => Fanfare(name),
         _ => throw new ArgumentException($"no recipe for a sound named '{name}'", nameof(name)),
@@ -89,10 +89,10 @@ public sealed class GameSounds
         var s = new ClipSynth(name, 0.24f);
         s.Burst(0f, 0.004f, NoiseColor.White, FilterKind.HighPass, 3000f, 0.7f, 0.8f, 0.0002f, 0.004f);
         s.Burst(0f, 0.2f, NoiseColor.White, FilterKind.BandPass, 1900f, 0.9f, 1f, 0.0005f, 0.11f);
-        s.Tone(0f, 0.15f, Waveform.Sine, 190f, 70f, 0.8f, 0.0005f, 0.09f);
+        s.Tone(0f, 0.15f, Waveform.Sine, 190f, 70f, 0.5f, 0.0005f, 0.08f);
         s.Drive(2f);
         s.Room(0.3f, 0.5f, 0.18f, 0.6f);
-        return s.Finish(0.0005f, 0.03f);
+        return s.Finish(0.001f, 0.03f);
     }
 
     // Gun B, the heavier rifle: darker and chestier, a square-wave thump under low-passed noise, driven hard.
@@ -103,7 +103,7 @@ public sealed class GameSounds
         s.Burst(0f, 0.12f, NoiseColor.Brown, FilterKind.LowPass, 600f, 0.7f, 0.8f, 0.0005f, 0.08f);
         s.Tone(0f, 0.1f, Waveform.Square, 140f, 55f, 0.35f, 0.0005f, 0.055f);
         s.Drive(3f);
-        return s.Finish(0.0005f, 0.02f);
+        return s.Finish(0.001f, 0.02f);
     }
 
     // Gun C, the shotgun: a broad boom, a sub drop and a longer room.
@@ -116,7 +116,7 @@ public sealed class GameSounds
         s.Tone(0f, 0.45f, Waveform.Sine, 95f, 36f, 1.1f, 0.001f, 0.35f);
         s.Drive(2.5f);
         s.Room(0.55f, 0.6f, 0.25f);
-        return s.Finish(0.0005f, 0.08f);
+        return s.Finish(0.001f, 0.08f);
     }
 
     // Gun D, the magnum: a very sharp crack, a heavy body, and a long, dark tail.
@@ -129,18 +129,18 @@ public sealed class GameSounds
         s.Tone(0f, 0.3f, Waveform.Triangle, 230f, 80f, 0.3f, 0.0005f, 0.2f);
         s.Drive(3.5f);
         s.Room(0.85f, 0.55f, 0.4f);
-        return s.Finish(0.0005f, 0.15f);
+        return s.Finish(0.001f, 0.15f);
     }
 
     // Gun E, the light rifle: thin, bright and very short, so long bursts stay clear.
     private static AudioClip RifleLight(string name)
     {
         var s = new ClipSynth(name, 0.13f);
-        s.Burst(0f, 0.11f, NoiseColor.White, FilterKind.HighPass, 2600f, 0.8f, 1f, 0.0003f, 0.055f);
-        s.Burst(0f, 0.08f, NoiseColor.White, FilterKind.BandPass, 5200f, 1.2f, 0.6f, 0.0003f, 0.04f);
-        s.Tone(0f, 0.06f, Waveform.Triangle, 330f, 140f, 0.3f, 0.0003f, 0.035f);
+        s.Burst(0f, 0.11f, NoiseColor.White, FilterKind.BandPass, 2800f, 0.8f, 1f, 0.0003f, 0.07f);
+        s.Burst(0f, 0.08f, NoiseColor.White, FilterKind.BandPass, 5200f, 1.5f, 0.4f, 0.0003f, 0.04f);
+        s.Tone(0f, 0.08f, Waveform.Triangle, 330f, 140f, 0.5f, 0.0003f, 0.05f);
         s.Drive(1.6f);
-        return s.Finish(0.0005f, 0.015f);
+        return s.Finish(0.001f, 0.015f);
     }
 
     // ---- enemy attacks ----
@@ -158,7 +158,7 @@ public sealed class GameSounds
             if (rng.NextUnit() < 0.004f) crackle[i] = pops.Next();
         Biquad.HighPass(2500f, 0.7f, ClipSynth.SampleRate).Process(crackle);
         Envelope.ApplyAdsr(crackle, ClipSynth.SampleRate, new Adsr(0.1f, 0.2f, 0.8f, 0.5f));
-        s.Add(crackle, 2f);
+        s.Add(crackle, 0.8f);
         s.Drive(1.8f);
         return s.Finish(0.01f, 0.05f);
     }
@@ -186,7 +186,7 @@ public sealed class GameSounds
         s.Burst(0f, 0.01f, NoiseColor.White, FilterKind.HighPass, 3500f, 0.8f, 1f, 0.0002f, 0.006f);
         s.Tone(0f, 0.02f, Waveform.Square, 2300f, 1800f, 0.25f, 0.0002f, 0.012f);
         s.Burst(0.012f, 0.02f, NoiseColor.White, FilterKind.BandPass, 1500f, 2f, 0.35f, 0.0002f, 0.012f);
-        return s.Finish(0.0003f, 0.01f);
+        return s.Finish(0.001f, 0.01f);
     }
 
     // The magazine drops out: a latch click, a short metallic ping and a softer slide-off.
@@ -197,7 +197,7 @@ public sealed class GameSounds
         s.Ring(0f, 0.15f, stackalloc float[] { 1820f, 3390f }, 0.25f, 0.08f);
         s.SweptNoise(0.03f, 0.12f, NoiseColor.Pink, FilterKind.BandPass, 2600f, 1200f, 1.5f, 0.5f, new Adsr(0.01f, 0.04f, 0.5f, 0.06f));
         s.Burst(0.11f, 0.06f, NoiseColor.White, FilterKind.BandPass, 1700f, 2.5f, 0.6f, 0.0003f, 0.035f);
-        return s.Finish(0.0005f, 0.02f);
+        return s.Finish(0.001f, 0.02f);
     }
 
     // The new magazine seats and the slide goes home: a light click, then a heavier clack with some body.
@@ -209,7 +209,7 @@ public sealed class GameSounds
         s.Tone(0.1f, 0.08f, Waveform.Sine, 420f, 300f, 0.5f, 0.0003f, 0.05f);
         s.Ring(0.1f, 0.16f, stackalloc float[] { 2450f, 4120f }, 0.15f, 0.1f);
         s.Drive(1.5f);
-        return s.Finish(0.0005f, 0.02f);
+        return s.Finish(0.001f, 0.02f);
     }
 
     // The pump: back (a rasping slide ending in a clack), then forward (a firmer clack).
@@ -223,7 +223,7 @@ public sealed class GameSounds
         s.Burst(0.23f, 0.12f, NoiseColor.White, FilterKind.BandPass, 1500f, 1.4f, 1f, 0.0002f, 0.07f);
         s.Tone(0.23f, 0.1f, Waveform.Sine, 320f, 220f, 0.6f, 0.0003f, 0.07f);
         s.Drive(1.8f);
-        return s.Finish(0.0005f, 0.03f);
+        return s.Finish(0.001f, 0.03f);
     }
 
     // A spent case lands: a bright inharmonic tink and a smaller bounce.
@@ -235,7 +235,7 @@ public sealed class GameSounds
         s.Ring(0f, 0.22f, partials, 1f, 0.2f);
         s.Ring(0.13f, 0.2f, partials, 0.45f, 0.13f);
         s.Ring(0.21f, 0.12f, partials, 0.18f, 0.08f);
-        return s.Finish(0.0003f, 0.03f);
+        return s.Finish(0.001f, 0.03f);
     }
 
     // ---- breaks and impacts ----
@@ -259,7 +259,7 @@ public sealed class GameSounds
             s.Ring(t, 0.12f, partials, 0.25f * level, 0.09f);
         }
         s.Drive(2f);
-        return s.Finish(0.0005f, 0.05f);
+        return s.Finish(0.001f, 0.05f);
     }
 
     // The item box breaks: a woody crack and thump, then splinters in the low mids.
@@ -276,7 +276,7 @@ public sealed class GameSounds
             s.Burst(t, 0.06f, NoiseColor.White, FilterKind.BandPass, rng.Range(500f, 1400f), 4f, 0.8f * level, 0.0003f, 0.04f);
         }
         s.Drive(1.8f);
-        return s.Finish(0.0005f, 0.05f);
+        return s.Finish(0.001f, 0.05f);
     }
 
     // A bullet on metal: a hard tick and a ringing clang.
@@ -285,7 +285,7 @@ public sealed class GameSounds
         var s = new ClipSynth(name, 0.36f);
         s.Burst(0f, 0.03f, NoiseColor.White, FilterKind.HighPass, 2000f, 0.8f, 1f, 0.0002f, 0.025f);
         s.Ring(0f, 0.34f, stackalloc float[] { 1260f, 2710f, 3980f, 5430f }, 0.8f, 0.28f);
-        return s.Finish(0.0003f, 0.04f);
+        return s.Finish(0.001f, 0.04f);
     }
 
     // A bullet in wood: a dull knock with a short woody resonance and no ring.
@@ -296,7 +296,7 @@ public sealed class GameSounds
         s.Burst(0f, 0.12f, NoiseColor.White, FilterKind.BandPass, 460f, 6f, 1f, 0.0003f, 0.09f);
         s.Tone(0f, 0.1f, Waveform.Sine, 230f, 170f, 0.5f, 0.0005f, 0.08f);
         s.Drive(1.5f);
-        return s.Finish(0.0003f, 0.03f);
+        return s.Finish(0.001f, 0.03f);
     }
 
     // ---- interface ----
@@ -333,7 +333,7 @@ public sealed class GameSounds
         var s = new ClipSynth(name, 0.045f);
         s.Tone(0f, 0.045f, Waveform.Triangle, 1900f, 1700f, 1f, 0.0005f, 0.03f);
         s.Burst(0f, 0.004f, NoiseColor.White, FilterKind.HighPass, 4000f, 0.7f, 0.3f, 0.0001f, 0.003f);
-        return s.Finish(0.0005f, 0.008f);
+        return s.Finish(0.001f, 0.008f);
     }
 
     // Refused: two low, buzzing, slightly detuned pulses going down.

@@ -9,7 +9,7 @@ public static class Envelope
     /// <summary>
     /// Shapes the whole buffer: linear attack to 1, decay to the sustain level, hold, then a linear release that
     /// lands on exactly 0 at the last sample. If the release begins before the decay ends, it falls from wherever
-    /// the level is then.
+    /// the level is then. A release of 0 holds the sustain to the end (the clip's own fade then closes it).
     /// </summary>
     public static void ApplyAdsr(Span<float> buffer, int sampleRate, in Adsr env)
     {

@@ -55,7 +55,7 @@ public enum NoiseColor
     Brown,
 }
 
-/// <summary>Coloured noise, about ±1 at most for every colour.</summary>
+/// <summary>Coloured noise, scaled so every colour peaks near ±1 (RMS about 0.2 for pink and brown, 0.58 for white).</summary>
 public struct NoiseSource
 {
     private SynthRandom _rng;
@@ -79,7 +79,7 @@ public struct NoiseSource
                 _b0 = 0.99765f * _b0 + w * 0.0990460f;
                 _b1 = 0.96300f * _b1 + w * 0.2965164f;
                 _b2 = 0.57000f * _b2 + w * 1.0526913f;
-                return (_b0 + _b1 + _b2 + w * 0.1848f) * 0.22f;
+                return (_b0 + _b1 + _b2 + w * 0.1848f) * 0.11f;
             case NoiseColor.Brown:
                 _brown = (_brown + 0.02f * w) / 1.02f;
                 return _brown * 3.5f;
