@@ -1,0 +1,189 @@
+using Ravelhold.Platform.Audio;
+
+namespace Ravelhold.Game.Audio;
+
+/// <summary>Three formant centres (Hz) of a vowel, for the voice recipes.</summary>
+public readonly record struct Vowel(float F1, float F2, float F3)
+{
+    public static readonly Vowel Ah = new(730f, 1090f, 2440f);
+    public static readonly Vowel Oh = new(570f, 840f, 2410f);
+    public static readonly Vowel Uh = new(520f, 1190f, 2390f);
+    public static readonly Vowel Oo = new(300f, 870f, 2240f);
+    public static readonly Vowel Eh = new(530f, 1840f, 2480f);
+}
+
+/// <summary>
+/// One clip being put together: a mono mix buffer plus the layer helpers the recipes share (noise bursts, tones,
+/// metallic rings, notes, voices). Every layer gets its own noise seed from the clip's name, so a clip is the same on
+/// every run. <see cref="Finish"/> removes DC, fades both ends and normalises.
+/// </summary>
+public sealed class ClipSynth
+{
+    /// <summary>
+    /// 44.1 kHz mono: the cracks and tinks have energy up to 10 kHz and more, which 22.05 kHz would cut, and all the
+    /// clips still synthesize in a few tens of milliseconds. Mono because the game places no sound in space.
+    /// </summary>
+    public const int SampleRate = AudioClip.DefaultSampleRate;
+
+    /// <summary>The peak every clip is normalised to: loud, with headroom for the desktop's 16-bit rounding.</summary>
+    public const float TargetPeak = 0.9f;
+
+    private readonly string _name;
+    private SynthRandom _seeds;
+
+    public ClipSynth(string name, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        _name = name;
+        _seeds = new SynthRandom(SynthRandom.SeedFrom(name));
+        Output = new float[Samples(seconds)];
+    }
+
+    /// <summary>The mix.</summary>
+    public float[] Output { get; }
+
+    /// <summary>Random numbers for a recipe's own choices (grain times, pitches), from the clip's seed.</summary>
+    public SynthRandom Random => new(_seeds.NextUInt());
+
+    public static int Samples(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+
+    /// <summary>A fresh noise generator with its own seed.</summary>
+    public NoiseSource Noise(NoiseColor color) => new(color, _seeds.NextUInt());
+
+    /// <summary>A silent layer, <paramref name="seconds"/> long.</summary>
+    public static float[] Layer(float seconds) => new float[Samples(seconds)];
+
+    /// <summary>Mixes <paramref name="layer"/> into the output at <paramref name="start"/> seconds.</summary>
+    public void Add(float[] layer, float gain, float start = 0f)
+        => Effects.Mix(Output, layer, gain, Math.Min(Output.Length, (int)MathF.Round(start * SampleRate)));
+
+    /// <summary>Filtered noise struck at <paramref name="start"/>, falling 60 dB in <paramref name="decay60"/> seconds.</summary>
+    public void Burst(float start, float length, NoiseColor color, FilterKind kind, float cutoff, float q, float gain,
+        float attack, float decay60)
+    {
+        var layer = Layer(length);
+        Noise(color).AddTo(layer, 1f);
+        var filter = new Biquad(kind, cutoff, q, SampleRate);
+        filter.Process(layer);
+        Envelope.ApplyPercussive(layer, SampleRate, attack, decay60);
+        Add(layer, gain, start);
+    }
+
+    /// <summary>Noise through a band whose centre glides from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
+    public void SweptNoise(float start, float length, NoiseColor color, FilterKind kind, float from, float to, float q,
+        float gain, in Adsr env)
+    {
+        var layer = Layer(length);
+        Noise(color).AddTo(layer, 1f);
+        var filter = new Biquad(kind, from, q, SampleRate);
+        filter.ProcessSweep(layer, from, to, q);
+        Envelope.ApplyAdsr(layer, SampleRate, env);
+        Add(layer, gain, start);
+    }
+
+    /// <summary>A struck tone gliding from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
+    public void Tone(float start, float length, Waveform shape, float from, float to, float gain, float attack, float decay60)
+    {
+        var layer = Layer(length);
+        new Oscillator(shape, SampleRate).AddSweepTo(layer, from, to, 1f);
+        Envelope.ApplyPercussive(layer, SampleRate, attack, decay60);
+        Add(layer, gain, start);
+    }
+
+    /// <summary>
+    /// A struck piece of metal: inharmonic sine partials, the higher ones quieter and shorter-lived.
+    /// </summary>
+    public void Ring(float start, float length, ReadOnlySpan<float> partials, float gain, float decay60)
+    {
+        var layer = Layer(length);
+        var part = Layer(length);
+        for (int p = 0; p < partials.Length; p++)
+        {
+            Array.Clear(part);
+            new Oscillator(Waveform.Sine, SampleRate, p * 0.23f).AddTo(part, partials[p], 1f / (1f + p * 0.6f));
+            Envelope.ApplyPercussive(part, SampleRate, 0.0005f, decay60 / (1f + p * 0.35f));
+            Effects.Mix(layer, part, 1f);
+        }
+        Add(layer, gain, start);
+    }
+
+    /// <summary>A held note with an envelope, optionally darkened by a low-pass at <paramref name="lowPass"/> Hz (0: none).</summary>
+    public void Note(float start, float length, Waveform shape, float frequency, float gain, in Adsr env,
+        float lowPass = 0f, float vibratoDepth = 0f)
+    {
+        var layer = Layer(length);
+        var osc = new Oscillator(shape, SampleRate);
+        var lfo = new Oscillator(Waveform.Sine, SampleRate);
+        for (int i = 0; i < layer.Length; i++)
+        {
+            // Vibrato eases in, as a player would let a held note bloom.
+            float bloom = MathF.Min(1f, i / (0.25f * SampleRate));
+            float f = frequency * (1f + vibratoDepth * bloom * lfo.Next(5.5f));
+            layer[i] = osc.Next(f);
+        }
+        if (lowPass > 0f) Biquad.LowPass(lowPass, 0.8f, SampleRate).Process(layer);
+        Envelope.ApplyAdsr(layer, SampleRate, env);
+        Add(layer, gain, start);
+    }
+
+    /// <summary>
+    /// A throat: a saw whose pitch glides from <paramref name="from"/> to <paramref name="to"/> Hz with an arch of
+    /// <paramref name="bend"/> (a fraction of the pitch, peaking mid-way), rasped by an amplitude flutter at
+    /// <paramref name="growlRate"/> Hz, with breath noise, shaped by three formants gliding between two vowels.
+    /// </summary>
+    public void Voice(float start, float length, float from, float to, float bend, Vowel vowelFrom, Vowel vowelTo,
+        float growlRate, float growlDepth, float breath, float gain, in Adsr env)
+    {
+        var source = Layer(length);
+        var osc = new Oscillator(Waveform.Saw, SampleRate);
+        var growl = new Oscillator(Waveform.Sine, SampleRate);
+        var jitter = Noise(NoiseColor.Brown);
+        var breathNoise = Noise(NoiseColor.Pink);
+        var pitch = new ExpRamp(from, to, source.Length);
+        float invLength = 1f / source.Length;
+        for (int i = 0; i < source.Length; i++)
+        {
+            float arch = MathF.Sin(MathF.PI * i * invLength);
+            float wander = jitter.Next();
+            float f = pitch.Next() * (1f + bend * arch + 0.04f * wander);
+            float rasp = 1f - growlDepth * (0.5f + 0.5f * growl.Next(growlRate * (1f + 0.3f * wander)));
+            source[i] = osc.Next(f) * rasp + breathNoise.Next() * breath;
+        }
+
+        var mix = Layer(length);
+        var band = Layer(length);
+        AddFormant(mix, band, source, vowelFrom.F1, vowelTo.F1, 6f, 1f);
+        AddFormant(mix, band, source, vowelFrom.F2, vowelTo.F2, 8f, 0.7f);
+        AddFormant(mix, band, source, vowelFrom.F3, vowelTo.F3, 10f, 0.35f);
+        Envelope.ApplyAdsr(mix, SampleRate, env);
+        Add(mix, gain, start);
+    }
+
+    /// <summary>Saturates the whole mix.</summary>
+    public void Drive(float drive)
+    {
+        Effects.Normalize(Output, 1f);
+        Effects.SoftClip(Output, drive);
+    }
+
+    public void Room(float room, float damping, float wet, float size = 1f)
+        => Reverb.Apply(Output, SampleRate, room, damping, wet, size);
+
+    /// <summary>Makes the clip: DC removed, fades of the given lengths (seconds) at both ends, peak at <see cref="TargetPeak"/>.</summary>
+    public AudioClip Finish(float fadeIn = 0.001f, float fadeOut = 0.01f)
+    {
+        OnePole.HighPass(12f, SampleRate).Process(Output);
+        Effects.Fade(Output, Samples(fadeIn), Samples(fadeOut));
+        Effects.Normalize(Output, TargetPeak);
+        return new AudioClip(_name, SampleRate, 1, Output);
+    }
+
+    private static void AddFormant(float[] mix, float[] band, float[] source, float from, float to, float q, float gain)
+    {
+        Array.Copy(source, band, source.Length);
+        var filter = Biquad.BandPass(from, q, SampleRate);
+        filter.ProcessSweep(band, from, to, q);
+        Effects.Mix(mix, band, gain);
+    }
+}
