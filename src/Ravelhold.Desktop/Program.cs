@@ -53,5 +53,5 @@ public static class Program
 /// <summary>The game the executable runs.</summary>
 internal static class GameFactory
 {
-    public static IGameDefinition Create() => new EmptyGame();
+    public static IGameDefinition Create() => new Ravelhold.Game.RavelholdGame();
 }

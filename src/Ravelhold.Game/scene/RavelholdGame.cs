@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using Ravelhold.Game.Art;
+using Ravelhold.Game.Audio;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrMain.m_StageInfo;

@@ -10,14 +10,15 @@ namespace Ravelhold.Game;
 public static class SceneLayout
 {
     public const float CameraHalfHeight = 5.5f;
-    public static readonly Vector3 MainCameraPosition = new(0f, 8f, -10f);
+    // The backgrounds are painted for this view (see the art's StageLayout).
+    public static readonly Vector3 MainCameraPosition = new(Art.StageLayout.ViewCenterX, Art.StageLayout.ViewCenterY, -10f);
 
     /// <summary>The slot-machine and ending screens have cameras of their own, far from the stage.</summary>
     public static readonly Vector3 SlotCameraPosition = new(100f, 8f, -10f);
     public static readonly Vector3 EndingCameraPosition = new(200f, 8f, -10f);
 
-    public const float LowerFloorY = 6f;
-    public const float UpperFloorY = 9f;
+    public const float LowerFloorY = Art.StageLayout.LowerFloorY;
+    public const float UpperFloorY = Art.StageLayout.UpperFloorY;
     public static readonly Vector3 ParkingPoint = new(-10f, 0f, 0f);
 
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);

@@ -30,6 +30,7 @@ public static class ScreensBuilder
         main.m_CanvasMain = BuildMain(scene, main);
         main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
         main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", ScreenSortOrder);
+        main.m_CanvasEnding.SceneObject.SetActive(false);   // shown only at the end of a run
         main.m_CanvasCurtain = BuildCurtain(scene);
         main.m_LastClearMessage = BuildLastClearMessage(scene, main.m_CanvasMain.SceneObject);
     }

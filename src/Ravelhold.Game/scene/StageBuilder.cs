@@ -60,7 +60,7 @@ public static class StageBuilder
 
     private static Camera Camera(GameScene scene, string name, Vector3 at, SceneObject? parent, Color background)
     {
-        var obj = scene.CreateObject(name, parent);
+        var obj = parent != null ? scene.CreateObject(name, parent) : scene.CreateObject(name);
         obj.Transform.Position = at;
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = SceneLayout.CameraHalfHeight;
