@@ -81,9 +81,9 @@ public static class StreetBackdrop
         DrawLamp(p, 1180, UpperY - 4, 120, look);
         if (look.Fires)
         {
-            DrawFire(p, rng, 560, LowerY + 2, 1.0f);
-            DrawFire(p, rng, 140, 330, 0.6f);
-            DrawSmoke(p, rng, 560, LowerY - 60);
+            DrawFire(p, rng, 560, LowerY + 2, 1.3f);
+            DrawSmoke(p, rng, 565, LowerY - 130);
+            DrawFire(p, rng, 1000, LowerY - 8, 0.9f);
         }
         DrawRubble(p, rng, look);
         FinishLight(p, look);
@@ -130,6 +130,12 @@ public static class StreetBackdrop
         }
         else
         {
+            if (look.Fires)
+            {
+                // The glow of fires burning somewhere beyond the skyline.
+                p.Glow(720, LowerY - 60, 300, Palette.Fire.WithAlpha(90));
+                p.Glow(1100, LowerY - 40, 220, Palette.Fire.WithAlpha(60));
+            }
             p.Glow(look.LightSource.X, look.LightSource.Y, look.LightRadius, look.LightColor);
             p.Glow(look.LightSource.X, look.LightSource.Y + 10, 90, Palette.SunCore.WithAlpha(look.Fires ? 60 : 170));
         }
@@ -451,11 +457,11 @@ public static class StreetBackdrop
         {
             float t = i / 8f;
             var puffB = new SKPathBuilder();
-            float r = 22 + t * 50;
-            puffB.AddCircle(x + t * 220 + rng.Range(-10f, 10f), y - t * 260, r);
+            float r = 18 + t * 46;
+            puffB.AddCircle(x + t * t * 200 + rng.Range(-8f, 8f), y - t * 240, r);
             using var puff = puffB.Detach();
             puffB.Dispose();
-            p.SoftShadow(puff, r * 0.6f, Palette.AshDark.WithAlpha((int)(110 * (1f - t * 0.7f))), 0, 0);
+            p.SoftShadow(puff, r * 0.35f, Palette.Mix(Palette.Soot, Palette.AshDark, t).WithAlpha((int)(200 * (1f - t * 0.5f))), 0, 0);
         }
     }
 
