@@ -43,7 +43,8 @@ public static class BackgroundBuilder
     /// <summary>
     /// Creates "Manage_BackStage" with children "0", "1" and "2" (dusk, late dusk, night), each a sprite renderer
     /// covering the camera's view of <see cref="StageLayout"/>. Child 0 starts active, the others inactive; the
-    /// stage set-up switches between them.
+    /// stage set-up switches between them. Draws all of <see cref="Requests"/> (title art included) into the
+    /// library first, in parallel, so the title screen finds its pictures ready.
     /// </summary>
     public static SceneObject Build(GameScene scene, ArtLibrary? art = null)
     {

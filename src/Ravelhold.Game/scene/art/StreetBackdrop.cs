@@ -81,9 +81,9 @@ public static class StreetBackdrop
         DrawLamp(p, 1180, UpperY - 4, 120, look);
         if (look.Fires)
         {
-            DrawFire(p, rng, 560, LowerY + 2, 1.0f);
-            DrawFire(p, rng, 140, 330, 0.6f);
-            DrawSmoke(p, rng, 560, LowerY - 60);
+            DrawFire(p, rng, 560, LowerY + 2, 1.3f);
+            DrawSmoke(p, rng, 565, LowerY - 130);
+            DrawFire(p, rng, 1000, LowerY - 8, 0.9f);
         }
         DrawRubble(p, rng, look);
         FinishLight(p, look);
@@ -130,6 +130,12 @@ public static class StreetBackdrop
         }
         else
         {
+            if (look.Fires)
+            {
+                // The glow of fires burning somewhere beyond the skyline.
+                p.Glow(720, LowerY - 60, 300, Palette.Fire.WithAlpha(90));
+                p.Glow(1100, LowerY - 40, 220, Palette.Fire.WithAlpha(60));
+            }
             p.Glow(look.LightSource.X, look.LightSource.Y, look.LightRadius, look.LightColor);
             p.Glow(look.LightSource.X, look.LightSource.Y + 10, 90, Palette.SunCore.WithAlpha(look.Fires ? 60 : 170));
         }
@@ -262,7 +268,12 @@ public static class StreetBackdrop
         Windows(p, rng, wallLeft + 30, 100, 5, 2, 84, 70, 34, 46, look);
         // Arcade under the walkway: deep shade with a lit doorway.
         p.Rect(new SKRect(wallLeft, walkTop + 30, Width, LowerY), Palette.Soot.WithAlpha(190));
-        p.VerticalGradient(new SKRect(wallLeft + 220, walkTop + 70, wallLeft + 290, LowerY - 2), [Palette.WindowLit.WithAlpha(look.Moon ? 170 : 110), Palette.Fire.WithAlpha(40)]);
+        var door = new SKRect(wallLeft + 220, walkTop + 80, wallLeft + 286, LowerY - 2);
+        p.Rect(SKRect.Inflate(door, 5, 4), Palette.Mix(Palette.AshDark, Palette.Soot, 0.4f));
+        p.Rect(door, Palette.Mix(Palette.Soot, Palette.RustDark, 0.3f));
+        // Warm light spilling from somewhere inside, strongest at the floor.
+        p.VerticalGradient(door, [Palette.LampGlow.WithAlpha(0), Palette.LampGlow.WithAlpha(look.Moon ? 150 : 100)]);
+        p.Glow(door.MidX, door.Bottom, 90, Palette.LampGlow.WithAlpha(look.Moon ? 70 : 45));
         p.Canvas.Restore();
         p.RimLightLeft(wall, Palette.WarmHighlight.WithAlpha(look.Moon ? 40 : 90), 2.5f);
 
@@ -380,13 +391,11 @@ public static class StreetBackdrop
         {
             float x = rng.Range(60f, Width - 200f), y = rng.Range(y0 + 70, Height - 40), w = rng.Range(80f, 160f);
             var puddle = new SKRect(x, y, x + w, y + w * 0.12f);
-            p.Canvas.Save();
-            var pathB = new SKPathBuilder();
-            pathB.AddOval(puddle);
-            using var path = pathB.Detach();
-            pathB.Dispose();
-            p.GradientPath(path, new SKPoint(x, y), new SKPoint(x + w, y), [look.Sky[4].WithAlpha(120), look.Sky[2].WithAlpha(80)]);
-            p.Canvas.Restore();
+            using var path = Painter.OvalPath(puddle);
+            // Dark water with the sky's horizon colour caught along its far edge.
+            p.Path(path, Palette.Mix(Palette.Soot, look.Sky[1], 0.3f).WithAlpha(200));
+            p.GradientPath(path, new SKPoint(x, y), new SKPoint(x, y + w * 0.12f), [look.Sky[4].WithAlpha(150), look.Sky[2].WithAlpha(0)]);
+            p.Line(x + w * 0.15f, y + 2, x + w * 0.55f, y + 2, 1.2f, Palette.WarmHighlight.WithAlpha(90));
         }
         p.Grime(road, rng, 260, Palette.Soot.WithAlpha(60), 2f, 10f);
         // Foreground shade: the bottom of the picture sinks into darkness so sprites on the floor read first.
@@ -404,9 +413,10 @@ public static class StreetBackdrop
         p.Line(x - 1.5f, baseY - 10, x - 1.5f, top, 1, Palette.WarmHighlight.WithAlpha(90));
         p.Line(x, top, x + 26, top + 4, 3, iron);
         p.Polygon([new(x + 18, top + 2), new(x + 36, top + 6), new(x + 33, top + 16), new(x + 21, top + 14)], iron);
-        int glow = look.Moon ? 120 : look.Fires ? 80 : 55;
+        int glow = look.Moon ? 140 : look.Fires ? 100 : 80;
         p.Glow(x + 27, top + 16, 110, Palette.LampGlow.WithAlpha(glow));
-        p.Circle(x + 27, top + 15, 4.5f, Palette.FireCore);
+        p.Circle(x + 27, top + 15, 5.5f, Palette.FireCore);
+        p.Glow(x + 27, top + 15, 26, Palette.SunCore.WithAlpha(glow + 60));
         // A pool of light on the floor below.
         var poolB = new SKPathBuilder();
         poolB.AddOval(new SKRect(x - 40, baseY - 6, x + 95, baseY + 12));
@@ -447,11 +457,11 @@ public static class StreetBackdrop
         {
             float t = i / 8f;
             var puffB = new SKPathBuilder();
-            float r = 22 + t * 50;
-            puffB.AddCircle(x + t * 220 + rng.Range(-10f, 10f), y - t * 260, r);
+            float r = 18 + t * 46;
+            puffB.AddCircle(x + t * t * 200 + rng.Range(-8f, 8f), y - t * 240, r);
             using var puff = puffB.Detach();
             puffB.Dispose();
-            p.SoftShadow(puff, r * 0.6f, Palette.AshDark.WithAlpha((int)(110 * (1f - t * 0.7f))), 0, 0);
+            p.SoftShadow(puff, r * 0.35f, Palette.Mix(Palette.Soot, Palette.AshDark, t).WithAlpha((int)(200 * (1f - t * 0.5f))), 0, 0);
         }
     }
 

@@ -32,7 +32,7 @@ public static class TitleArt
         using var glyphs = typeface != null ? FontLetters(typeface, area) : null;
         using var strokes = glyphs == null ? StrokeLetters(area) : null;
         var shape = glyphs ?? strokes!;
-        float strokeWidth = glyphs == null ? area.Height * 0.17f : 0f;
+        float strokeWidth = glyphs == null ? area.Height * 0.14f : 0f;
 
         using var paint = new SKPaint { IsAntialias = true, StrokeCap = SKStrokeCap.Square, StrokeJoin = SKStrokeJoin.Bevel };
         void DrawShape(SKPaint pt, float extra)
@@ -108,7 +108,7 @@ public static class TitleArt
         var pathB = new SKPathBuilder();
         int n = GameName.Length;
         float inset = area.Height * 0.1f;
-        float cell = area.Width / n, h = area.Height - 2 * inset, w = Math.Min(cell * 0.78f, h * 0.75f);
+        float cell = area.Width / n, h = area.Height - 2 * inset, w = Math.Min(cell * 0.6f, h * 0.62f);
         for (int i = 0; i < n; i++)
         {
             float x0 = area.Left + i * cell + (cell - w) / 2, y0 = area.Top + inset;

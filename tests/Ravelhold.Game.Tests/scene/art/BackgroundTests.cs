@@ -90,7 +90,7 @@ public class BackgroundTests : IClassFixture<StreetPictures>
         var t = _art.Stages[mood];
         float left = MeanLuma(t, 0, t.Width / 3, 0, t.Height);
         float right = MeanLuma(t, t.Width * 2 / 3, t.Width, 0, t.Height);
-        Assert.True(left > right + 3, $"left third {left:F0} vs right third {right:F0}");
+        Assert.True(left > right + 10, $"left third {left:F0} vs right third {right:F0}");
     }
 
     [Theory]
