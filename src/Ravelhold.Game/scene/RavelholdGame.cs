@@ -27,10 +27,12 @@ public sealed class RavelholdGame : IGameDefinition
         var main = driver.AddComponent<scrMain>();
         Main = main;
 
+        // One library for all the art, so every picture is drawn once and shared.
+        var art = new ArtLibrary();
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
-        main.m_Manage_BackStage = BackgroundBuilder.Build(scene);
-        StageBuilder.BuildOperationFrame(scene, main);
+        main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
+        StageBuilder.BuildOperationFrame(scene, main, art);
         ScreensBuilder.Build(scene, main);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
     }

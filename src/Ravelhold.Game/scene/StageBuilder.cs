@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Art;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -33,26 +34,40 @@ public static class StageBuilder
     /// 2 the aim marker, 3 the draggable icon, 4 the fire button, 5 the reload button. The last three carry
     /// trigger colliders named as the touch operation tests them.
     /// </summary>
-    public static void BuildOperationFrame(GameScene scene, scrMain main)
+    /// <summary>Sorting order of the controls: over the characters and effects of the stage.</summary>
+    public const int ControlsSortingOrder = 900;
+
+    public static void BuildOperationFrame(GameScene scene, scrMain main, ArtLibrary art)
     {
+        art.DrawAll(ControlArt.Requests());
         var ops = scene.CreateObject("OperationFrame");
         ops.Transform.Position = SceneLayout.OperationFramePosition;
         var refFrame = scene.CreateObject("RefFrame", ops);
         scene.CreateObject("LineLimitCenter", refFrame);
         scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = SceneLayout.LineLimitA;
         scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = SceneLayout.LineLimitB;
+        // The aiming wedge, faint: the two limit lines from the pivot.
+        var wedge = refFrame.AddComponent<LineRenderer>();
+        wedge.UseWorldSpace = false;
+        wedge.SetPositions([SceneLayout.LineLimitA, Vector3.Zero, SceneLayout.LineLimitB]);
+        wedge.Width = 0.05f;
+        wedge.StartColor = wedge.EndColor = new Color(1f, 0.8f, 0.55f, 0.35f);
+        wedge.SortingOrder = ControlsSortingOrder - 1;
         scene.CreateObject("LookAtFrame", ops);
         scene.CreateObject("Slider_B", ops).Transform.LocalPosition = SceneLayout.SliderB;
-        Control(scene, ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius);
-        Control(scene, ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius);
-        Control(scene, ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius);
+        Control(scene, ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius, ControlArt.Icon(art));
+        Control(scene, ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius, ControlArt.Fire(art));
+        Control(scene, ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius, ControlArt.Reload(art));
         main.m_OperationFrame = ops;
     }
 
-    private static void Control(GameScene scene, SceneObject parent, string name, Vector3 at, float radius)
+    private static void Control(GameScene scene, SceneObject parent, string name, Vector3 at, float radius, Sprite look)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = at;
+        var picture = obj.AddComponent<SpriteRenderer>();
+        picture.Sprite = look;
+        picture.SortingOrder = ControlsSortingOrder;
         var collider = obj.AddComponent<CircleCollider2D>();
         collider.Radius = radius;
         collider.IsTrigger = true;
