@@ -33,7 +33,7 @@ public sealed class RavelholdGame : IGameDefinition
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
         StageBuilder.BuildOperationFrame(scene, main, art);
-        ScreensBuilder.Build(scene, main);
+        ScreensBuilder.Build(scene, main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
     }
 

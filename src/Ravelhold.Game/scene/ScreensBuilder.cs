@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Art;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -18,16 +19,17 @@ public static class ScreensBuilder
     public const int CurtainSortOrder = 100;
 
     public static readonly Color Ink = new(1f, 0.95f, 0.88f);
+
+    /// <summary>The logo's size on the title screen, in reference pixels, at the picture's own aspect.</summary>
+    private static readonly Vector2 LogoSize = new(940f, 940f * TitleArt.LogoHeight / TitleArt.LogoWidth);
     public static readonly Color Ember = new(0.93f, 0.45f, 0.2f);
     public static readonly Color Blood = new(0.62f, 0.1f, 0.1f);
     public static readonly Color PanelShade = new(0.09f, 0.06f, 0.1f, 0.82f);
-    public static readonly Color ButtonFace = new(0.55f, 0.2f, 0.13f);
-    public static readonly Color HardButtonFace = new(0.36f, 0.1f, 0.16f);
 
-    public static void Build(GameScene scene, scrMain main)
+    public static void Build(GameScene scene, scrMain main, ArtLibrary art)
     {
-        main.m_CanvasStartDisplay = BuildTitle(scene, main);
-        main.m_CanvasMain = BuildMain(scene, main);
+        main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
+        main.m_CanvasMain = BuildMain(scene, main, art);
         main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
         main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", ScreenSortOrder);
         main.m_CanvasEnding.SceneObject.SetActive(false);   // shown only at the end of a run
@@ -35,22 +37,27 @@ public static class ScreensBuilder
         main.m_LastClearMessage = BuildLastClearMessage(scene, main.m_CanvasMain.SceneObject);
     }
 
-    private static Canvas BuildTitle(GameScene scene, scrMain main)
+    private static Canvas BuildTitle(GameScene scene, scrMain main, ArtLibrary art)
     {
         var canvas = NewCanvas(scene, "CanvasStartDisplay", ScreenSortOrder);
         var root = canvas.SceneObject;
-        Image(scene, root, "TitleShade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720), new Color(0.05f, 0.03f, 0.08f, 0.35f))
-            .RaycastTarget = false;
-        var title = Text(scene, root, "txtTitle", "RAVELHOLD", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1100, 150), 128, Ink);
-        title.OutlineColor = Blood;
-        title.OutlineWidth = 4f;
-        Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 50), 34, Ember);
-        Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), ButtonFace);
-        Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), HardButtonFace);
+        var backdrop = scene.CreateObject("TitleBackdrop", root);
+        backdrop.AddComponent<UiRect>().FillParent();
+        var backdropImage = backdrop.AddComponent<UiImage>();
+        backdropImage.Sprite = BackgroundBuilder.TitleBackdrop(art);
+        backdropImage.RaycastTarget = false;
+        var logo = Image(scene, root, "TitleLogo", new Vector2(0.5f, 1f), new Vector2(0, -110), LogoSize, Color.White);
+        logo.Sprite = BackgroundBuilder.TitleLogo(art);
+        logo.RaycastTarget = false;
+        var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(900, 50), 36, Ember);
+        subtitle.OutlineColor = new Color(0.08f, 0.03f, 0.05f, 0.9f);
+        subtitle.OutlineWidth = 2f;
+        Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));
+        Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
         return canvas;
     }
 
-    private static Canvas BuildMain(GameScene scene, scrMain main)
+    private static Canvas BuildMain(GameScene scene, scrMain main, ArtLibrary art)
     {
         var canvas = NewCanvas(scene, "CanvasMain", MainSortOrder);
         var root = canvas.SceneObject;
@@ -69,10 +76,10 @@ public static class ScreensBuilder
         main.m_scrManageWeaponCtl = bar.AddComponent<scrManage_WeaponIconCtl>();
 
         // 3: after a death; 4: after a clear; 5: the reward button with the language's message as its child 0.
-        var dead = Panel(scene, root, "PanelDead", "YOU FELL", Blood);
-        Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), ButtonFace);
-        var cleared = Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember);
-        Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), ButtonFace);
+        var dead = Panel(scene, root, "PanelDead", "YOU FELL", Blood, art);
+        Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Blood));
+        var cleared = Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember, art);
+        Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Ember));
         var reward = scene.CreateObject("btnReWard", root);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = new Color(0.85f, 0.62f, 0.2f);
@@ -126,11 +133,11 @@ public static class ScreensBuilder
         return obj;
     }
 
-    private static SceneObject Panel(GameScene scene, SceneObject parent, string name, string caption, Color captionColor)
+    private static SceneObject Panel(GameScene scene, SceneObject parent, string name, string caption, Color captionColor, ArtLibrary art)
     {
         var panel = scene.CreateObject(name, parent);
-        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 300));
-        panel.AddComponent<UiImage>().Color = PanelShade;
+        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(UiArt.PanelWidth, UiArt.PanelHeight));
+        panel.AddComponent<UiImage>().Sprite = UiArt.Panel(art);
         var text = Text(scene, panel, "txtCaption", caption, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(520, 100), 72, captionColor);
         text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
         text.OutlineWidth = 3f;
@@ -166,11 +173,11 @@ public static class ScreensBuilder
         return t;
     }
 
-    private static void Button(GameScene scene, SceneObject parent, scrMain main, string name, string method, string label, Vector2 anchor, Vector2 position, Color face)
+    private static void Button(GameScene scene, SceneObject parent, scrMain main, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face)
     {
         var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, new Vector2(300, 96));
-        obj.AddComponent<UiImage>().Color = face;
+        obj.AddComponent<UiRect>().Place(anchor, position, new Vector2(UiArt.ButtonWidth, UiArt.ButtonHeight));
+        obj.AddComponent<UiImage>().Sprite = face;
         obj.AddComponent<UiButton>().Bind(main, method);
         var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 80), 44, Ink);
         text.OutlineWidth = 2f;
