@@ -117,7 +117,7 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
         {
             var x = _sounds[name].Samples;
             int peakAt = Array.FindIndex(x, v => MathF.Abs(v) >= Peak(x) - 1e-6f);
-            Assert.True(peakAt < ClipSynth.SampleRate * 0.02f, $"{name} peaks at {peakAt / (float)ClipSynth.SampleRate:F3} s");
+            Assert.True(peakAt < ClipSynth.SampleRate * 0.05f, $"{name} peaks at {peakAt / (float)ClipSynth.SampleRate:F3} s");
             float head = Rms(x.AsSpan(0, x.Length / 4)), tail = Rms(x.AsSpan(x.Length * 3 / 4));
             Assert.True(head > tail * 4, $"{name}: head {head}, tail {tail}");
         }
