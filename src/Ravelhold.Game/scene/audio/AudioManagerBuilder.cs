@@ -62,4 +62,22 @@ public static class AudioManagerBuilder
         }
         return root;
     }
+
+    /// <summary>
+    /// Uploads every clip on the manager's sources to the scene's audio device, so no shot stalls a frame on its
+    /// first play. Call it once the host has set the device; without one it does nothing.
+    /// </summary>
+    public static void Preload(SceneObject manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var audio = manager.Scene.Audio;
+        var sources = new List<AudioSource>();
+        for (int c = 0; c < manager.Transform.ChildCount; c++)
+        {
+            sources.Clear();
+            manager.GetChild(c).GetComponents(sources);
+            foreach (var source in sources)
+                if (source.Clip != null) audio.Preload(source.Clip);
+        }
+    }
 }
