@@ -14,6 +14,9 @@ public class SoundSynthesisBenchmarks
     [Benchmark(Baseline = true, Description = "sounds: all 27 clips")]
     public GameSounds AllClips() => GameSounds.Synthesize();
 
+    [Benchmark(Description = "sounds: all 27 clips, spread over the cores")]
+    public GameSounds AllClipsParallel() => GameSounds.Synthesize(parallel: true);
+
     [Benchmark(Description = "sounds: BGM_A fanfare")]
     public AudioClip Fanfare() => GameSounds.Build("BGM_A");
 

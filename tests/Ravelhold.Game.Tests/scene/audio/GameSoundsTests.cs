@@ -80,10 +80,12 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
         Assert.Equal(expected, _sounds.Clips.Select(c => c.Name));
     }
 
-    [Fact]
-    public void Synthesis_gives_identical_samples_every_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Synthesis_gives_identical_samples_every_time_on_one_thread_or_many(bool parallel)
     {
-        var again = GameSounds.Synthesize();
+        var again = GameSounds.Synthesize(parallel);
         for (int i = 0; i < GameSounds.Names.Count; i++)
             Assert.True(again.Clips[i].Samples.AsSpan().SequenceEqual(_sounds.Clips[i].Samples), $"{again.Clips[i].Name} changed");
     }
