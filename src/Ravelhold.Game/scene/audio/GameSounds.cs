@@ -157,7 +157,7 @@ public sealed class GameSounds
         s.SweptNoise(0f, 1.0f, NoiseColor.Pink, FilterKind.BandPass, 250f, 1400f, 1.4f, 1f, new Adsr(0.12f, 0.25f, 0.7f, 0.55f));
         s.SweptNoise(0f, 1.0f, NoiseColor.Brown, FilterKind.LowPass, 180f, 420f, 0.9f, 0.35f, new Adsr(0.05f, 0.3f, 0.6f, 0.6f));
         var crackle = ClipSynth.Layer(1.0f);
-        var rng = s.Random;
+        var rng = s.NewRandom();
         var pops = s.Noise(NoiseColor.White);
         for (int i = 0; i < crackle.Length; i++)
             if (rng.NextUnit() < 0.004f) crackle[i] = pops.Next();
@@ -250,7 +250,7 @@ public sealed class GameSounds
     {
         var s = new ClipSynth(name, 0.5f);
         s.Burst(0f, 0.15f, NoiseColor.White, FilterKind.BandPass, 2200f, 0.8f, 1f, 0.0003f, 0.1f);
-        var rng = s.Random;
+        var rng = s.NewRandom();
         Span<float> partials = stackalloc float[3];
         for (int g = 0; g < 9; g++)
         {
@@ -273,7 +273,7 @@ public sealed class GameSounds
         var s = new ClipSynth(name, 0.5f);
         s.Burst(0f, 0.12f, NoiseColor.White, FilterKind.LowPass, 2500f, 0.8f, 1f, 0.0003f, 0.07f);
         s.Tone(0f, 0.14f, Waveform.Sine, 120f, 70f, 0.3f, 0.0005f, 0.1f);
-        var rng = s.Random;
+        var rng = s.NewRandom();
         for (int g = 0; g < 10; g++)
         {
             float t = 0.02f + g * 0.03f + rng.Range(0f, 0.02f);

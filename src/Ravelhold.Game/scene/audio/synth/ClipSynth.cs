@@ -44,8 +44,8 @@ public sealed class ClipSynth
     /// <summary>The mix.</summary>
     public float[] Output { get; }
 
-    /// <summary>Random numbers for a recipe's own choices (grain times, pitches), from the clip's seed.</summary>
-    public SynthRandom Random => new(_seeds.NextUInt());
+    /// <summary>A generator for a recipe's own choices (grain times, pitches), seeded from the clip's name.</summary>
+    public SynthRandom NewRandom() => new(_seeds.NextUInt());
 
     public static int Samples(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
 
@@ -190,7 +190,10 @@ public sealed class ClipSynth
         Add(mix, gain, start);
     }
 
-    /// <summary>Saturates the whole mix.</summary>
+    /// <summary>
+    /// Saturates the whole mix. The mix is brought to full scale first, so a drive means the same amount of grit
+    /// whatever the layers' gains added up to.
+    /// </summary>
     public void Drive(float drive)
     {
         Effects.Normalize(Output, 1f);
