@@ -17,7 +17,8 @@ public static class AudioManagerBuilder
     private readonly record struct ChildSpec(string Name, SourceSpec[] Sources);
 
     // Mix balance: the guns and the magnum loudest, the rifles a notch below because they overlap in bursts, the
-    // cartridges quiet because many land at once, the interface blips soft, the fanfare moderate.
+    // cartridges quiet because many land at once, the interface blips soft (the refusal buzz softest, being the
+    // densest), the fanfare moderate.
     private static readonly ChildSpec[] s_Layout =
     {
         new("Audio_Gun", new SourceSpec[]
@@ -33,7 +34,7 @@ public static class AudioManagerBuilder
         new("Audio_Ui", new SourceSpec[]
         {
             new("SlotItemGet", 0.55f), new("SlotButtonPush", 0.4f), new("SlotItemSelect", 0.35f),
-            new("WeaponSelectDisable", 0.35f), new("WeaponSelect", 0.45f),
+            new("WeaponSelectDisable", 0.25f), new("WeaponSelect", 0.45f),
         }),
         new("Audio_Zombie", new SourceSpec[] { new("Zombie_1", 0.7f), new("Zombie_2", 0.75f), new("Zombie_3", 0.7f), new("Zombie_4", 0.7f) }),
         new("Audio_Player", new SourceSpec[] { new("PlayerDamage", 0.8f) }),
@@ -61,5 +62,23 @@ public static class AudioManagerBuilder
             }
         }
         return root;
+    }
+
+    /// <summary>
+    /// Uploads every clip on the manager's sources to the scene's audio device, so no shot stalls a frame on its
+    /// first play. Call it once the host has set the device; without one it does nothing.
+    /// </summary>
+    public static void Preload(SceneObject manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var audio = manager.Scene.Audio;
+        var sources = new List<AudioSource>();
+        for (int c = 0; c < manager.Transform.ChildCount; c++)
+        {
+            sources.Clear();
+            manager.GetChild(c).GetComponents(sources);
+            foreach (var source in sources)
+                if (source.Clip != null) audio.Preload(source.Clip);
+        }
     }
 }

@@ -34,11 +34,16 @@ public sealed class GameSounds
         foreach (var clip in clips) _byName.Add(clip.Name, clip);
     }
 
-    /// <summary>Synthesizes every clip.</summary>
-    public static GameSounds Synthesize()
+    /// <summary>
+    /// Synthesizes every clip. With <paramref name="parallel"/> the clips are spread over the cores, which roughly
+    /// halves the start-up cost on a cold runtime; the samples are the same either way, since each clip draws only
+    /// on its own seed.
+    /// </summary>
+    public static GameSounds Synthesize(bool parallel = false)
     {
         var clips = new AudioClip[Names.Count];
-        for (int i = 0; i < clips.Length; i++) clips[i] = Build(Names[i]);
+        if (parallel) Parallel.For(0, clips.Length, i => clips[i] = Build(Names[i]));
+        else for (int i = 0; i < clips.Length; i++) clips[i] = Build(Names[i]);
         return new GameSounds(clips);
     }
 
@@ -111,9 +116,9 @@ public sealed class GameSounds
     {
         var s = new ClipSynth(name, 0.65f);
         s.Burst(0f, 0.006f, NoiseColor.White, FilterKind.HighPass, 2000f, 0.7f, 0.7f, 0.0002f, 0.006f);
-        s.Burst(0f, 0.5f, NoiseColor.White, FilterKind.LowPass, 1100f, 0.7f, 1f, 0.001f, 0.38f);
-        s.Burst(0f, 0.5f, NoiseColor.Brown, FilterKind.LowPass, 300f, 0.8f, 1.2f, 0.001f, 0.42f);
-        s.Tone(0f, 0.45f, Waveform.Sine, 95f, 36f, 1.1f, 0.001f, 0.35f);
+        s.Burst(0f, 0.5f, NoiseColor.White, FilterKind.LowPass, 2400f, 0.7f, 1.4f, 0.001f, 0.34f);
+        s.Burst(0f, 0.5f, NoiseColor.Brown, FilterKind.LowPass, 300f, 0.8f, 0.8f, 0.001f, 0.42f);
+        s.Tone(0f, 0.45f, Waveform.Sine, 95f, 36f, 0.6f, 0.001f, 0.35f);
         s.Drive(2.5f);
         s.Room(0.55f, 0.6f, 0.25f);
         return s.Finish(0.001f, 0.08f);
@@ -123,9 +128,9 @@ public sealed class GameSounds
     private static AudioClip MagnumShot(string name)
     {
         var s = new ClipSynth(name, 0.95f);
-        s.Burst(0f, 0.05f, NoiseColor.White, FilterKind.HighPass, 1500f, 0.8f, 1f, 0.0002f, 0.045f);
-        s.Burst(0f, 0.4f, NoiseColor.White, FilterKind.LowPass, 1800f, 0.9f, 0.9f, 0.0005f, 0.28f);
-        s.Tone(0f, 0.5f, Waveform.Sine, 115f, 40f, 1.2f, 0.0005f, 0.4f);
+        s.Burst(0f, 0.05f, NoiseColor.White, FilterKind.HighPass, 1500f, 0.8f, 1.3f, 0.0002f, 0.045f);
+        s.Burst(0f, 0.4f, NoiseColor.White, FilterKind.LowPass, 3000f, 0.9f, 1.3f, 0.0005f, 0.26f);
+        s.Tone(0f, 0.5f, Waveform.Sine, 115f, 40f, 0.7f, 0.0005f, 0.4f);
         s.Tone(0f, 0.3f, Waveform.Triangle, 230f, 80f, 0.3f, 0.0005f, 0.2f);
         s.Drive(3.5f);
         s.Room(0.85f, 0.55f, 0.4f);
@@ -150,9 +155,9 @@ public sealed class GameSounds
     {
         var s = new ClipSynth(name, 1.0f);
         s.SweptNoise(0f, 1.0f, NoiseColor.Pink, FilterKind.BandPass, 250f, 1400f, 1.4f, 1f, new Adsr(0.12f, 0.25f, 0.7f, 0.55f));
-        s.SweptNoise(0f, 1.0f, NoiseColor.Brown, FilterKind.LowPass, 180f, 420f, 0.9f, 0.9f, new Adsr(0.05f, 0.3f, 0.6f, 0.6f));
+        s.SweptNoise(0f, 1.0f, NoiseColor.Brown, FilterKind.LowPass, 180f, 420f, 0.9f, 0.35f, new Adsr(0.05f, 0.3f, 0.6f, 0.6f));
         var crackle = ClipSynth.Layer(1.0f);
-        var rng = s.Random;
+        var rng = s.NewRandom();
         var pops = s.Noise(NoiseColor.White);
         for (int i = 0; i < crackle.Length; i++)
             if (rng.NextUnit() < 0.004f) crackle[i] = pops.Next();
@@ -245,7 +250,7 @@ public sealed class GameSounds
     {
         var s = new ClipSynth(name, 0.5f);
         s.Burst(0f, 0.15f, NoiseColor.White, FilterKind.BandPass, 2200f, 0.8f, 1f, 0.0003f, 0.1f);
-        var rng = s.Random;
+        var rng = s.NewRandom();
         Span<float> partials = stackalloc float[3];
         for (int g = 0; g < 9; g++)
         {
@@ -267,8 +272,8 @@ public sealed class GameSounds
     {
         var s = new ClipSynth(name, 0.5f);
         s.Burst(0f, 0.12f, NoiseColor.White, FilterKind.LowPass, 2500f, 0.8f, 1f, 0.0003f, 0.07f);
-        s.Tone(0f, 0.14f, Waveform.Sine, 120f, 70f, 0.8f, 0.0005f, 0.1f);
-        var rng = s.Random;
+        s.Tone(0f, 0.14f, Waveform.Sine, 120f, 70f, 0.3f, 0.0005f, 0.1f);
+        var rng = s.NewRandom();
         for (int g = 0; g < 10; g++)
         {
             float t = 0.02f + g * 0.03f + rng.Range(0f, 0.02f);
@@ -294,7 +299,7 @@ public sealed class GameSounds
         var s = new ClipSynth(name, 0.22f);
         s.Burst(0f, 0.08f, NoiseColor.White, FilterKind.BandPass, 850f, 1.2f, 1f, 0.0003f, 0.06f);
         s.Burst(0f, 0.12f, NoiseColor.White, FilterKind.BandPass, 460f, 6f, 1f, 0.0003f, 0.09f);
-        s.Tone(0f, 0.1f, Waveform.Sine, 230f, 170f, 0.5f, 0.0005f, 0.08f);
+        s.Tone(0f, 0.1f, Waveform.Sine, 230f, 170f, 0.2f, 0.0005f, 0.08f);
         s.Drive(1.5f);
         return s.Finish(0.001f, 0.03f);
     }
@@ -388,7 +393,7 @@ public sealed class GameSounds
     private static AudioClip PlayerDamage(string name)
     {
         var s = new ClipSynth(name, 0.42f);
-        s.Tone(0f, 0.2f, Waveform.Sine, 120f, 45f, 1f, 0.001f, 0.15f);
+        s.Tone(0f, 0.2f, Waveform.Sine, 120f, 45f, 0.7f, 0.001f, 0.15f);
         s.Burst(0f, 0.12f, NoiseColor.Brown, FilterKind.LowPass, 400f, 0.8f, 0.8f, 0.001f, 0.08f);
         s.Voice(0.02f, 0.3f, 165f, 115f, 0.15f, Vowel.Uh, Vowel.Ah, 30f, 0.35f, 0.05f, 0.9f, new Adsr(0.02f, 0.06f, 0.7f, 0.15f));
         s.Drive(1.6f);

@@ -91,6 +91,33 @@ public sealed class AudioManagerBuilderTests(SynthesizedSounds fixture) : IClass
     }
 
     [Fact]
+    public void Preloading_uploads_each_clip_once_to_a_working_device_and_nothing_without_one()
+    {
+        var scene = new GameScene();
+        var root = AudioManagerBuilder.Build(scene, sounds: _sounds);
+        AudioManagerBuilder.Preload(root); // still the silent default device: must not throw
+
+        var device = new RecordingDevice();
+        scene.Audio.Device = device;
+        AudioManagerBuilder.Preload(root);
+        AudioManagerBuilder.Preload(root);
+
+        Assert.Equal(GameSounds.Names, device.Uploaded.Select(c => c.Name));
+        Assert.Empty(device.Played);
+    }
+
+    private sealed class RecordingDevice : IAudioDevice
+    {
+        public List<AudioClip> Uploaded { get; } = new();
+        public List<AudioClip> Played { get; } = new();
+        public bool IsAvailable => true;
+        public float MasterVolume { get; set; } = 1f;
+        public bool Muted { get; set; }
+        public void Upload(AudioClip clip) => Uploaded.Add(clip);
+        public void Play(AudioClip clip, float volume) => Played.Add(clip);
+    }
+
+    [Fact]
     public void The_manager_can_hang_under_a_parent_and_synthesizes_its_own_sounds_when_given_none()
     {
         var scene = new GameScene();

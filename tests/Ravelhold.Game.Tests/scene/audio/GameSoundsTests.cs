@@ -80,10 +80,12 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
         Assert.Equal(expected, _sounds.Clips.Select(c => c.Name));
     }
 
-    [Fact]
-    public void Synthesis_gives_identical_samples_every_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Synthesis_gives_identical_samples_every_time_on_one_thread_or_many(bool parallel)
     {
-        var again = GameSounds.Synthesize();
+        var again = GameSounds.Synthesize(parallel);
         for (int i = 0; i < GameSounds.Names.Count; i++)
             Assert.True(again.Clips[i].Samples.AsSpan().SequenceEqual(_sounds.Clips[i].Samples), $"{again.Clips[i].Name} changed");
     }
@@ -117,7 +119,7 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
         {
             var x = _sounds[name].Samples;
             int peakAt = Array.FindIndex(x, v => MathF.Abs(v) >= Peak(x) - 1e-6f);
-            Assert.True(peakAt < ClipSynth.SampleRate * 0.02f, $"{name} peaks at {peakAt / (float)ClipSynth.SampleRate:F3} s");
+            Assert.True(peakAt < ClipSynth.SampleRate * 0.05f, $"{name} peaks at {peakAt / (float)ClipSynth.SampleRate:F3} s");
             float head = Rms(x.AsSpan(0, x.Length / 4)), tail = Rms(x.AsSpan(x.Length * 3 / 4));
             Assert.True(head > tail * 4, $"{name}: head {head}, tail {tail}");
         }

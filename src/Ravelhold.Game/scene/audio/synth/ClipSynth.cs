@@ -1,3 +1,4 @@
+using System.Buffers;
 using Ravelhold.Platform.Audio;
 
 namespace Ravelhold.Game.Audio;
@@ -43,8 +44,8 @@ public sealed class ClipSynth
     /// <summary>The mix.</summary>
     public float[] Output { get; }
 
-    /// <summary>Random numbers for a recipe's own choices (grain times, pitches), from the clip's seed.</summary>
-    public SynthRandom Random => new(_seeds.NextUInt());
+    /// <summary>A generator for a recipe's own choices (grain times, pitches), seeded from the clip's name.</summary>
+    public SynthRandom NewRandom() => new(_seeds.NextUInt());
 
     public static int Samples(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
 
@@ -54,15 +55,36 @@ public sealed class ClipSynth
     /// <summary>A silent layer, <paramref name="seconds"/> long.</summary>
     public static float[] Layer(float seconds) => new float[Samples(seconds)];
 
+    // The layer helpers work in pooled scratch: a clip is a dozen layers, and fresh arrays for each would put
+    // megabytes on the large-object heap at start-up.
+    private static Scratch Rent(float seconds) => new(Samples(seconds));
+
+    private readonly ref struct Scratch
+    {
+        private readonly float[] _array;
+
+        public Scratch(int length)
+        {
+            _array = ArrayPool<float>.Shared.Rent(length);
+            Span = _array.AsSpan(0, length);
+            Span.Clear();
+        }
+
+        public Span<float> Span { get; }
+
+        public void Dispose() => ArrayPool<float>.Shared.Return(_array);
+    }
+
     /// <summary>Mixes <paramref name="layer"/> into the output at <paramref name="start"/> seconds.</summary>
-    public void Add(float[] layer, float gain, float start = 0f)
+    public void Add(ReadOnlySpan<float> layer, float gain, float start = 0f)
         => Effects.Mix(Output, layer, gain, Math.Min(Output.Length, (int)MathF.Round(start * SampleRate)));
 
     /// <summary>Filtered noise struck at <paramref name="start"/>, falling 60 dB in <paramref name="decay60"/> seconds.</summary>
     public void Burst(float start, float length, NoiseColor color, FilterKind kind, float cutoff, float q, float gain,
         float attack, float decay60)
     {
-        var layer = Layer(length);
+        using var layerScratch = Rent(length);
+        var layer = layerScratch.Span;
         Noise(color).AddTo(layer, 1f);
         var filter = new Biquad(kind, cutoff, q, SampleRate);
         filter.Process(layer);
@@ -74,7 +96,8 @@ public sealed class ClipSynth
     public void SweptNoise(float start, float length, NoiseColor color, FilterKind kind, float from, float to, float q,
         float gain, in Adsr env)
     {
-        var layer = Layer(length);
+        using var layerScratch = Rent(length);
+        var layer = layerScratch.Span;
         Noise(color).AddTo(layer, 1f);
         var filter = new Biquad(kind, from, q, SampleRate);
         filter.ProcessSweep(layer, from, to, q);
@@ -85,7 +108,8 @@ public sealed class ClipSynth
     /// <summary>A struck tone gliding from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
     public void Tone(float start, float length, Waveform shape, float from, float to, float gain, float attack, float decay60)
     {
-        var layer = Layer(length);
+        using var layerScratch = Rent(length);
+        var layer = layerScratch.Span;
         new Oscillator(shape, SampleRate).AddSweepTo(layer, from, to, 1f);
         Envelope.ApplyPercussive(layer, SampleRate, attack, decay60);
         Add(layer, gain, start);
@@ -96,11 +120,13 @@ public sealed class ClipSynth
     /// </summary>
     public void Ring(float start, float length, ReadOnlySpan<float> partials, float gain, float decay60)
     {
-        var layer = Layer(length);
-        var part = Layer(length);
+        using var layerScratch = Rent(length);
+        var layer = layerScratch.Span;
+        using var partScratch = Rent(length);
+        var part = partScratch.Span;
         for (int p = 0; p < partials.Length; p++)
         {
-            Array.Clear(part);
+            part.Clear();
             new Oscillator(Waveform.Sine, SampleRate, p * 0.23f).AddTo(part, partials[p], 1f / (1f + p * 0.6f));
             Envelope.ApplyPercussive(part, SampleRate, 0.0005f, decay60 / (1f + p * 0.35f));
             Effects.Mix(layer, part, 1f);
@@ -112,7 +138,8 @@ public sealed class ClipSynth
     public void Note(float start, float length, Waveform shape, float frequency, float gain, in Adsr env,
         float lowPass = 0f, float vibratoDepth = 0f)
     {
-        var layer = Layer(length);
+        using var layerScratch = Rent(length);
+        var layer = layerScratch.Span;
         var osc = new Oscillator(shape, SampleRate);
         var lfo = new Oscillator(Waveform.Sine, SampleRate);
         for (int i = 0; i < layer.Length; i++)
@@ -135,7 +162,8 @@ public sealed class ClipSynth
     public void Voice(float start, float length, float from, float to, float bend, Vowel vowelFrom, Vowel vowelTo,
         float growlRate, float growlDepth, float breath, float gain, in Adsr env)
     {
-        var source = Layer(length);
+        using var sourceScratch = Rent(length);
+        var source = sourceScratch.Span;
         var osc = new Oscillator(Waveform.Saw, SampleRate);
         var growl = new Oscillator(Waveform.Sine, SampleRate);
         var jitter = Noise(NoiseColor.Brown);
@@ -151,8 +179,10 @@ public sealed class ClipSynth
             source[i] = osc.Next(f) * rasp + breathNoise.Next() * breath;
         }
 
-        var mix = Layer(length);
-        var band = Layer(length);
+        using var mixScratch = Rent(length);
+        var mix = mixScratch.Span;
+        using var bandScratch = Rent(length);
+        var band = bandScratch.Span;
         AddFormant(mix, band, source, vowelFrom.F1, vowelTo.F1, 6f, 1f);
         AddFormant(mix, band, source, vowelFrom.F2, vowelTo.F2, 8f, 0.7f);
         AddFormant(mix, band, source, vowelFrom.F3, vowelTo.F3, 10f, 0.35f);
@@ -160,7 +190,10 @@ public sealed class ClipSynth
         Add(mix, gain, start);
     }
 
-    /// <summary>Saturates the whole mix.</summary>
+    /// <summary>
+    /// Saturates the whole mix. The mix is brought to full scale first, so a drive means the same amount of grit
+    /// whatever the layers' gains added up to.
+    /// </summary>
     public void Drive(float drive)
     {
         Effects.Normalize(Output, 1f);
@@ -179,9 +212,9 @@ public sealed class ClipSynth
         return new AudioClip(_name, SampleRate, 1, Output);
     }
 
-    private static void AddFormant(float[] mix, float[] band, float[] source, float from, float to, float q, float gain)
+    private static void AddFormant(Span<float> mix, Span<float> band, ReadOnlySpan<float> source, float from, float to, float q, float gain)
     {
-        Array.Copy(source, band, source.Length);
+        source.CopyTo(band);
         var filter = Biquad.BandPass(from, q, SampleRate);
         filter.ProcessSweep(band, from, to, q);
         Effects.Mix(mix, band, gain);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Ravelhold.Game.Audio;
 
 /// <summary>Whole-buffer effects and finishing steps, in place.</summary>
@@ -103,10 +105,15 @@ public static class Reverb
         float damp = Math.Clamp(damping, 0f, 0.95f);
         float scale = sampleRate / 44100f * Math.Clamp(size, 0.2f, 2f);
 
-        var wetBuffer = new float[n];
+        var pool = ArrayPool<float>.Shared;
+        var wetArray = pool.Rent(n);
+        var lineArray = pool.Rent((int)(s_CombDelays[^1] * scale) + 1);
+        var wetBuffer = wetArray.AsSpan(0, n);
+        wetBuffer.Clear();
         foreach (int baseDelay in s_CombDelays)
         {
-            var line = new float[Math.Max(1, (int)(baseDelay * scale))];
+            var line = lineArray.AsSpan(0, Math.Max(1, (int)(baseDelay * scale)));
+            line.Clear();
             int pos = 0;
             float lp = 0f;
             for (int i = 0; i < n; i++)
@@ -120,7 +127,8 @@ public static class Reverb
         }
         foreach (int baseDelay in s_AllPassDelays)
         {
-            var line = new float[Math.Max(1, (int)(baseDelay * scale))];
+            var line = lineArray.AsSpan(0, Math.Max(1, (int)(baseDelay * scale)));
+            line.Clear();
             int pos = 0;
             for (int i = 0; i < n; i++)
             {
@@ -133,5 +141,7 @@ public static class Reverb
         }
         float g = wet * 0.25f;
         for (int i = 0; i < n; i++) buffer[i] += wetBuffer[i] * g;
+        pool.Return(lineArray);
+        pool.Return(wetArray);
     }
 }
