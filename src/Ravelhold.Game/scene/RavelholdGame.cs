@@ -35,6 +35,8 @@ public sealed class RavelholdGame : IGameDefinition
         StageBuilder.BuildOperationFrame(scene, main, art);
         ScreensBuilder.Build(scene, main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
+        // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
+        AudioManagerBuilder.Preload(main.m_Manage_Audio);
     }
 
     /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
