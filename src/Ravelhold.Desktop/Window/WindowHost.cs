@@ -102,11 +102,11 @@ public sealed class WindowHost
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
 
         int? frameLimit = _options.Frames;
-        bool pausedForFocus = false;
-        bool wasFocused = true;
+        var pauseRules = new PauseRules(IsScripted);
         double accumulator = 0;
         double last = GetTime();
         bool done = false;
+        bool quit = false;
 
         while (!done && !WindowShouldClose())
         {
@@ -117,26 +117,22 @@ public sealed class WindowHost
 
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
 
-            bool focused = IsWindowFocused();
-            if (!IsScripted && wasFocused && !focused && !session.Paused)
+            switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll,
+                        IsMouseButtonPressed(MouseButton.Left), IsKeyPressed(KeyboardKey.Q)))
             {
-                session.SetPaused(true);
-                pausedForFocus = true;
+                case PauseDecision.Pause:
+                    session.SetPaused(true);
+                    break;
+                case PauseDecision.Resume:
+                    // The press that brings the player back only resumes; it does not also act in the game.
+                    input.DiscardPending();
+                    session.SetPaused(false);
+                    break;
+                case PauseDecision.Quit:
+                    quit = true;
+                    break;
             }
-            wasFocused = focused;
-            if (session.Paused && IsKeyPressed(KeyboardKey.Q)) break;
-            if (pausedForFocus && focused && input.AnyPressThisPoll)
-            {
-                // The press that brings the player back only resumes; it does not also act in the game.
-                input.DiscardPending();
-                session.SetPaused(false);
-                pausedForFocus = false;
-            }
-            else if (session.Paused && !pausedForFocus && IsMouseButtonPressed(MouseButton.Left))
-            {
-                input.DiscardPending();
-                session.SetPaused(false);
-            }
+            if (quit) break;
 
             double now = GetTime();
             accumulator = Math.Min(accumulator + (now - last), MaxCatchUpSeconds);
@@ -152,12 +148,11 @@ public sealed class WindowHost
                 }
                 if (frameLimit.HasValue && session.HostFrame >= frameLimit.Value) { done = true; break; }
             }
-            if (!session.Paused) pausedForFocus = false;
 
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             BeginDrawing();
             renderer.Draw(scene, fit);
-            if (session.Paused) PausePanel.Draw(renderer.Text, GetScreenWidth(), GetScreenHeight(), pausedForFocus);
+            if (session.Paused) PausePanel.Draw(renderer.Text, GetScreenWidth(), GetScreenHeight(), pauseRules.PausedForFocus);
             Rlgl.DrawRenderBatchActive();
             Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             if (done && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
