@@ -32,6 +32,7 @@ public sealed class RavelholdGame : IGameDefinition
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene);
         StageBuilder.BuildOperationFrame(scene, main);
         ScreensBuilder.Build(scene, main);
+        RewardMessageArt.Assign(main, new ArtLibrary());
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
     }
 
