@@ -82,7 +82,7 @@ public static class ScreensBuilder
         Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Ember));
         var reward = scene.CreateObject("btnReWard", root);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
-        reward.AddComponent<UiImage>().Color = new Color(0.85f, 0.62f, 0.2f);
+        reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
         reward.AddComponent<UiButton>();
         var message = scene.CreateObject("RewardMessage", reward);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
