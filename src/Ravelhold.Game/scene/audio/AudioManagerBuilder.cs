@@ -54,11 +54,11 @@ public static class AudioManagerBuilder
         foreach (var child in s_Layout)
         {
             var obj = scene.CreateObject(child.Name, root.Transform);
-            foreach (var spec in child.Sources)
+            foreach (var entry in child.Sources)
             {
                 var source = obj.AddComponent<AudioSource>();
-                source.Clip = sounds[spec.Clip];
-                source.Volume = spec.Volume;
+                source.Clip = sounds[entry.Clip];
+                source.Volume = entry.Volume;
             }
         }
         return root;
