@@ -5,6 +5,7 @@ using Ravelhold.Desktop.Rendering;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Ravelhold.Platform.Rendering.Color;
@@ -213,14 +214,13 @@ internal static class PausePanel
         DrawRectangleRounded(panel, 0.12f, 8, new Raylib_cs.Color(38, 24, 34, 235));
         DrawRectangleRoundedLinesEx(panel, 0.12f, 8, MathF.Max(1f, 3 * unit), new Raylib_cs.Color(214, 112, 64, 255));
 
-        Centered(text, "Paused", panel.Y + 28 * unit, 64 * unit, Ink, width);
-        Centered(text, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", panel.Y + 116 * unit, 26 * unit, Hint, width);
-        Centered(text, "Q quits the game  ·  M mutes  ·  F11 full screen", panel.Y + 160 * unit, 22 * unit, Hint, width);
+        Line(text, panel, "Paused", 28, 80, 64, Ink, unit);
+        Line(text, panel, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 112, 36, 26, Hint, unit);
+        Line(text, panel, "Q quits the game  ·  M mutes  ·  F11 full screen", 156, 32, 22, Hint, unit);
     }
 
-    private static void Centered(TextRenderer text, string s, float top, float size, PColor color, int width)
-    {
-        var m = text.Measure(s, size);
-        text.Draw(s, new Vector2((width - m.X) / 2, top), size, color);
-    }
+    /// <summary>One centred line of the panel, <paramref name="top"/> and <paramref name="height"/> in panel units.</summary>
+    private static void Line(TextRenderer text, Rectangle panel, string s, float top, float height, float size, PColor color, float unit)
+        => text.DrawInRect(s, panel.X, panel.Y + top * unit, panel.Width, height * unit, size * unit,
+            HorizontalAlign.Center, VerticalAlign.Middle, color);
 }
