@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 using static Ravelhold.Game.scrMain.m_StageInfo;
@@ -42,10 +43,10 @@ public partial class scrMain
         m_OperationInfo.OpeIconDefalutPosition = lookAt.InverseTransformPoint(m_OperationIcon.Transform.Position);
         m_OperationInfo.m_SlierB_Distance = lookAt.InverseTransformPoint(m_Slider_B.Transform.Position).X;
 
-        m_lstEnemy_A = new List<Platform.Scene.SceneObject>();
-        m_lstEnemy_B = new List<Platform.Scene.SceneObject>();
-        m_lstEnemy_C = new List<Platform.Scene.SceneObject>();
-        m_lstCarryMan = new List<Platform.Scene.SceneObject>();
+        m_lstEnemy_A = new List<SceneObject>();
+        m_lstEnemy_B = new List<SceneObject>();
+        m_lstEnemy_C = new List<SceneObject>();
+        m_lstCarryMan = new List<SceneObject>();
 
         arrWeaponIconStatus = GetComponent<scrFlieSaveLoad>()!.LoadWeaponData();
         m_scrManageWeaponCtl.InitData();
