@@ -50,7 +50,7 @@ public static class CommandLine
           --input FILE         replay an input script
           --trace FILE         write a state snapshot per frame (JSON lines)
           --state-out FILE     write a state snapshot at exit (JSON)
-          --autoplay           let the built-in demo player play
+          --autoplay           let the built-in demo player play (not built yet)
           --data-dir DIR       the private data directory
           --language CODE      the system language, e.g. en, ja, zh-Hans, fr
           --screen WxH         the device screen size, e.g. 1280x720

@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Autoplay)
+        {
+            // The option is taken (it keeps the run scripted: no pause on focus loss), but no demo player exists yet.
+            Console.Error.WriteLine("Ravelhold: --autoplay: the demo player is not in this build yet; nobody plays.");
+        }
+
         var game = GameFactory.Create();
         var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks);
         if (options.Headless)
