@@ -31,6 +31,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(TextWriter? log = null)
     {
         _log = log ?? Console.Error;
+        AlsaQuiet.Apply();
         InitAudioDevice();
         _opened = true;
         IsAvailable = IsAudioDeviceReady();

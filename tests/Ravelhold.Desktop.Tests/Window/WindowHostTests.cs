@@ -225,4 +225,30 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         // On a machine with a sound card nothing is said; without one, exactly one line.
         Assert.Equal(host.AudioAvailable ? 0 : 1, said);
     }
+    [DisplayFact]
+    public void The_real_program_without_a_sound_card_prints_nothing_but_its_own_line()
+    {
+        // Libraries under the window (raylib, libasound) write to the process's standard error directly, so only
+        // a separate process shows what a player would see in the terminal.
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (string a in new[] { typeof(Program).Assembly.Location, "--frames", "20", "--data-dir", _dir })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        string stderr = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the program did not finish its 20 frames");
+        output.WriteLine(stderr);
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("", stdout.Result);
+        string[] lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Any(l => l.Contains("no audio device", StringComparison.Ordinal)))
+            Assert.Equal(["Ravelhold: no audio device; the game plays silently."], lines);
+        else
+            Assert.Empty(lines);
+    }
 }
