@@ -57,6 +57,12 @@ public sealed class WindowHost
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
     public int Run()
     {
+        using var display = DisplayConnection.Open(out string? why);
+        if (display == null)
+        {
+            _log.WriteLine($"Ravelhold: cannot open a window: {why}; use --headless to run without one.");
+            return 1;
+        }
         SetTraceLogLevel(TraceLogLevel.Error);   // raylib's warnings (a missing sound card, font sizes) are for its developers
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
         InitWindow(DefaultWidth, DefaultHeight, Title);

@@ -14,6 +14,23 @@ internal static class Display
 {
     public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     public const string SkipReason = "needs a display (run under xvfb-run)";
+
+    private static readonly Lock Gate = new();
+    private static Ravelhold.Desktop.Window.DisplayConnection? _held;
+
+    /// <summary>
+    /// Keeps one connection to the display for the whole test run. Xvfb resets when its last client leaves, and a
+    /// window opened during a reset fails; between two tests' windows there would otherwise be no client at all.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (Gate)
+        {
+            if (_held != null) return;
+            _held = Ravelhold.Desktop.Window.DisplayConnection.Open(out string? why)
+                ?? throw new InvalidOperationException($"could not open a window: {why}");
+        }
+    }
 }
 
 /// <summary>A fact that needs a window: skipped when there is no display.</summary>
@@ -47,6 +64,7 @@ public abstract class WindowFixture : IDisposable
         Width = width;
         Height = height;
         if (!Display.Available) return;
+        Display.Hold();
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(width, height, "Ravelhold render tests");
         // A display that is set but cannot be opened must fail the tests, not let them pass against nothing.

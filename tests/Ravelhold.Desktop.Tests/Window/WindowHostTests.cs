@@ -18,6 +18,14 @@ namespace Ravelhold.Desktop.Tests.Window;
 public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-window-").FullName;
+    private readonly bool _displayHeld = HoldDisplay();
+
+    private static bool HoldDisplay()
+    {
+        if (!Display.Available) return false;
+        Display.Hold();
+        return true;
+    }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -225,30 +233,51 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         // On a machine with a sound card nothing is said; without one, exactly one line.
         Assert.Equal(host.AudioAvailable ? 0 : 1, said);
     }
-    [DisplayFact]
-    public void The_real_program_without_a_sound_card_prints_nothing_but_its_own_line()
+    /// <summary>
+    /// Runs the real executable in its own process: libraries under the window (raylib, libasound) write to the
+    /// process's standard error directly, and a crash there must not take the test run with it.
+    /// </summary>
+    private async Task<(int Exit, string Stdout, string Stderr)> RunProgram(string? display, params string[] args)
     {
-        // Libraries under the window (raylib, libasound) write to the process's standard error directly, so only
-        // a separate process shows what a player would see in the terminal.
         var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (string a in new[] { typeof(Program).Assembly.Location, "--frames", "20", "--data-dir", _dir })
+        foreach (string a in (string[])[typeof(Program).Assembly.Location, "--data-dir", _dir, .. args])
             start.ArgumentList.Add(a);
+        if (display != null) start.Environment["DISPLAY"] = display;
         using var process = System.Diagnostics.Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
-        string stderr = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the program did not finish its 20 frames");
-        output.WriteLine(stderr);
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        output.WriteLine(await stderr);
+        return (process.ExitCode, await stdout, await stderr);
+    }
 
-        Assert.Equal(0, process.ExitCode);
-        Assert.Equal("", stdout.Result);
+    [DisplayFact]
+    public async Task The_real_program_without_a_sound_card_prints_nothing_but_its_own_line()
+    {
+        var (exit, stdout, stderr) = await RunProgram(null, "--frames", "20");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", stdout);
         string[] lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (lines.Any(l => l.Contains("no audio device", StringComparison.Ordinal)))
             Assert.Equal(["Ravelhold: no audio device; the game plays silently."], lines);
         else
             Assert.Empty(lines);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
+    {
+        var (exit, stdout, stderr) = await RunProgram(":4711", "--frames", "5");   // no server there
+
+        Assert.Equal(1, exit);
+        Assert.Contains("Ravelhold: cannot open a window", stderr, StringComparison.Ordinal);
+        Assert.Contains("--headless", stderr, StringComparison.Ordinal);
+        Assert.Equal("", stdout);
     }
 }
