@@ -118,7 +118,7 @@ public abstract class Collider : Component
         var t = SceneObjectOrNull?.Transform;
         if (t == null) return WShape;
         if (!WStale && t.Version == WVersion) return WShape;
-        var m = Affine2.From(t.LocalToWorld);
+        var m = Affine2.FromMatrix(t.LocalToWorld);
         if (IsCircle)
         {
             GetLocalCircle(out var c, out var r);

@@ -185,7 +185,7 @@ public sealed class PhysicsWorld
 
     internal void Register(RigidBody2D b)
     {
-        var m = Affine2.From(b.Transform.LocalToWorld);
+        var m = Affine2.FromMatrix(b.Transform.LocalToWorld);
         b.SyncedPosition = m.Origin;
         b.SyncedAngle = m.Angle;
         b.SeenVersion = b.Transform.Version;
@@ -380,7 +380,7 @@ public sealed class PhysicsWorld
         if (body.Enabled != part) body.Enabled = part;
         var t = b.Transform;
         if (t.Version == b.SeenVersion) return;
-        var m = Affine2.From(t.LocalToWorld);
+        var m = Affine2.FromMatrix(t.LocalToWorld);
         b.SeenVersion = t.Version;
         var p = m.Origin;
         float angle = m.Angle;
@@ -407,7 +407,7 @@ public sealed class PhysicsWorld
             }
             if (c.Fixture == null || c.ShapeDirty || t.Version != c.SeenVersion)
             {
-                var m = Affine2.From(t.LocalToWorld);
+                var m = Affine2.FromMatrix(t.LocalToWorld);
                 c.SeenVersion = t.Version;
                 var p = m.Origin;
                 float angle = m.Angle;
@@ -421,7 +421,7 @@ public sealed class PhysicsWorld
                 {
                     c.StaticBody.SetTransform(ref ap, angle);
                 }
-                var map = Affine2.Compose(m, Affine2.InversePose(p, angle));
+                var map = Affine2.Then(m, Affine2.InversePose(p, angle));
                 if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap)) BuildFixture(c, c.StaticBody, map);
             }
             if (!c.StaticBody!.Enabled)
@@ -444,9 +444,9 @@ public sealed class PhysicsWorld
             }
             if (c.Fixture == null || c.ShapeDirty || t.Version != c.SeenVersion)
             {
-                var m = Affine2.From(t.LocalToWorld);
+                var m = Affine2.FromMatrix(t.LocalToWorld);
                 c.SeenVersion = t.Version;
-                var map = Affine2.Compose(m, Affine2.InversePose(b.SyncedPosition, b.SyncedAngle));
+                var map = Affine2.Then(m, Affine2.InversePose(b.SyncedPosition, b.SyncedAngle));
                 if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap))
                 {
                     BuildFixture(c, b.Body!, map);

@@ -1,55 +1,7 @@
 using System.Numerics;
+using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Platform.Physics;
-
-/// <summary>A 2D affine map: world = (x·A + y·C + Tx, x·B + y·D + Ty). The x/y part of a transform's matrix.</summary>
-internal readonly struct Affine2
-{
-    public readonly float A, B, C, D, Tx, Ty;
-
-    public Affine2(float a, float b, float c, float d, float tx, float ty)
-    {
-        A = a; B = b; C = c; D = d; Tx = tx; Ty = ty;
-    }
-
-    public static Affine2 From(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-
-    /// <summary>The rigid pose a body gets from this map: its origin and the angle of its local x axis.</summary>
-    public Vector2 Origin => new(Tx, Ty);
-
-    public float Angle => A * A + B * B < 1e-20f ? 0f : MathF.Atan2(B, A);
-
-    public float Determinant => A * D - B * C;
-
-    /// <summary>The larger of the two axis scales: what a circle's radius is multiplied by.</summary>
-    public float MaxScale => MathF.Max(MathF.Sqrt(A * A + B * B), MathF.Sqrt(C * C + D * D));
-
-    public Vector2 Apply(Vector2 p) => new(p.X * A + p.Y * C + Tx, p.X * B + p.Y * D + Ty);
-
-    /// <summary>Maps world points into the frame of a body at <paramref name="origin"/> turned by <paramref name="angle"/>.</summary>
-    public static Affine2 InversePose(Vector2 origin, float angle)
-    {
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
-        // R(-angle) · (w - origin)
-        return new Affine2(c, -s, s, c, -(c * origin.X + s * origin.Y), s * origin.X - c * origin.Y);
-    }
-
-    /// <summary><paramref name="first"/>, then <paramref name="then"/>.</summary>
-    public static Affine2 Compose(in Affine2 first, in Affine2 then)
-    {
-        return new Affine2(
-            first.A * then.A + first.B * then.C,
-            first.A * then.B + first.B * then.D,
-            first.C * then.A + first.D * then.C,
-            first.C * then.B + first.D * then.D,
-            first.Tx * then.A + first.Ty * then.C + then.Tx,
-            first.Tx * then.B + first.Ty * then.D + then.Ty);
-    }
-
-    public bool ApproxEquals(in Affine2 o, float eps = 1e-4f) =>
-        MathF.Abs(A - o.A) < eps && MathF.Abs(B - o.B) < eps && MathF.Abs(C - o.C) < eps &&
-        MathF.Abs(D - o.D) < eps && MathF.Abs(Tx - o.Tx) < eps && MathF.Abs(Ty - o.Ty) < eps;
-}
 
 /// <summary>A collider's shape in world space: a circle, or a convex polygon with counter-clockwise vertices.</summary>
 internal sealed class WorldShape
