@@ -10,10 +10,15 @@ using RColor = Raylib_cs.Color;
 namespace Ravelhold.Desktop.Rendering;
 
 /// <summary>
-/// Draws what a scene's rendering and UI models hold: the cameras' world into a render texture at the game's
-/// render resolution, scaled onto the fitted screen in the window, then the UI at window resolution so text stays
-/// crisp. It reads the models only; it never advances the game.
+/// Draws what a scene's rendering and UI models hold: the cameras' world into a render texture as large as the
+/// fitted screen in the window, then the UI at window resolution so text stays crisp. It reads the models only; it
+/// never advances the game.
 /// </summary>
+/// <remarks>
+/// The game asks for a lower render resolution to save a phone's fill rate; a desktop has that to spare, and the
+/// world scaled up from half size looks soft beside the crisp UI. So the world is drawn at the window's own pixel
+/// density: what the camera shows and where it lands are the same, only sharper.
+/// </remarks>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures = new();
@@ -23,7 +28,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<UiGraphic> _graphics = new(256);
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private TextureFilter _targetFilter;
     private bool _disposed;
 
     /// <summary>Call after the window is open: loads the font file.</summary>
@@ -41,7 +45,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Size of the world's render texture (0 × 0 before the first draw).</summary>
     internal (int Width, int Height) RenderTargetSize => _hasTarget ? (_target.Texture.Width, _target.Texture.Height) : (0, 0);
 
-    /// <summary>Render textures made so far: one, plus one per change of the render resolution.</summary>
+    /// <summary>Render textures made so far: one, plus one per change of the fitted screen's size.</summary>
     internal int RenderTargetsCreated { get; private set; }
 
     internal TextureCache Textures => _textures;
@@ -66,8 +70,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawWorld(GameScene scene, ScreenFit fit)
     {
-        var screen = scene.Screen;
-        EnsureTarget(screen.RenderWidth, screen.RenderHeight);
+        var (x, y, w, h) = fit.WindowRect;
+        EnsureTarget((int)MathF.Round(w), (int)MathF.Round(h));
         int width = _target.Texture.Width, height = _target.Texture.Height;
 
         scene.Rendering.CollectCameras(_cameras);
@@ -106,22 +110,12 @@ public sealed class SceneRenderer : IDisposable
         LastWorldQuadCount = _world.QuadCount;
         LastCulledCount = _world.CulledCount;
 
-        var (x, y, w, h) = fit.WindowRect;
-        // Shown pixel for pixel, filtering would only cost time; scaled, it smooths the steps.
-        SetTargetFilter(MathF.Abs(w - width) < 0.5f && MathF.Abs(h - height) < 0.5f ? TextureFilter.Point : TextureFilter.Bilinear);
         // The world is opaque: copy it without blending (a measurable saving at 1280 × 720 in software).
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns them the right way.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-    }
-
-    private void SetTargetFilter(TextureFilter filter)
-    {
-        if (filter == _targetFilter) return;
-        SetTextureFilter(_target.Texture, filter);
-        _targetFilter = filter;
     }
 
     private void EnsureTarget(int width, int height)
@@ -132,8 +126,8 @@ public sealed class SceneRenderer : IDisposable
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_hasTarget) UnloadRenderTexture(_target);
         _target = LoadRenderTexture(width, height);
-        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _targetFilter = TextureFilter.Bilinear;
+        // Shown pixel for pixel: filtering would only cost time.
+        SetTextureFilter(_target.Texture, TextureFilter.Point);
         _hasTarget = true;
         RenderTargetsCreated++;
     }

@@ -253,11 +253,11 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
     }
 
     [DisplayFact]
-    public void A_low_render_resolution_is_scaled_up_onto_the_same_place_and_the_target_is_remade_only_on_change()
+    public void The_world_is_drawn_at_the_windows_pixel_density_whatever_render_resolution_the_game_asks_for()
     {
-        // A 1280 × 720 device screen shown in the 640 × 360 window, its world rendered at 320 × 180.
+        // A 1280 × 720 device screen shown in the 640 × 360 window; the game asks for its world at 320 × 180.
         var kit = new RenderKit(1280, 720, 320, 180);
-        kit.Sprite("red", RenderKit.Solid(Red), new Vector3(2f, 1f, 0f));
+        kit.Sprite("red", RenderKit.Solid(Red), new Vector3(2f, 1f, 0f)); // x 1 to 3: window columns 356 to 427
         var canvas = kit.Canvas();
         kit.Image(canvas, "hud", new Vector2(0f, 620f), new Vector2(200f, 100f), Green);
         kit.RunFrames(1);
@@ -266,23 +266,22 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
         Assert.Equal(0.5f, fit.Scale);
 
         int made = renderer.RenderTargetsCreated;
-        using (var shot = window.Draw(kit.Scene))
+        foreach (var (rw, rh) in new[] { (320, 180), (1280, 720), (640, 360) })
         {
-            Assert.Equal((320, 180), renderer.RenderTargetSize);
-            AssertNear(Rgb(255, 0, 0), shot.At(kit.WindowPixelOf(2f, 1f, fit)), where: "sprite centre");
-            AssertNear(Rgb(255, 0, 0), shot.At(kit.WindowPixelOf(1.2f, 0.2f, fit)), where: "inside its corner");
-            AssertNear(Bg, shot.At(kit.WindowPixelOf(0.7f, 1f, fit)), where: "left of it");
+            kit.Scene.Screen.SetResolution(rw, rh, false);
+            using var shot = window.Draw(kit.Scene);
+            Assert.Equal((640, 360), renderer.RenderTargetSize);
+            var centre = kit.WindowPixelOf(2f, 1f, fit);
+            AssertNear(Rgb(255, 0, 0), shot.At(centre), where: $"sprite centre at {rw} × {rh}");
+            // Scaled up from a smaller target, the columns either side of the edge would be blends of both colours.
+            Assert.Equal(Rgb(255, 0, 0), shot.At(356, (int)centre.Y));
+            Assert.Equal(Bg, shot.At(355, (int)centre.Y));
+            Assert.Equal(Rgb(255, 0, 0), shot.At(427, (int)centre.Y));
+            Assert.Equal(Bg, shot.At(428, (int)centre.Y));
             AssertNear(Rgb(0, 255, 0), shot.At(50, 20), where: "the HUD in the window's top-left quarter");
             AssertNear(Bg, shot.At(110, 20), where: "right of the HUD");
         }
-        window.Draw(kit.Scene).Dispose();
-        Assert.Equal(made + 1, renderer.RenderTargetsCreated); // one target for 320 × 180, kept across draws
-
-        kit.Scene.Screen.SetResolution(640, 360, false);
-        window.Draw(kit.Scene).Dispose();
-        window.Draw(kit.Scene).Dispose();
-        Assert.Equal((640, 360), renderer.RenderTargetSize);
-        Assert.Equal(made + 2, renderer.RenderTargetsCreated);
+        Assert.True(renderer.RenderTargetsCreated <= made + 1, "the target follows the window, not the render resolution");
     }
 
     [DisplayFact]
