@@ -12,33 +12,22 @@ public static class AudioManagerBuilder
 {
     public const string RootName = "Manage_Audio";
 
-    private readonly record struct SourceSpec(string Clip, float Volume);
+    private readonly record struct ChildSpec(string Name, string[] Clips);
 
-    private readonly record struct ChildSpec(string Name, SourceSpec[] Sources);
-
-    // Mix balance: the guns and the magnum loudest, the rifles a notch below because they overlap in bursts, the
-    // cartridges quiet because many land at once, the interface blips soft (the refusal buzz softest, being the
-    // densest), the fanfare moderate.
+    // Every source plays at unity: the balance of the mix is made into the clips themselves, by loudness (see
+    // SoundMix), so a volume here would only blur it.
     private static readonly ChildSpec[] s_Layout =
     {
-        new("Audio_Gun", new SourceSpec[]
-        {
-            new("Gun_A", 0.85f), new("Gun_B", 0.75f), new("Gun_C", 0.9f), new("Gun_D", 0.95f), new("Gun_E", 0.7f),
-            new("FireBall", 0.7f), new("WeaponRotation", 0.55f),
-        }),
-        new("Audio_Empty", new SourceSpec[] { new("BulletOut", 0.6f) }),
-        new("Audio_Reload", new SourceSpec[] { new("MagazineOut", 0.6f), new("GunReady", 0.65f), new("ShotgunReload", 0.7f) }),
-        new("Audio_Cartridge", new SourceSpec[] { new("CartridgeDown", 0.3f) }),
-        new("Audio_Break", new SourceSpec[] { new("EnemyWeaponBreak_A", 0.7f), new("ItemBoxBreak_A", 0.7f) }),
-        new("Audio_Hit", new SourceSpec[] { new("Hit_1", 0.5f), new("Hit_2", 0.5f) }),
-        new("Audio_Ui", new SourceSpec[]
-        {
-            new("SlotItemGet", 0.55f), new("SlotButtonPush", 0.4f), new("SlotItemSelect", 0.35f),
-            new("WeaponSelectDisable", 0.25f), new("WeaponSelect", 0.45f),
-        }),
-        new("Audio_Zombie", new SourceSpec[] { new("Zombie_1", 0.7f), new("Zombie_2", 0.75f), new("Zombie_3", 0.7f), new("Zombie_4", 0.7f) }),
-        new("Audio_Player", new SourceSpec[] { new("PlayerDamage", 0.8f) }),
-        new("Audio_Bgm", new SourceSpec[] { new("BGM_A", 0.6f) }),
+        new("Audio_Gun", new[] { "Gun_A", "Gun_B", "Gun_C", "Gun_D", "Gun_E", "FireBall", "WeaponRotation" }),
+        new("Audio_Empty", new[] { "BulletOut" }),
+        new("Audio_Reload", new[] { "MagazineOut", "GunReady", "ShotgunReload" }),
+        new("Audio_Cartridge", new[] { "CartridgeDown" }),
+        new("Audio_Break", new[] { "EnemyWeaponBreak_A", "ItemBoxBreak_A" }),
+        new("Audio_Hit", new[] { "Hit_1", "Hit_2" }),
+        new("Audio_Ui", new[] { "SlotItemGet", "SlotButtonPush", "SlotItemSelect", "WeaponSelectDisable", "WeaponSelect" }),
+        new("Audio_Zombie", new[] { "Zombie_1", "Zombie_2", "Zombie_3", "Zombie_4" }),
+        new("Audio_Player", new[] { "PlayerDamage" }),
+        new("Audio_Bgm", new[] { "BGM_A" }),
     };
 
     /// <summary>
@@ -54,11 +43,11 @@ public static class AudioManagerBuilder
         foreach (var child in s_Layout)
         {
             var obj = scene.CreateObject(child.Name, root.Transform);
-            foreach (var entry in child.Sources)
+            foreach (string clip in child.Clips)
             {
                 var source = obj.AddComponent<AudioSource>();
-                source.Clip = sounds[entry.Clip];
-                source.Volume = entry.Volume;
+                source.Clip = sounds[clip];
+                source.Volume = 1f;
             }
         }
         return root;

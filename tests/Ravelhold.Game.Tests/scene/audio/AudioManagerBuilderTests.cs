@@ -44,7 +44,8 @@ public sealed class AudioManagerBuilderTests(SynthesizedSounds fixture) : IClass
             foreach (var s in sources)
             {
                 Assert.Same(_sounds[s.Clip!.Name], s.Clip);
-                Assert.InRange(s.Volume, 0.1f, 1f);
+                // Unity: the balance is made into the clips by loudness (MixBalanceTests measures it as played).
+                Assert.Equal(1f, s.Volume);
                 Assert.True(s.Enabled && !s.Mute);
                 Assert.True(seen.Add(s));
             }
@@ -60,19 +61,6 @@ public sealed class AudioManagerBuilderTests(SynthesizedSounds fixture) : IClass
         var names = Enumerable.Range(0, root.Transform.ChildCount).Select(i => root.GetChild(i).Name).ToArray();
         Assert.Equal(names.Length, names.Distinct().Count());
         Assert.All(names, n => Assert.StartsWith("Audio_", n));
-    }
-
-    [Fact]
-    public void The_mix_puts_the_guns_above_the_interface_and_the_music_in_between()
-    {
-        var root = AudioManagerBuilder.Build(new GameScene(), sounds: _sounds);
-        float Volume(int child, int source) => root.GetChild(child).GetComponents<AudioSource>()[source].Volume;
-
-        float quietestGun = Enumerable.Range(0, 5).Min(i => Volume(0, i));
-        float loudestUi = Enumerable.Range(0, 5).Max(i => Volume(6, i));
-        float bgm = Volume(9, 0);
-        Assert.True(quietestGun > loudestUi, $"guns from {quietestGun}, interface up to {loudestUi}");
-        Assert.InRange(bgm, loudestUi, quietestGun);
     }
 
     [Fact]

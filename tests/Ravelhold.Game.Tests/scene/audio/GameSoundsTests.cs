@@ -59,8 +59,9 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
 
         var x = clip.Samples;
         Assert.All(x, v => Assert.True(float.IsFinite(v)));
-        Assert.InRange(Peak(x), 0.5f, 1f);
-        Assert.True(Rms(x) > 0.02f, $"RMS {Rms(x)}");
+        // Levelled by loudness, yet never past the ceiling that leaves room for rounding; and plainly audible.
+        Assert.InRange(Peak(x), 0.05f, ClipSynth.PeakCeiling + 1e-6f);
+        Assert.True(LoudnessMeter.LoudestWindow(x) > -30, $"loudness {LoudnessMeter.LoudestWindow(x):F1} LU");
         // Starts and ends at rest, so neither a play nor its end pops.
         for (int i = 0; i < 4; i++)
         {
@@ -118,8 +119,10 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
         foreach (var name in new[] { "Gun_A", "Gun_B", "Gun_C", "Gun_D", "Gun_E" })
         {
             var x = _sounds[name].Samples;
-            int peakAt = Array.FindIndex(x, v => MathF.Abs(v) >= Peak(x) - 1e-6f);
-            Assert.True(peakAt < ClipSynth.SampleRate * 0.05f, $"{name} peaks at {peakAt / (float)ClipSynth.SampleRate:F3} s");
+            // Where the loudest 10 ms lies (single samples say little where a shot is driven into saturation).
+            var envelope = LoudnessMeter.WindowRmsDb(x, 0.01);
+            int loudest = Array.IndexOf(envelope, envelope.Max());
+            Assert.True(loudest * 0.01 < 0.03, $"{name} is loudest at {loudest * 0.01:F2} s");
             float head = Rms(x.AsSpan(0, x.Length / 4)), tail = Rms(x.AsSpan(x.Length * 3 / 4));
             Assert.True(head > tail * 4, $"{name}: head {head}, tail {tail}");
         }
@@ -129,10 +132,15 @@ public sealed class GameSoundsTests(SynthesizedSounds fixture) : IClassFixture<S
     public void The_magnum_and_the_shotgun_outlast_and_outweigh_the_rifles()
     {
         float Energy(string n) => Rms(_sounds[n].Samples) * Rms(_sounds[n].Samples) * _sounds[n].Length;
+        double Loudness(string n) => LoudnessMeter.LoudestWindow(_sounds[n].Samples);
 
         foreach (var heavy in new[] { "Gun_C", "Gun_D" })
             foreach (var light in new[] { "Gun_B", "Gun_E" })
-                Assert.True(Energy(heavy) > 3 * Energy(light), $"{heavy} vs {light}");
+            {
+                Assert.True(_sounds[heavy].Length > 3 * _sounds[light].Length, $"{heavy} does not outlast {light}");
+                Assert.True(Loudness(heavy) > Loudness(light), $"{heavy} is not louder than {light}");
+                Assert.True(Energy(heavy) > 1.5f * Energy(light), $"{heavy} has {Energy(heavy) / Energy(light):F1} times the energy of {light}");
+            }
         Assert.True(SpectralCentroid(_sounds["Gun_C"].Samples) < SpectralCentroid(_sounds["Gun_E"].Samples) / 2, "the shotgun booms below the light rifle");
     }
 

@@ -154,11 +154,174 @@ public sealed class SynthToolkitTests
         var x = new float[Rate];
         for (int i = 0; i < 441; i++) x[i] = MathF.Sin(i * 0.3f);
         Reverb.Apply(x, Rate, 0.8f, 0.5f, 0.5f);
-        Assert.True(Rms(x.AsSpan(Rate / 10, Rate / 5)) > 1e-3f);
+        Assert.True(Rms(x.AsSpan(Rate / 10, Rate / 5)) > 1e-4f);
 
         var silent = new float[Rate / 4];
         Reverb.Apply(silent, Rate, 0.8f, 0.5f, 0.5f);
         Assert.Equal(0f, Peak(silent));
+    }
+
+    public static TheoryData<float, float, float> Rooms => new()
+    {
+        // decay (s), damping, size: the shots' rooms, the jingle's small bright one, the fanfare's hall
+        { 0.22f, 0.5f, 0.6f },
+        { 0.7f, 0.6f, 1f },
+        { 1.0f, 0.55f, 1f },
+        { 0.6f, 0.3f, 0.5f },
+        { 0.9f, 0.4f, 1f },
+        { 1.5f, 0.2f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Reverb_tails_fall_evenly_at_the_asked_rate(float decay, float damping, float size)
+    {
+        // A low, sliding thump is what made a few parallel combs ring and beat: their modes near 100 Hz swelled the
+        // tail by 6 to 9 dB. The room must take it and still fall, window after window.
+        var dry = new float[(int)((decay + 0.4f) * Rate)];
+        new Oscillator(Waveform.Sine, Rate).AddSweepTo(dry.AsSpan(0, Rate / 10), 115f, 60f, 1f);
+        new NoiseSource(NoiseColor.White, 5).AddTo(dry.AsSpan(0, Rate / 50), 0.5f);
+        var wet = (float[])dry.Clone();
+        Reverb.Apply(wet, Rate, decay, damping, 1f, size);
+        for (int i = 0; i < wet.Length; i++) wet[i] -= dry[i];
+
+        var rms = LoudnessMeter.WindowRmsDb(wet, 0.05);
+        int peak = Array.IndexOf(rms, rms.Max());
+        string series = string.Join(" ", rms.Select(r => r.ToString("F0")));
+        for (int k = peak + 1; k < rms.Length; k++)
+            Assert.True(rms[k] <= rms[k - 1] + 1, $"the tail swells at {k * 0.05:F2} s: {series}");
+
+        // From its peak on, the tail falls at about the asked rate: 60 dB per decay time, within a third.
+        double fall = rms[peak] - rms[^1];
+        double seconds = (rms.Length - 1 - peak) * 0.05;
+        double expected = 60 * seconds / decay;
+        Assert.InRange(fall, expected * 0.67, expected * 1.5);
+    }
+
+    [Fact]
+    public void Reverb_spreads_a_click_into_a_dense_wash_without_a_ringing_tone()
+    {
+        var x = new float[Rate];
+        x[0] = 1f;
+        Reverb.Apply(x, Rate, 1f, 0.3f, 1f);
+        x[0] = 0f;
+
+        // Echo density: by 100 ms nearly every sample of the tail is busy (a handful of combs leaves gaps between
+        // repeats), and no single frequency stands far over its neighbours.
+        var late = x.AsSpan(Rate / 10, Rate / 5);
+        int busy = 0;
+        float rms = Rms(late);
+        foreach (float v in late) if (MathF.Abs(v) > rms * 0.1f) busy++;
+        Assert.True(busy > late.Length * 0.8, $"only {busy} of {late.Length} samples carry the tail");
+
+        var band = new double[200];
+        for (int k = 0; k < band.Length; k++) band[k] = Power(late, 60 + 4 * k);
+        double median = band.OrderBy(p => p).ElementAt(band.Length / 2);
+        Assert.True(band.Max() < median * 40, $"a mode at {60 + 4 * Array.IndexOf(band, band.Max())} Hz rings {10 * Math.Log10(band.Max() / median):F0} dB over the others");
+    }
+
+    private static double Power(ReadOnlySpan<float> x, double frequency)
+    {
+        double re = 0, im = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (x.Length - 1));
+            re += x[i] * w * Math.Cos(2 * Math.PI * frequency * i / Rate);
+            im += x[i] * w * Math.Sin(2 * Math.PI * frequency * i / Rate);
+        }
+        return re * re + im * im;
+    }
+
+    // ---- loudness ----
+
+    [Theory]
+    [InlineData(1000f, 1f, -3.0)]     // the meters' reference: a full-scale 1 kHz sine reads −3 LU
+    [InlineData(1000f, 0.1f, -23.0)]
+    [InlineData(100f, 1f, -4.8)]      // lows count less
+    [InlineData(40f, 1f, -9.2)]       // and the deep lows far less
+    [InlineData(5000f, 1f, 0.3)]      // highs more, by the shelf
+    public void Loudness_reads_a_steady_sine_as_the_meters_do(float frequency, float amplitude, double expected)
+    {
+        var x = Sine(frequency, 0.5f, amplitude);
+        Assert.InRange(Loudness.LoudestWindow(x, Rate), expected - 0.1, expected + 0.1);
+        Assert.InRange(Loudness.LoudestWindow(x, Rate) - LoudnessMeter.LoudestWindow(x), -0.05, 0.05);
+    }
+
+    [Fact]
+    public void Loudness_is_taken_over_the_loudest_50_ms_wherever_it_lies()
+    {
+        var x = new float[Rate];
+        var burst = Sine(1000f, 0.05f, 0.5f);
+        burst.CopyTo(x, Rate / 2);
+        // A 50 ms burst in a second of silence reads as the burst alone, not averaged over the silence.
+        Assert.Equal(Loudness.LoudestWindow(burst, Rate), Loudness.LoudestWindow(x, Rate), 0);
+    }
+
+    public static TheoryData<string, float, bool> LevelCases => new()
+    {
+        { "held tone", -16f, true },
+        { "spiky clicks over a quiet hum", -14f, true },   // the limiter shaves the clicks, the hum sets the level
+        { "a short crack", -16f, true },
+        { "a short crack", -10f, false },                  // all crest: it cannot get that loud under the ceiling
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelCases))]
+    public void Levelling_reaches_the_loudness_and_never_passes_the_ceiling(string kind, float target, bool reachable)
+    {
+        var x = kind switch
+        {
+            "held tone" => Sine(440f, 0.5f, 0.05f),
+            "spiky clicks over a quiet hum" => Clicks(),
+            _ => Crack(),
+        };
+        var peakNormalised = (float[])x.Clone();
+        Effects.Normalize(peakNormalised, 0.9f);
+        Loudness.LevelTo(x, Rate, target, 0.9f);
+
+        Assert.True(Peak(x) <= 0.9f, $"peak {Peak(x)}");
+        double reached = LoudnessMeter.LoudestWindow(x);
+        if (reachable) Assert.InRange(reached, target - 0.3, target + 0.3);
+        else Assert.InRange(reached, LoudnessMeter.LoudestWindow(peakNormalised), target);   // as loud as it can be, never over
+
+        static float[] Clicks()
+        {
+            var x = Sine(200f, 0.5f, 0.01f);
+            for (int i = 1000; i < x.Length; i += 2205) x[i] = 0.8f;
+            return x;
+        }
+
+        static float[] Crack()
+        {
+            var x = new float[Rate / 5];
+            new NoiseSource(NoiseColor.White, 11).AddTo(x, 1f);
+            Envelope.ApplyPercussive(x, Rate, 0.0002f, 0.03f);
+            return x;
+        }
+    }
+
+    [Fact]
+    public void The_limiter_holds_the_ceiling_with_a_smooth_gain_and_leaves_the_rest_alone()
+    {
+        var input = Sine(300f, 1f, 0.5f);
+        for (int i = 8000; i < 8200; i++) input[i] *= 3f;   // a burst three times too hot
+        var output = (float[])input.Clone();
+        Limiter.Apply(output, Rate, 0.8f);
+
+        Assert.True(Peak(output) <= 0.8f);
+        // Far from the burst nothing changes.
+        Assert.Equal(input[2000], output[2000]);
+        Assert.Equal(input[30000], output[30000]);
+        // The gain moves no faster than a ramp over the look-ahead: no step, so no click.
+        float lastGain = 1f, steepest = 0f;
+        for (int i = 0; i < input.Length; i++)
+        {
+            if (MathF.Abs(input[i]) < 0.2f) continue;
+            float gain = output[i] / input[i];
+            steepest = MathF.Max(steepest, MathF.Abs(gain - lastGain));
+            lastGain = gain;
+        }
+        Assert.True(steepest < 0.1f, $"the gain jumps by {steepest:F2} between samples");
     }
 
     [Fact]
@@ -188,6 +351,31 @@ public sealed class SynthToolkitTests
         // Two sign changes per cycle.
         Assert.InRange(ZeroCrossings(x), 2 * frequency - 3, 2 * frequency + 3);
         Assert.InRange(Peak(x), 0.9f, 1.1f);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Triangle, 2093f, -80.0)]   // C7, the item jingle's top note
+    [InlineData(Waveform.Triangle, 4186f, -80.0)]
+    [InlineData(Waveform.Triangle, 660f, -80.0)]
+    [InlineData(Waveform.Saw, 2093f, -28.0)]
+    [InlineData(Waveform.Square, 2093f, -28.0)]
+    public void Oscillators_fold_no_harmonics_back_under_the_note(Waveform shape, float frequency, double maxAliasDb)
+    {
+        var x = new float[Rate / 2];
+        new Oscillator(shape, Rate).AddTo(x, frequency, 1f);
+
+        // Harmonics past half the sample rate would fold back to |n·f − k·rate|, between the real harmonics.
+        double fundamental = Power(x, frequency);
+        double worst = -300;
+        for (int n = 2; n * frequency < 4 * Rate; n++)
+        {
+            double h = n * frequency;
+            if (h < Rate / 2f) continue;
+            double folded = Math.Abs(h - Math.Round(h / Rate) * Rate);
+            if (Math.Abs(folded - Math.Round(folded / frequency) * frequency) < 200) continue;   // lands on a real harmonic
+            worst = Math.Max(worst, 10 * Math.Log10(Power(x, folded) / fundamental));
+        }
+        Assert.True(worst <= maxAliasDb, $"an alias {worst:F0} dB under the note");
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public readonly record struct Vowel(float F1, float F2, float F3)
 /// <summary>
 /// One clip being put together: a mono mix buffer plus the layer helpers the recipes share (noise bursts, tones,
 /// metallic rings, notes, voices). Every layer gets its own noise seed from the clip's name, so a clip is the same on
-/// every run. <see cref="Finish"/> removes DC, fades both ends and normalises.
+/// every run. <see cref="Finish"/> removes DC, fades both ends and brings the clip to its loudness (or, without one,
+/// its peak to <see cref="PeakCeiling"/>).
 /// </summary>
 public sealed class ClipSynth
 {
@@ -26,17 +27,20 @@ public sealed class ClipSynth
     /// </summary>
     public const int SampleRate = AudioClip.DefaultSampleRate;
 
-    /// <summary>The peak every clip is normalised to: loud, with headroom for the desktop's 16-bit rounding.</summary>
-    public const float TargetPeak = 0.9f;
+    /// <summary>No clip's sample goes beyond this (−0.9 dBFS): room for rounding and for resampling overshoot.</summary>
+    public const float PeakCeiling = 0.9f;
 
     private readonly string _name;
+    private readonly float? _loudness;
     private SynthRandom _seeds;
 
-    public ClipSynth(string name, float seconds)
+    /// <param name="loudness">The loudness (LU, loudest 50 ms) the finished clip is made at; null: peak-normalised.</param>
+    public ClipSynth(string name, float seconds, float? loudness = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds));
         _name = name;
+        _loudness = loudness;
         _seeds = new SynthRandom(SynthRandom.SeedFrom(name));
         Output = new float[Samples(seconds)];
     }
@@ -142,12 +146,19 @@ public sealed class ClipSynth
         var layer = layerScratch.Span;
         var osc = new Oscillator(shape, SampleRate);
         var lfo = new Oscillator(Waveform.Sine, SampleRate);
-        for (int i = 0; i < layer.Length; i++)
+        if (vibratoDepth == 0f)
         {
-            // Vibrato eases in, as a player would let a held note bloom.
-            float bloom = MathF.Min(1f, i / (0.25f * SampleRate));
-            float f = frequency * (1f + vibratoDepth * bloom * lfo.Next(5.5f));
-            layer[i] = osc.Next(f);
+            for (int i = 0; i < layer.Length; i++) layer[i] = osc.Next(frequency);
+        }
+        else
+        {
+            for (int i = 0; i < layer.Length; i++)
+            {
+                // Vibrato eases in, as a player would let a held note bloom.
+                float bloom = MathF.Min(1f, i / (0.25f * SampleRate));
+                float f = frequency * (1f + vibratoDepth * bloom * lfo.Next(5.5f));
+                layer[i] = osc.Next(f);
+            }
         }
         if (lowPass > 0f) Biquad.LowPass(lowPass, 0.8f, SampleRate).Process(layer);
         Envelope.ApplyAdsr(layer, SampleRate, env);
@@ -200,15 +211,21 @@ public sealed class ClipSynth
         Effects.SoftClip(Output, drive);
     }
 
-    public void Room(float room, float damping, float wet, float size = 1f)
-        => Reverb.Apply(Output, SampleRate, room, damping, wet, size);
+    /// <summary>Puts the mix in a room whose tail falls 60 dB in <paramref name="decay"/> seconds; the clip must be long enough to hold it.</summary>
+    public void Room(float decay, float damping, float wet, float size = 1f)
+        => Reverb.Apply(Output, SampleRate, decay, damping, wet, size);
 
-    /// <summary>Makes the clip: DC removed, fades of the given lengths (seconds) at both ends, peak at <see cref="TargetPeak"/>.</summary>
+    /// <summary>
+    /// Makes the clip: DC removed, fades of the given lengths (seconds) at both ends, then levelled to its loudness
+    /// with no sample beyond <see cref="PeakCeiling"/>. The fades only tidy the ends: a recipe gives its clip room
+    /// for the sound, tail and all, to die away first.
+    /// </summary>
     public AudioClip Finish(float fadeIn = 0.001f, float fadeOut = 0.01f)
     {
         OnePole.HighPass(12f, SampleRate).Process(Output);
         Effects.Fade(Output, Samples(fadeIn), Samples(fadeOut));
-        Effects.Normalize(Output, TargetPeak);
+        if (_loudness is float target) Loudness.LevelTo(Output, SampleRate, target, PeakCeiling);
+        else Effects.Normalize(Output, PeakCeiling);
         return new AudioClip(_name, SampleRate, 1, Output);
     }
 

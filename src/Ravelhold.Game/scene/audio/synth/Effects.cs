@@ -1,4 +1,8 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Ravelhold.Game.Audio;
 
@@ -83,65 +87,151 @@ public static class Effects
 }
 
 /// <summary>
-/// A small room: four damped feedback combs in parallel into two all-passes. Enough to give shots and the fanfare a
-/// tail; the clip must be long enough to hold it.
+/// A room: a feedback delay network of eight lines of mutually prime lengths, mixed into each other every pass by an
+/// orthogonal (Hadamard) matrix, each line darkened by its own low-pass and scaled so the tail falls 60 dB in the
+/// asked time. Four all-passes smear the input first, so even the first echoes arrive as a wash rather than as
+/// repeats. A few parallel combs would ring at their delays' harmonics and beat against each other; eight lines
+/// coupled this way spread the modes too densely for any one to stand out, and the tail decays evenly.
 /// </summary>
 public static class Reverb
 {
-    // Mutually prime delays (in samples at 44.1 kHz) so the echoes do not pile up into a pitch.
-    private static readonly int[] s_CombDelays = { 1116, 1188, 1277, 1356 };
-    private static readonly int[] s_AllPassDelays = { 556, 441 };
-    private const float AllPassFeedback = 0.5f;
+    // Line lengths (samples at 44.1 kHz, size 1): 23 to 45 ms, spread so no two share a factor after scaling.
+    private static readonly int[] s_LineLengths = { 1009, 1151, 1289, 1427, 1559, 1699, 1847, 1987 };
+    private static readonly int[] s_DiffuserLengths = { 113, 167, 239, 347 };
+    private const float DiffuserGain = 0.62f;
+    private const int Lines = 8;
+    private const int Diffusers = 4;
 
-    /// <param name="room">0 to 1: how long the tail is (comb feedback 0.7 to 0.95).</param>
-    /// <param name="damping">0 to 1: how quickly the highs die in the tail.</param>
+    // Below this the room is hardly fed, and what lows get in lose part of themselves on every pass (so they die in
+    // about a third of the mid decay): low notes would otherwise fill the tail with a few slow modes that beat and
+    // swell (the boom of a small room), and on small speakers the lows are only mud.
+    private const float SendHighPassHz = 200f;
+    private const float BassHz = 150f;
+    private const float BassCut = 0.4f;
+
+    /// <param name="decay">Seconds for the tail to fall 60 dB in the mids.</param>
+    /// <param name="damping">0 to 1: how much faster the highs die than the mids.</param>
     /// <param name="wet">How much of the room is mixed in over the dry sound.</param>
-    /// <param name="size">Scales the delays: below 1 a smaller, brighter space.</param>
-    public static void Apply(Span<float> buffer, int sampleRate, float room, float damping, float wet, float size = 1f)
+    /// <param name="size">Scales the delays: below 1 a smaller, denser space.</param>
+    public static void Apply(Span<float> buffer, int sampleRate, float decay, float damping, float wet, float size = 1f)
     {
         int n = buffer.Length;
-        if (n == 0 || wet <= 0f) return;
-        float feedback = 0.7f + 0.25f * Math.Clamp(room, 0f, 1f);
-        float damp = Math.Clamp(damping, 0f, 0.95f);
+        if (n == 0 || wet <= 0f || !(decay > 0f)) return;
         float scale = sampleRate / 44100f * Math.Clamp(size, 0.2f, 2f);
+        float damp = Math.Clamp(damping, 0f, 0.95f);
+
+        Span<int> lengths = stackalloc int[Lines];
+        Span<float> gains = stackalloc float[Lines];
+        int longest = 0;
+        for (int l = 0; l < Lines; l++)
+        {
+            int len = NextPrime(Math.Max(2, (int)(s_LineLengths[l] * scale)), lengths[..l]);
+            lengths[l] = len;
+            longest = Math.Max(longest, len);
+            gains[l] = MathF.Pow(10f, -3f * len / (decay * sampleRate));
+        }
+        Span<int> diffusers = stackalloc int[Diffusers];
+        int longestDiffuser = 0;
+        for (int d = 0; d < Diffusers; d++)
+        {
+            diffusers[d] = Math.Max(1, (int)(s_DiffuserLengths[d] * scale));
+            longestDiffuser = Math.Max(longestDiffuser, diffusers[d]);
+        }
+
+        // Every line is a ring of the same power-of-two size written at one shared position, so the eight writes of
+        // a sample are one vector store into an interleaved [slot, line] memory; each line reads its own length back.
+        int ring = (int)BitOperations.RoundUpToPowerOf2((uint)longest + 1);
+        int mask = ring - 1;
+        int diffuserRing = (int)BitOperations.RoundUpToPowerOf2((uint)longestDiffuser + 1);
+        int diffuserMask = diffuserRing - 1;
 
         var pool = ArrayPool<float>.Shared;
-        var wetArray = pool.Rent(n);
-        var lineArray = pool.Rent((int)(s_CombDelays[^1] * scale) + 1);
-        var wetBuffer = wetArray.AsSpan(0, n);
-        wetBuffer.Clear();
-        foreach (int baseDelay in s_CombDelays)
+        var linesArray = pool.Rent(ring * Lines);
+        var diffuserArray = pool.Rent(diffuserRing * Diffusers);
+        Array.Clear(linesArray, 0, ring * Lines);
+        Array.Clear(diffuserArray, 0, diffuserRing * Diffusers);
+        ref float lines = ref MemoryMarshal.GetArrayDataReference(linesArray);
+        ref float diffusion = ref MemoryMarshal.GetArrayDataReference(diffuserArray);
+
+        var send = Biquad.HighPass(SendHighPassHz, 0.7071f, sampleRate);
+        // The lines are the eight lanes of one vector: damping, decay, the Hadamard mix and the signs of the input
+        // and output taps work on all of them at once.
+        var gain = Vector256.Create(gains[0], gains[1], gains[2], gains[3], gains[4], gains[5], gains[6], gains[7]);
+        var dampV = Vector256.Create(damp);
+        var low = Vector256<float>.Zero;
+        var bass = Vector256<float>.Zero;
+        var bassFollow = Vector256.Create(1f - MathF.Exp(-2f * MathF.PI * BassHz / sampleRate));
+        var bassCut = Vector256.Create(BassCut);
+        var inSign = Vector256.Create(1f, 1f, -1f, -1f, 1f, 1f, -1f, -1f);
+        var outSign = Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
+        int len0 = lengths[0], len1 = lengths[1], len2 = lengths[2], len3 = lengths[3];
+        int len4 = lengths[4], len5 = lengths[5], len6 = lengths[6], len7 = lengths[7];
+        int dif0 = diffusers[0], dif1 = diffusers[1], dif2 = diffusers[2], dif3 = diffusers[3];
+        float outGain = wet * 0.5f;
+        for (int i = 0; i < n; i++)
         {
-            var line = lineArray.AsSpan(0, Math.Max(1, (int)(baseDelay * scale)));
-            line.Clear();
-            int pos = 0;
-            float lp = 0f;
-            for (int i = 0; i < n; i++)
-            {
-                float y = line[pos];
-                lp = y * (1f - damp) + lp * damp;
-                line[pos] = buffer[i] + lp * feedback;
-                if (++pos == line.Length) pos = 0;
-                wetBuffer[i] += y;
-            }
+            float u = send.Process(buffer[i]);
+            u = Diffuse(ref diffusion, ((i - dif0) & diffuserMask) * Diffusers, (i & diffuserMask) * Diffusers, u);
+            u = Diffuse(ref diffusion, ((i - dif1) & diffuserMask) * Diffusers + 1, (i & diffuserMask) * Diffusers + 1, u);
+            u = Diffuse(ref diffusion, ((i - dif2) & diffuserMask) * Diffusers + 2, (i & diffuserMask) * Diffusers + 2, u);
+            u = Diffuse(ref diffusion, ((i - dif3) & diffuserMask) * Diffusers + 3, (i & diffuserMask) * Diffusers + 3, u);
+
+            var y = Vector256.Create(
+                Unsafe.Add(ref lines, ((i - len0) & mask) * Lines),
+                Unsafe.Add(ref lines, ((i - len1) & mask) * Lines + 1),
+                Unsafe.Add(ref lines, ((i - len2) & mask) * Lines + 2),
+                Unsafe.Add(ref lines, ((i - len3) & mask) * Lines + 3),
+                Unsafe.Add(ref lines, ((i - len4) & mask) * Lines + 4),
+                Unsafe.Add(ref lines, ((i - len5) & mask) * Lines + 5),
+                Unsafe.Add(ref lines, ((i - len6) & mask) * Lines + 6),
+                Unsafe.Add(ref lines, ((i - len7) & mask) * Lines + 7));
+            buffer[i] += Vector256.Dot(y, outSign) * outGain;
+            low = y + (low - y) * dampV;
+            bass += (low - bass) * bassFollow;
+            var mixed = Hadamard8((low - bass * bassCut) * gain) * HadamardNorm + inSign * u;
+            mixed.StoreUnsafe(ref lines, (nuint)((i & mask) * Lines));
         }
-        foreach (int baseDelay in s_AllPassDelays)
+        pool.Return(linesArray);
+        pool.Return(diffuserArray);
+    }
+
+    // One Schroeder all-pass: the delayed sample read at one slot, the new one written at another.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Diffuse(ref float memory, int read, int write, float u)
+    {
+        float delayed = Unsafe.Add(ref memory, read);
+        float v = u + delayed * DiffuserGain;
+        Unsafe.Add(ref memory, write) = v;
+        return delayed - v * DiffuserGain;
+    }
+
+    private const float HadamardNorm = 0.35355339f;   // 1/sqrt(8): keeps the mix lossless
+
+    // The 8×8 Hadamard matrix as three butterfly stages across the lanes.
+    private static Vector256<float> Hadamard8(Vector256<float> x)
+    {
+        x = Vector256.Shuffle(x, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)) + x * Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
+        x = Vector256.Shuffle(x, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)) + x * Vector256.Create(1f, 1f, -1f, -1f, 1f, 1f, -1f, -1f);
+        x = Vector256.Shuffle(x, Vector256.Create(4, 5, 6, 7, 0, 1, 2, 3)) + x * Vector256.Create(1f, 1f, 1f, 1f, -1f, -1f, -1f, -1f);
+        return x;
+    }
+
+    /// <summary>The smallest prime at or above <paramref name="from"/> not already taken.</summary>
+    private static int NextPrime(int from, ReadOnlySpan<int> taken)
+    {
+        for (int c = Math.Max(2, from); ; c++)
         {
-            var line = lineArray.AsSpan(0, Math.Max(1, (int)(baseDelay * scale)));
-            line.Clear();
-            int pos = 0;
-            for (int i = 0; i < n; i++)
-            {
-                float delayed = line[pos];
-                float x = wetBuffer[i];
-                line[pos] = x + delayed * AllPassFeedback;
-                wetBuffer[i] = delayed - x;
-                if (++pos == line.Length) pos = 0;
-            }
+            if (!IsPrime(c) || taken.Contains(c)) continue;
+            return c;
         }
-        float g = wet * 0.25f;
-        for (int i = 0; i < n; i++) buffer[i] += wetBuffer[i] * g;
-        pool.Return(lineArray);
-        pool.Return(wetArray);
+    }
+
+    private static bool IsPrime(int c)
+    {
+        if (c < 4) return c >= 2;
+        if (c % 2 == 0) return false;
+        for (int d = 3; d * d <= c; d += 2)
+            if (c % d == 0) return false;
+        return true;
     }
 }

@@ -9,8 +9,8 @@ public enum Waveform
 }
 
 /// <summary>
-/// A phase-accumulator oscillator. The saw and the square are band-limited with polyBLEP corrections, so high or
-/// sweeping notes do not fold back into a harsh whistle.
+/// A phase-accumulator oscillator. The saw and the square are band-limited with polyBLEP corrections and the
+/// triangle is summed from its harmonics, so high or sweeping notes do not fold back into a harsh whistle.
 /// </summary>
 public struct Oscillator
 {
@@ -45,7 +45,7 @@ public struct Oscillator
                 v = (p < 0.5f ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep(Wrap(p + 0.5f), dt);
                 break;
             case Waveform.Triangle:
-                v = p < 0.5f ? 4f * p - 1f : 3f - 4f * p;
+                v = BandLimitedTriangle(p, dt);
                 break;
             default:
                 v = MathF.Sin(2f * MathF.PI * p);
@@ -70,6 +70,49 @@ public struct Oscillator
     }
 
     private static float Wrap(float p) => p >= 1f ? p - 1f : p;
+
+    // Odd harmonics fall as 1/n²: the 31st is 60 dB under the fundamental, so sixteen make a triangle the ear
+    // cannot tell from the ideal one.
+    private const int MaxTriangleHarmonics = 16;
+    private const float TriangleTopFraction = 0.45f;
+    private const int TriangleTableSize = 2048;
+
+    // One cycle of the triangle for every number of harmonics, each with a guard sample for interpolation.
+    private static readonly float[][] s_TriangleTables = BuildTriangleTables();
+
+    /// <summary>
+    /// The triangle summed from its odd cosine harmonics, −(8/π²)·Σ cos(nφ)/n², as many as fit under 0.45 of the
+    /// sample rate: no partial above the Nyquist frequency, so nothing folds back. Its corners, the part a naive
+    /// triangle gets wrong, are exactly what the top harmonics build, which is why corrections at the corners alone
+    /// still leave aliases under high notes. Read from tables, so a note costs a lookup per sample.
+    /// </summary>
+    private static float BandLimitedTriangle(float p, float dt)
+    {
+        int count = dt > 0f ? Math.Clamp((int)((TriangleTopFraction / dt + 1f) * 0.5f), 1, MaxTriangleHarmonics) : MaxTriangleHarmonics;
+        var table = s_TriangleTables[count - 1];
+        float at = p * TriangleTableSize;
+        int i = Math.Min((int)at, TriangleTableSize - 1);
+        float frac = at - i;
+        return table[i] + (table[i + 1] - table[i]) * frac;
+    }
+
+    private static float[][] BuildTriangleTables()
+    {
+        var tables = new float[MaxTriangleHarmonics][];
+        var sum = new double[TriangleTableSize + 1];
+        for (int k = 0; k < MaxTriangleHarmonics; k++)
+        {
+            int n = 2 * k + 1;
+            var table = new float[TriangleTableSize + 1];
+            for (int i = 0; i <= TriangleTableSize; i++)
+            {
+                sum[i] += Math.Cos(2.0 * Math.PI * n * i / TriangleTableSize) / (n * n);
+                table[i] = (float)(-0.8105694691387022 * sum[i]);   // 8/π²
+            }
+            tables[k] = table;
+        }
+        return tables;
+    }
 
     // The residual of a band-limited step, spread over the sample on each side of a discontinuity.
     private static float PolyBlep(float t, float dt)
