@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ravelhold.Platform.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,27 +7,28 @@ using static Raylib_cs.Raylib;
 namespace Ravelhold.Desktop.Audio;
 
 /// <summary>
-/// The sound card through raylib. Each clip becomes one sound plus a few aliases sharing its samples, so the same
-/// gunshot can ring several times at once. Without a working device everything is a no-op and the game runs silently.
+/// The sound card through raylib: one mono stream that raylib pulls from <see cref="SoundMixer"/> on its audio
+/// thread. The mixer plays the clips, fades out voices it gives up, and limits the sum, so overlapping shots neither
+/// click nor clip. Without a working device everything is a no-op and the game runs silently.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    /// <summary>How many copies of one clip may sound at the same time; a further play restarts the oldest.</summary>
-    public const int VoicesPerClip = 6;
+    /// <summary>The stream's rate: the game's clips are made at it, so nothing is resampled before raylib.</summary>
+    public const int StreamRate = AudioClip.DefaultSampleRate;
 
-    private readonly Dictionary<AudioClip, Voices> _sounds = new(ReferenceEqualityComparer.Instance);
+    // About 12 ms a block: short enough that a shot lands on its frame, long enough to ride out a busy frame.
+    private const int StreamBlockFrames = 512;
+
+    // raylib calls back with no argument to say which stream: one device is open per process, so one mixer.
+    private static SoundMixer? s_mixer;
+
+    private readonly Dictionary<AudioClip, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly TextWriter _log;
+    private readonly SoundMixer _mixer = new(StreamRate);
+    private AudioStream _stream;
     private float _masterVolume = 1f;
     private bool _muted;
     private bool _opened;
-
-    private sealed class Voices
-    {
-        public Sound Source;
-        public readonly Sound[] Copies = new Sound[VoicesPerClip];
-        public int CopyCount;
-        public int Next;
-    }
 
     /// <param name="log">Where the one line about a missing device goes (standard error by default).</param>
     public RaylibAudioDevice(TextWriter? log = null)
@@ -35,11 +38,27 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         InitAudioDevice();
         _opened = true;
         IsAvailable = IsAudioDeviceReady();
-        if (!IsAvailable) _log.WriteLine("Ravelhold: no audio device; the game plays silently.");
-        ApplyVolume();
+        if (IsAvailable)
+        {
+            SetAudioStreamBufferSizeDefault(StreamBlockFrames);
+            _stream = LoadAudioStream(StreamRate, 32, 1);
+            IsAvailable = IsAudioStreamValid(_stream);
+        }
+        if (!IsAvailable)
+        {
+            _log.WriteLine("Ravelhold: no audio device; the game plays silently.");
+            return;
+        }
+        SetMasterVolume(1f);   // the mixer applies the game's volume and mute, with ramps
+        Volatile.Write(ref s_mixer, _mixer);
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
     }
 
     public bool IsAvailable { get; private set; }
+
+    /// <summary>The mixer behind the stream (for tests of the real device path).</summary>
+    public SoundMixer Mixer => _mixer;
 
     public float MasterVolume
     {
@@ -55,66 +74,42 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Upload(AudioClip clip)
     {
-        if (!IsAvailable || _sounds.ContainsKey(clip)) return;
-        var voices = new Voices();
-        byte[] wav = WavEncoder.Encode(clip);
-        var wave = LoadWaveFromMemory(".wav", wav);
-        voices.Source = LoadSoundFromWave(wave);
-        UnloadWave(wave);
-        // An alias of an invalid sound crashes inside raylib, so only a valid sound gets copies.
-        if (IsSoundValid(voices.Source))
-        {
-            voices.Copies[0] = voices.Source;
-            voices.CopyCount = 1;
-            for (int i = 1; i < VoicesPerClip; i++)
-            {
-                var alias = LoadSoundAlias(voices.Source);
-                if (!IsSoundValid(alias)) break;
-                voices.Copies[voices.CopyCount++] = alias;
-            }
-        }
-        _sounds[clip] = voices;
+        if (!IsAvailable || _ids.ContainsKey(clip)) return;
+        _ids[clip] = _mixer.Register(clip);
     }
 
     public void Play(AudioClip clip, float volume)
     {
         if (!IsAvailable) return;
-        if (!_sounds.TryGetValue(clip, out var voices))
+        if (!_ids.TryGetValue(clip, out int id))
         {
             Upload(clip);
-            voices = _sounds[clip];
+            id = _ids[clip];
         }
-        if (voices.CopyCount == 0) return;
-
-        // Prefer a copy that has finished; otherwise take the oldest in turn.
-        int pick = -1;
-        for (int i = 0; i < voices.CopyCount; i++)
-        {
-            int k = (voices.Next + i) % voices.CopyCount;
-            if (!IsSoundPlaying(voices.Copies[k])) { pick = k; break; }
-        }
-        if (pick < 0) pick = voices.Next;
-        voices.Next = (pick + 1) % voices.CopyCount;
-
-        var sound = voices.Copies[pick];
-        SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        PlaySound(sound);
+        _mixer.Play(id, volume);
     }
 
-    private void ApplyVolume()
+    private void ApplyVolume() => _mixer.Volume = _muted ? 0f : _masterVolume;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (IsAvailable) SetMasterVolume(_muted ? 0f : _masterVolume);
+        var output = new Span<float>(buffer, (int)frames);
+        var mixer = Volatile.Read(ref s_mixer);
+        if (mixer == null) output.Clear();
+        else mixer.Render(output);
     }
 
     public void Dispose()
     {
         if (!_opened) return;
-        foreach (var v in _sounds.Values)
+        if (IsAvailable)
         {
-            for (int i = 1; i < v.CopyCount; i++) UnloadSoundAlias(v.Copies[i]);
-            if (IsSoundValid(v.Source)) UnloadSound(v.Source);
+            StopAudioStream(_stream);
+            UnloadAudioStream(_stream);
         }
-        _sounds.Clear();
+        Interlocked.CompareExchange(ref s_mixer, null, _mixer);
+        _ids.Clear();
         if (IsAudioDeviceReady()) CloseAudioDevice();
         _opened = false;
         IsAvailable = false;
