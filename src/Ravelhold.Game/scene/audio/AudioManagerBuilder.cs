@@ -37,7 +37,8 @@ public static class AudioManagerBuilder
     public static SceneObject Build(GameScene scene, Transform? parent = null, GameSounds? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        sounds ??= GameSounds.Synthesize();
+        // Spread over the cores: start-up waits for the sounds, and the clips come out the same either way.
+        sounds ??= GameSounds.Synthesize(parallel: true);
 
         var root = scene.CreateObject(RootName, parent);
         foreach (var child in s_Layout)
