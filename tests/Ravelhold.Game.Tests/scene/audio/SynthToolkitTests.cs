@@ -324,18 +324,6 @@ public sealed class SynthToolkitTests
         Assert.True(steepest < 0.1f, $"the gain jumps by {steepest:F2} between samples");
     }
 
-    [Fact]
-    public void Comb_repeats_an_impulse_at_its_delay_with_its_feedback()
-    {
-        var x = new float[1000];
-        x[0] = 1f;
-        Effects.Comb(x, Rate, 100f / Rate, 0.5f);
-
-        Assert.Equal(0.5f, x[100], 6);
-        Assert.Equal(0.25f, x[200], 6);
-        Assert.Equal(0f, x[150]);
-    }
-
     // ---- sources ----
 
     [Theory]

@@ -33,14 +33,6 @@ public static class Effects
         for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * drive) * norm;
     }
 
-    /// <summary>A feedback comb: a metallic ring at 1/<paramref name="delaySeconds"/> Hz and its harmonics.</summary>
-    public static void Comb(Span<float> buffer, int sampleRate, float delaySeconds, float feedback)
-    {
-        int d = Math.Max(1, (int)MathF.Round(delaySeconds * sampleRate));
-        float fb = Math.Clamp(feedback, -0.99f, 0.99f);
-        for (int i = d; i < buffer.Length; i++) buffer[i] += buffer[i - d] * fb;
-    }
-
     /// <summary>Largest absolute sample; 0 for an empty buffer.</summary>
     public static float Peak(ReadOnlySpan<float> buffer)
     {
