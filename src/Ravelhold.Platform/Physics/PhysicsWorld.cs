@@ -29,8 +29,9 @@ namespace Ravelhold.Platform.Physics;
 /// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
 /// body's object when that is another object; objects inactive at delivery are skipped. A component's own
 /// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
-/// <para>A collider on a child that moves relative to its body (animated under the body) has its fixture rebuilt
-/// when that relative pose changes; keep animated parts on bodies of their own or static colliders where possible.</para>
+/// <para>A collider on a child that moves relative to its body (a hit zone on an animated bone), or a static collider
+/// whose shape is skewed anew by an unevenly scaled, turning holder, keeps its fixture: the shape is edited in place,
+/// so nothing is allocated and its contacts go on (a solid part begins touching a body once, not every frame).</para>
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -41,6 +42,9 @@ public sealed class PhysicsWorld
     public const uint DefaultRaycastLayers = LayerTable.AllMask & ~(1u << LayerTable.IgnoreRaycast);
 
     private const float MaxRayDistance = 1e5f;
+
+    /// <summary>Aether refuses polygons thinner than this; such a shape is kept as a speck.</summary>
+    private const float SliverArea = 1e-6f;
 
     static PhysicsWorld()
     {
@@ -332,6 +336,17 @@ public sealed class PhysicsWorld
             var b = _bodies[i];
             if (b.ConfigDirty) ApplyConfig(b);
             if (b.MassDirty) ApplyMass(b);
+            if (b.FixturesMoved)
+            {
+                // Fixtures edited in place keep their contacts; the broad phase still needs their new bounds, even
+                // on a sleeping body, and new overlaps are paired before the step as for a new fixture.
+                b.FixturesMoved = false;
+                var body = b.Body!;
+                var p = body.Position;
+                body.SetTransform(ref p, body.Rotation);
+                if (b.SolidFixturesMoved) WakeTouching(body);
+                b.SolidFixturesMoved = false;
+            }
         }
     }
 
@@ -417,12 +432,14 @@ public sealed class PhysicsWorld
                     c.StaticBody = _world.CreateBody(ap, angle, BodyType.Static);
                     c.StaticBody.Tag = c;
                 }
-                else if (c.StaticBody.Position != ap || c.StaticBody.Rotation != angle)
-                {
-                    c.StaticBody.SetTransform(ref ap, angle);
-                }
                 var map = Affine2.Then(m, Affine2.InversePose(p, angle));
-                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap)) BuildFixture(c, c.StaticBody, map);
+                bool reshaped = false;
+                if (c.Fixture == null || c.ShapeDirty) BuildFixture(c, c.StaticBody, map);
+                else if (!map.ApproxEquals(c.FixtureMap)) reshaped = PlaceFixture(c, c.StaticBody, map);
+                // Moved, or reshaped where it stands: the broad phase learns the new bounds either way.
+                if (c.StaticBody.Position != ap || c.StaticBody.Rotation != angle || reshaped)
+                    c.StaticBody.SetTransform(ref ap, angle);
+                if (reshaped && !c.IsTrigger) WakeTouching(c.StaticBody);
             }
             if (!c.StaticBody!.Enabled)
             {
@@ -447,14 +464,118 @@ public sealed class PhysicsWorld
                 var m = Affine2.FromMatrix(t.LocalToWorld);
                 c.SeenVersion = t.Version;
                 var map = Affine2.Then(m, Affine2.InversePose(b.SyncedPosition, b.SyncedAngle));
-                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap))
+                if (c.Fixture == null || c.ShapeDirty)
                 {
                     BuildFixture(c, b.Body!, map);
                     b.MassDirty = true;
                 }
+                else if (!map.ApproxEquals(c.FixtureMap))
+                {
+                    if (!PlaceFixture(c, b.Body!, map)) b.MassDirty = true; // built anew
+                    else
+                    {
+                        b.FixturesMoved = true;
+                        if (!c.IsTrigger)
+                        {
+                            b.MassDirty = true; // a solid part moved: so did the centre of mass
+                            b.SolidFixturesMoved = true;
+                        }
+                    }
+                }
             }
         }
         if (refilter && c.Fixture != null) ApplyFilter(c);
+    }
+
+    /// <summary>
+    /// Moves a fixture's shape to <paramref name="map"/> by editing it in place, which allocates nothing and keeps its
+    /// contacts (a rebuilt fixture loses them and reports its touches again). Falls back to a rebuild when the shape's
+    /// kind or corner count has to change. True when edited in place; the caller refreshes the broad phase then.
+    /// </summary>
+    private bool PlaceFixture(Collider c, Body body, in Affine2 map)
+    {
+        if (!ReshapeInPlace(c, c.Fixture!.Shape, map))
+        {
+            BuildFixture(c, body, map);
+            return false;
+        }
+        c.FixtureMap = map;
+        c.WStale = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A solid shape moved in place pushes what it touches, but Aether only solves contacts of awake bodies and does
+    /// not wake anything for a shape edit: wake the carrier and every body it is paired with.
+    /// </summary>
+    private static void WakeTouching(Body body)
+    {
+        if (body.BodyType != BodyType.Static && body.Enabled) body.Awake = true;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var other = e.Other;
+            if (other.BodyType != BodyType.Static && other.Enabled) other.Awake = true;
+        }
+    }
+
+    private static bool ReshapeInPlace(Collider c, Shape shape, in Affine2 map)
+    {
+        if (c.IsCircle)
+        {
+            if (shape is not CircleShape circle) return false;
+            c.GetLocalCircle(out var center, out float r);
+            var wc = map.Apply(center);
+            float radius = MathF.Max(r * map.MaxScale, 0.001f);
+            if (circle.Radius != radius) circle.Radius = radius;
+            circle.Position = new AVec(wc.X, wc.Y);
+            return true;
+        }
+
+        int n = c.LocalPointCount;
+        Span<Vector2> local = stackalloc Vector2[WorldShape.MaxVertices];
+        Span<Vector2> v = stackalloc Vector2[WorldShape.MaxVertices];
+        c.GetLocalPoints(local[..n]);
+        bool mirrored = map.Determinant < 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float area2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            v[i] = map.Apply(local[mirrored ? n - 1 - i : i]);
+            min = Vector2.Min(min, v[i]);
+            max = Vector2.Max(max, v[i]);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[i];
+            var b = v[(i + 1) % n];
+            area2 += a.X * b.Y - b.X * a.Y;
+        }
+
+        if (MathF.Abs(area2) * 0.5f < SliverArea)
+        {
+            // Still squashed flat: the speck follows the centre of the bounds, as when it was built.
+            if (shape is not CircleShape speck) return false;
+            var mid = (min + max) * 0.5f;
+            speck.Position = new AVec(mid.X, mid.Y);
+            return true;
+        }
+
+        // Aether's own hull may have dropped collinear corners when the fixture was built: then the counts differ.
+        if (shape is not PolygonShape poly || poly.Vertices.Count != n) return false;
+        var verts = poly.Vertices;
+        var normals = poly.Normals;
+        for (int i = 0; i < n; i++) verts[i] = new AVec(v[i].X, v[i].Y);
+        for (int i = 0; i < n; i++)
+        {
+            var e = v[(i + 1) % n] - v[i];
+            var normal = new AVec(e.Y, -e.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        // The density setter makes the shape recompute its area, centroid and inertia.
+        poly.Density = poly.Density;
+        return true;
     }
 
     private void BuildFixture(Collider c, Body body, in Affine2 map)
@@ -481,7 +602,7 @@ public sealed class PhysicsWorld
                 verts.Add(new AVec(v.X, v.Y));
             }
             // Aether refuses slivers; a shape squashed flat (zero size or scale) stays in the world as a speck.
-            shape = verts.GetArea() < 1e-6f
+            shape = verts.GetArea() < SliverArea
                 ? new CircleShape(0.001f, density) { Position = verts.GetAABB().Center }
                 : new PolygonShape(verts, density);
         }

@@ -55,6 +55,8 @@ public sealed class RigidBody2D : Component
     [CloneSkip] internal readonly List<Collider> Attached = new(4);
     [CloneSkip] internal bool MassDirty = true;
     [CloneSkip] internal bool ConfigDirty = true;
+    [CloneSkip] internal bool FixturesMoved;
+    [CloneSkip] internal bool SolidFixturesMoved;
     [CloneSkip] internal int SeenVersion = int.MinValue;
     [CloneSkip] internal Vector2 SyncedPosition;
     [CloneSkip] internal float SyncedAngle;
