@@ -29,6 +29,9 @@ namespace Ravelhold.Platform.Physics;
 /// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
 /// body's object when that is another object; objects inactive at delivery are skipped. A component's own
 /// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
+/// <para>Solid contacts are Aether's own. A body with <see cref="RigidBody2D.ContinuousCollision"/> is swept by
+/// Aether's time-of-impact pass in the steps where it heads fast for a solid it does not touch (see GateSweep);
+/// every other body and every static collider is kept out of that pass.</para>
 /// <para>A collider on a child that moves relative to its body (a hit zone on an animated bone), or a static collider
 /// whose shape is skewed anew by an unevenly scaled, turning holder, keeps its fixture: the shape is edited in place,
 /// so nothing is allocated and its contacts go on (a solid part begins touching a body once, not every frame).</para>
@@ -43,13 +46,18 @@ public sealed class PhysicsWorld
 
     private const float MaxRayDistance = 1e5f;
 
+    /// <summary>The share of a body's and a solid's half thicknesses a step may cover before it is swept.</summary>
+    private const float SweepMargin = 0.5f;
+
     /// <summary>Aether refuses polygons thinner than this; such a shape is kept as a speck.</summary>
     private const float SliverArea = 1e-6f;
 
     static PhysicsWorld()
     {
-        // Aether's continuous collision allocates on every step; fast movers here are kinematic and swept by us.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        // Continuous collision is chosen body by body (RigidBody2D.ContinuousCollision). Aether's switch is global, so
+        // it stays on and every body that did not ask, static floors included, is kept out of the time-of-impact
+        // search, which allocates for each pair it looks at.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
     }
 
     private readonly GameScene _scene;
@@ -68,12 +76,17 @@ public sealed class PhysicsWorld
     private readonly BeginContactDelegate _onBeginContact;
     private readonly QueryReportFixtureDelegate _onTriggerCandidate;
     private readonly RayCastReportFixtureDelegate _onRayHit;
+    private readonly QueryReportFixtureDelegate _onSweepCandidate;
 
     private bool _bindingsDirty;
     private bool _filtersDirty;
     private int _nextColliderId;
 
     private Collider? _mover;
+    private RigidBody2D? _sweeper;
+    private Vector2 _sweepVelocity;
+    private float _sweepExtra, _sweepDt;
+    private bool _sweepHit;
     private uint _rayMask;
     private bool _rayHitsTriggers;
     private Collider? _rayBest;
@@ -87,6 +100,7 @@ public sealed class PhysicsWorld
         _onBeginContact = OnBeginContact;
         _onTriggerCandidate = OnTriggerCandidate;
         _onRayHit = OnRayHit;
+        _onSweepCandidate = OnSweepCandidate;
         _world.ContactManager.BeginContact = _onBeginContact;
         scene.Layers.Changed += () => _filtersDirty = true;
     }
@@ -289,10 +303,15 @@ public sealed class PhysicsWorld
             if (body.Enabled && body.BodyType == BodyType.Dynamic && b.GravityScale != 1f && b.GravityScale != 0f)
                 body.ApplyForce(g * (b.GravityScale * body.Mass));
         }
+        for (int i = 0; i < _bodies.Count; i++) GateSweep(_bodies[i], g, dt);
 
         _world.Step(dt);
 
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PendingForce = Vector2.Zero; // Aether clears its forces after the step
+            WriteBack(_bodies[i]);
+        }
 
         FindTriggerPairs();
     }
@@ -431,6 +450,7 @@ public sealed class PhysicsWorld
                 {
                     c.StaticBody = _world.CreateBody(ap, angle, BodyType.Static);
                     c.StaticBody.Tag = c;
+                    c.StaticBody.IgnoreCCD = true;
                 }
                 var map = Affine2.Then(m, Affine2.InversePose(p, angle));
                 bool reshaped = false;
@@ -669,9 +689,150 @@ public sealed class PhysicsWorld
             body.FixedRotation = fixedRotation;
             b.MassDirty = true;
         }
+        // A bullet is swept against every solid; a body that ignores the search is never swept nor swept against.
+        // A dynamic body is made a bullet step by step, only while it moves fast (see GateSweep); a kinematic or static
+        // body that asks for continuous collision has the dynamic bodies near it swept against it.
+        body.IsBullet = false;
+        body.IgnoreCCD = type == BodyType.Dynamic || !b.ContinuousCollision;
         body.IgnoreGravity = b.GravityScale != 1f;
         body.LinearDamping = b.LinearDrag;
         body.AngularDamping = b.AngularDrag;
+    }
+
+    /// <summary>
+    /// The time-of-impact search allocates for every pair it looks at, so a body with continuous collision is a
+    /// bullet only in the steps where it could pass through something: a solid it does not touch yet lies within the
+    /// distance it travels (or its far end swings) this step, and that distance is more than half their two half
+    /// thicknesses. A step shorter than that always ends overlapping the solid on the near side, where the contact
+    /// pushes it back; the half is a margin. A resting, rolling or tumbling cartridge, or one sliding along the floor
+    /// it lies on, costs nothing; the solids a body already touches hold it by their contacts however fast it pushes.
+    /// </summary>
+    private void GateSweep(RigidBody2D b, AVec gravity, float dt)
+    {
+        var body = b.Body!;
+        if (!b.ContinuousCollision || body.BodyType != BodyType.Dynamic) return;
+        bool fast = false;
+        if (body.Enabled && body.Awake)
+        {
+            float accel = b.PendingForce.Length() / body.Mass;
+            if (!body.IgnoreGravity) accel += gravity.Length();
+            else accel += gravity.Length() * MathF.Abs(b.GravityScale);
+            var v = RigidBody2D.ToNumerics(body.LinearVelocity);
+            // Besides the velocity: what gravity and this step's pushes add, and how far the far end swings.
+            float extra = accel * dt * dt + MathF.Abs(body.AngularVelocity) * b.SweepReach * dt;
+            float travel = v.Length() * dt + extra;
+            if (travel > SweepMargin * b.SweepThickness)
+            {
+                _sweepVelocity = v;
+                _sweepExtra = extra;
+                _sweepDt = dt;
+                fast = UntouchedSolidWithin(b, body, travel);
+            }
+        }
+        if (body.IsBullet == fast) return;
+        body.IsBullet = fast;
+        body.IgnoreCCD = !fast;
+    }
+
+    /// <summary>Whether a solid the body may collide with, and is not touching, lies within <paramref name="travel"/> of its shapes.</summary>
+    private bool UntouchedSolidWithin(RigidBody2D b, Body body, float travel)
+    {
+        body.GetTransform(out var xf);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count; i++)
+        {
+            var f = attached[i].Fixture;
+            if (f == null || attached[i].IsTrigger) continue;
+            f.Shape.ComputeAABB(out var box, ref xf, 0);
+            min = Vector2.Min(min, RigidBody2D.ToNumerics(box.LowerBound));
+            max = Vector2.Max(max, RigidBody2D.ToNumerics(box.UpperBound));
+        }
+        if (min.X > max.X) return false;
+        var reach = new Vector2(travel + nkast.Aether.Physics2D.Settings.LinearSlop);
+        min -= reach;
+        max += reach;
+        var query = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
+        _sweeper = b;
+        _sweepHit = false;
+        _world.QueryAABB(_onSweepCandidate, ref query);
+        _sweeper = null;
+        return _sweepHit;
+    }
+
+    private bool OnSweepCandidate(Fixture other)
+    {
+        var b = _sweeper!;
+        var body = b.Body!;
+        if (other.Body == body || other.IsSensor || other.Body is not { Enabled: true }) return true;
+        bool collides = false;
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count && !collides; i++)
+        {
+            var f = attached[i].Fixture;
+            if (f == null || attached[i].IsTrigger) continue;
+            collides = (f.CollidesWith & other.CollisionCategories) != 0 && (other.CollidesWith & f.CollisionCategories) != 0;
+        }
+        if (!collides) return true;
+        // Only the part of the move that heads for the solid can carry the body through it.
+        float approach = _sweepVelocity.Length();
+        if (other.Tag is Collider oc)
+        {
+            var center = RigidBody2D.ToNumerics(body.WorldCenter);
+            var toward = ShapeMath.ClosestPoint(oc.GetWorldShape(), center) - center;
+            float len = toward.Length();
+            if (len > 1e-6f) approach = MathF.Max(0f, Vector2.Dot(_sweepVelocity, toward) / len);
+        }
+        float step = approach * _sweepDt + _sweepExtra;
+        if (step <= SweepMargin * (b.SweepThickness + HalfThickness(other.Shape))) return true;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var contact = e.Contact;
+            if (contact.IsTouching && (contact.FixtureA == other || contact.FixtureB == other)) return true;
+        }
+        _sweepHit = true;
+        return false; // one is enough
+    }
+
+    /// <summary>Half the thinnest solid part of a body, and how far its shapes reach from its centre of mass.</summary>
+    private static void MeasureForSweeps(RigidBody2D b, Body body)
+    {
+        float inner = float.MaxValue, reach = 0;
+        var center = body.LocalCenter;
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count; i++)
+        {
+            var c = attached[i];
+            if (c.Fixture == null || c.IsTrigger) continue;
+            var shape = c.Fixture.Shape;
+            inner = MathF.Min(inner, HalfThickness(shape));
+            if (shape is CircleShape circle) reach = MathF.Max(reach, (circle.Position - center).Length() + circle.Radius);
+            else if (shape is PolygonShape poly)
+                for (int k = 0; k < poly.Vertices.Count; k++) reach = MathF.Max(reach, (poly.Vertices[k] - center).Length());
+        }
+        b.SweepThickness = inner == float.MaxValue ? float.PositiveInfinity : inner;
+        b.SweepReach = reach;
+    }
+
+    /// <summary>The distance from a shape's middle to its nearest side: half its thickness where it is thinnest.</summary>
+    private static float HalfThickness(Shape shape)
+    {
+        if (shape is CircleShape circle) return circle.Radius;
+        if (shape is not PolygonShape poly) return 0f;
+        var verts = poly.Vertices;
+        var normals = poly.Normals;
+        var mid = AVec.Zero;
+        for (int k = 0; k < verts.Count; k++) mid += verts[k];
+        mid /= verts.Count;
+        float inner = float.MaxValue;
+        for (int k = 0; k < verts.Count; k++)
+        {
+            var n = normals[k];
+            var toEdge = verts[k] - mid;
+            inner = MathF.Min(inner, n.X * toEdge.X + n.Y * toEdge.Y);
+        }
+        return MathF.Max(inner, 0f);
     }
 
     private static void ApplyMass(RigidBody2D b)
@@ -701,6 +862,7 @@ public sealed class PhysicsWorld
             body.ResetMassData();
             body.Mass = b.Mass;
         }
+        MeasureForSweeps(b, body);
     }
 
     private static void WriteBack(RigidBody2D b)
