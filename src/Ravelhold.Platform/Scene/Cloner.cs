@@ -168,7 +168,16 @@ internal static class Cloner
 
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var element = type.GetElementType()!;
+            if (element == typeof(string) || (element.IsValueType && !HoldsReferences(element)))
+            {
+                // Nothing inside to remap: one block copy (any rank).
+                var plain = (Array)array.Clone();
+                map.Add(value, plain);
+                return plain;
+            }
+            if (array.Rank > 1) return CopyGrid(array, element, map);
+            var copy = Array.CreateInstance(element, array.Length);
             map.Add(value, copy);
             for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
@@ -181,6 +190,25 @@ internal static class Cloner
         map.Add(value, record);
         CopyFields(value, record, map);
         return record;
+    }
+
+    private static Array CopyGrid(Array array, Type element, CloneMap map)
+    {
+        var lengths = new int[array.Rank];
+        for (int d = 0; d < lengths.Length; d++) lengths[d] = array.GetLength(d);
+        var copy = Array.CreateInstance(element, lengths);
+        map.Add(array, copy);
+        var index = new int[lengths.Length];
+        for (int flat = 0; flat < array.Length; flat++)
+        {
+            for (int d = lengths.Length - 1, rest = flat; d >= 0; d--)
+            {
+                index[d] = rest % lengths[d];
+                rest /= lengths[d];
+            }
+            copy.SetValue(CopyValue(array.GetValue(index), map), index);
+        }
+        return copy;
     }
 
     // ---- delegates ----

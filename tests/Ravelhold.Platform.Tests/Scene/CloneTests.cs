@@ -242,6 +242,9 @@ public class CloneTests
         public KeyValuePair<string, SceneObject> Named;
         public (SceneObject Who, int Score) Tuple;
         public Vector3 Plain;
+        public float[] Weights = [];
+        public int[,] Grid = new int[0, 0];
+        public SceneObject?[,] Board = new SceneObject?[0, 0];
     }
 
     [Fact]
@@ -258,6 +261,9 @@ public class CloneTests
         sight.Named = new("head", head);
         sight.Tuple = (head, 7);
         sight.Plain = new Vector3(1, 2, 3);
+        sight.Weights = [0.5f, 2f];
+        sight.Grid = new[,] { { 1, 2, 3 }, { 4, 5, 6 } };
+        sight.Board = new SceneObject?[,] { { head, null }, { outside, root } };
 
         var copyRoot = scene.Instantiate(root);
         var copyHead = copyRoot.GetChild(0);
@@ -274,6 +280,11 @@ public class CloneTests
         Assert.Equal(new KeyValuePair<string, SceneObject>("head", copyHead), c.Named);
         Assert.Equal((copyHead, 7), c.Tuple);
         Assert.Equal(new Vector3(1, 2, 3), c.Plain);
+        Assert.Equal(new[] { 0.5f, 2f }, c.Weights);
+        Assert.NotSame(sight.Weights, c.Weights);
+        Assert.Equal(new[,] { { 1, 2, 3 }, { 4, 5, 6 } }, c.Grid);
+        Assert.NotSame(sight.Grid, c.Grid);
+        Assert.Equal(new SceneObject?[,] { { copyHead, null }, { outside, copyRoot } }, c.Board);
 
         // The template keeps its own.
         Assert.Same(head, sight.Current.Target);
