@@ -29,8 +29,12 @@ namespace Ravelhold.Platform.Physics;
 /// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
 /// body's object when that is another object; objects inactive at delivery are skipped. A component's own
 /// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
-/// <para>A collider on a child that moves relative to its body (animated under the body) has its fixture rebuilt
-/// when that relative pose changes; keep animated parts on bodies of their own or static colliders where possible.</para>
+/// <para>Solid contacts are Aether's own. A body with <see cref="RigidBody2D.ContinuousCollision"/> is swept by
+/// Aether's time-of-impact pass in the steps where it heads fast for a solid it does not touch (see GateSweep);
+/// every other body and every static collider is kept out of that pass.</para>
+/// <para>A collider on a child that moves relative to its body (a hit zone on an animated bone), or a static collider
+/// whose shape is skewed anew by an unevenly scaled, turning holder, keeps its fixture: the shape is edited in place,
+/// so nothing is allocated and its contacts go on (a solid part begins touching a body once, not every frame).</para>
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -42,10 +46,18 @@ public sealed class PhysicsWorld
 
     private const float MaxRayDistance = 1e5f;
 
+    /// <summary>The share of a body's and a solid's half thicknesses a step may cover before it is swept.</summary>
+    private const float SweepMargin = 0.5f;
+
+    /// <summary>Aether refuses polygons thinner than this; such a shape is kept as a speck.</summary>
+    private const float SliverArea = 1e-6f;
+
     static PhysicsWorld()
     {
-        // Aether's continuous collision allocates on every step; fast movers here are kinematic and swept by us.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        // Continuous collision is chosen body by body (RigidBody2D.ContinuousCollision). Aether's switch is global, so
+        // it stays on and every body that did not ask, static floors included, is kept out of the time-of-impact
+        // search, which allocates for each pair it looks at.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
     }
 
     private readonly GameScene _scene;
@@ -64,12 +76,17 @@ public sealed class PhysicsWorld
     private readonly BeginContactDelegate _onBeginContact;
     private readonly QueryReportFixtureDelegate _onTriggerCandidate;
     private readonly RayCastReportFixtureDelegate _onRayHit;
+    private readonly QueryReportFixtureDelegate _onSweepCandidate;
 
     private bool _bindingsDirty;
     private bool _filtersDirty;
     private int _nextColliderId;
 
     private Collider? _mover;
+    private RigidBody2D? _sweeper;
+    private Vector2 _sweepVelocity;
+    private float _sweepExtra, _sweepDt;
+    private bool _sweepHit;
     private uint _rayMask;
     private bool _rayHitsTriggers;
     private Collider? _rayBest;
@@ -83,6 +100,7 @@ public sealed class PhysicsWorld
         _onBeginContact = OnBeginContact;
         _onTriggerCandidate = OnTriggerCandidate;
         _onRayHit = OnRayHit;
+        _onSweepCandidate = OnSweepCandidate;
         _world.ContactManager.BeginContact = _onBeginContact;
         scene.Layers.Changed += () => _filtersDirty = true;
     }
@@ -285,10 +303,15 @@ public sealed class PhysicsWorld
             if (body.Enabled && body.BodyType == BodyType.Dynamic && b.GravityScale != 1f && b.GravityScale != 0f)
                 body.ApplyForce(g * (b.GravityScale * body.Mass));
         }
+        for (int i = 0; i < _bodies.Count; i++) GateSweep(_bodies[i], g, dt);
 
         _world.Step(dt);
 
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PendingForce = Vector2.Zero; // Aether clears its forces after the step
+            WriteBack(_bodies[i]);
+        }
 
         FindTriggerPairs();
     }
@@ -332,6 +355,17 @@ public sealed class PhysicsWorld
             var b = _bodies[i];
             if (b.ConfigDirty) ApplyConfig(b);
             if (b.MassDirty) ApplyMass(b);
+            if (b.FixturesMoved)
+            {
+                // Fixtures edited in place keep their contacts; the broad phase still needs their new bounds, even
+                // on a sleeping body, and new overlaps are paired before the step as for a new fixture.
+                b.FixturesMoved = false;
+                var body = b.Body!;
+                var p = body.Position;
+                body.SetTransform(ref p, body.Rotation);
+                if (b.SolidFixturesMoved) WakeTouching(body);
+                b.SolidFixturesMoved = false;
+            }
         }
     }
 
@@ -416,13 +450,16 @@ public sealed class PhysicsWorld
                 {
                     c.StaticBody = _world.CreateBody(ap, angle, BodyType.Static);
                     c.StaticBody.Tag = c;
-                }
-                else if (c.StaticBody.Position != ap || c.StaticBody.Rotation != angle)
-                {
-                    c.StaticBody.SetTransform(ref ap, angle);
+                    c.StaticBody.IgnoreCCD = true;
                 }
                 var map = Affine2.Then(m, Affine2.InversePose(p, angle));
-                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap)) BuildFixture(c, c.StaticBody, map);
+                bool reshaped = false;
+                if (c.Fixture == null || c.ShapeDirty) BuildFixture(c, c.StaticBody, map);
+                else if (!map.ApproxEquals(c.FixtureMap)) reshaped = PlaceFixture(c, c.StaticBody, map);
+                // Moved, or reshaped where it stands: the broad phase learns the new bounds either way.
+                if (c.StaticBody.Position != ap || c.StaticBody.Rotation != angle || reshaped)
+                    c.StaticBody.SetTransform(ref ap, angle);
+                if (reshaped && !c.IsTrigger) WakeTouching(c.StaticBody);
             }
             if (!c.StaticBody!.Enabled)
             {
@@ -447,14 +484,118 @@ public sealed class PhysicsWorld
                 var m = Affine2.FromMatrix(t.LocalToWorld);
                 c.SeenVersion = t.Version;
                 var map = Affine2.Then(m, Affine2.InversePose(b.SyncedPosition, b.SyncedAngle));
-                if (c.Fixture == null || c.ShapeDirty || !map.ApproxEquals(c.FixtureMap))
+                if (c.Fixture == null || c.ShapeDirty)
                 {
                     BuildFixture(c, b.Body!, map);
                     b.MassDirty = true;
                 }
+                else if (!map.ApproxEquals(c.FixtureMap))
+                {
+                    if (!PlaceFixture(c, b.Body!, map)) b.MassDirty = true; // built anew
+                    else
+                    {
+                        b.FixturesMoved = true;
+                        if (!c.IsTrigger)
+                        {
+                            b.MassDirty = true; // a solid part moved: so did the centre of mass
+                            b.SolidFixturesMoved = true;
+                        }
+                    }
+                }
             }
         }
         if (refilter && c.Fixture != null) ApplyFilter(c);
+    }
+
+    /// <summary>
+    /// Moves a fixture's shape to <paramref name="map"/> by editing it in place, which allocates nothing and keeps its
+    /// contacts (a rebuilt fixture loses them and reports its touches again). Falls back to a rebuild when the shape's
+    /// kind or corner count has to change. True when edited in place; the caller refreshes the broad phase then.
+    /// </summary>
+    private bool PlaceFixture(Collider c, Body body, in Affine2 map)
+    {
+        if (!ReshapeInPlace(c, c.Fixture!.Shape, map))
+        {
+            BuildFixture(c, body, map);
+            return false;
+        }
+        c.FixtureMap = map;
+        c.WStale = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A solid shape moved in place pushes what it touches, but Aether only solves contacts of awake bodies and does
+    /// not wake anything for a shape edit: wake the carrier and every body it is paired with.
+    /// </summary>
+    private static void WakeTouching(Body body)
+    {
+        if (body.BodyType != BodyType.Static && body.Enabled) body.Awake = true;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var other = e.Other;
+            if (other.BodyType != BodyType.Static && other.Enabled) other.Awake = true;
+        }
+    }
+
+    private static bool ReshapeInPlace(Collider c, Shape shape, in Affine2 map)
+    {
+        if (c.IsCircle)
+        {
+            if (shape is not CircleShape circle) return false;
+            c.GetLocalCircle(out var center, out float r);
+            var wc = map.Apply(center);
+            float radius = MathF.Max(r * map.MaxScale, 0.001f);
+            if (circle.Radius != radius) circle.Radius = radius;
+            circle.Position = new AVec(wc.X, wc.Y);
+            return true;
+        }
+
+        int n = c.LocalPointCount;
+        Span<Vector2> local = stackalloc Vector2[WorldShape.MaxVertices];
+        Span<Vector2> v = stackalloc Vector2[WorldShape.MaxVertices];
+        c.GetLocalPoints(local[..n]);
+        bool mirrored = map.Determinant < 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float area2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            v[i] = map.Apply(local[mirrored ? n - 1 - i : i]);
+            min = Vector2.Min(min, v[i]);
+            max = Vector2.Max(max, v[i]);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[i];
+            var b = v[(i + 1) % n];
+            area2 += a.X * b.Y - b.X * a.Y;
+        }
+
+        if (MathF.Abs(area2) * 0.5f < SliverArea)
+        {
+            // Still squashed flat: the speck follows the centre of the bounds, as when it was built.
+            if (shape is not CircleShape speck) return false;
+            var mid = (min + max) * 0.5f;
+            speck.Position = new AVec(mid.X, mid.Y);
+            return true;
+        }
+
+        // Aether's own hull may have dropped collinear corners when the fixture was built: then the counts differ.
+        if (shape is not PolygonShape poly || poly.Vertices.Count != n) return false;
+        var verts = poly.Vertices;
+        var normals = poly.Normals;
+        for (int i = 0; i < n; i++) verts[i] = new AVec(v[i].X, v[i].Y);
+        for (int i = 0; i < n; i++)
+        {
+            var e = v[(i + 1) % n] - v[i];
+            var normal = new AVec(e.Y, -e.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        // The density setter makes the shape recompute its area, centroid and inertia.
+        poly.Density = poly.Density;
+        return true;
     }
 
     private void BuildFixture(Collider c, Body body, in Affine2 map)
@@ -481,7 +622,7 @@ public sealed class PhysicsWorld
                 verts.Add(new AVec(v.X, v.Y));
             }
             // Aether refuses slivers; a shape squashed flat (zero size or scale) stays in the world as a speck.
-            shape = verts.GetArea() < 1e-6f
+            shape = verts.GetArea() < SliverArea
                 ? new CircleShape(0.001f, density) { Position = verts.GetAABB().Center }
                 : new PolygonShape(verts, density);
         }
@@ -548,9 +689,150 @@ public sealed class PhysicsWorld
             body.FixedRotation = fixedRotation;
             b.MassDirty = true;
         }
+        // A bullet is swept against every solid; a body that ignores the search is never swept nor swept against.
+        // A dynamic body is made a bullet step by step, only while it moves fast (see GateSweep); a kinematic or static
+        // body that asks for continuous collision has the dynamic bodies near it swept against it.
+        body.IsBullet = false;
+        body.IgnoreCCD = type == BodyType.Dynamic || !b.ContinuousCollision;
         body.IgnoreGravity = b.GravityScale != 1f;
         body.LinearDamping = b.LinearDrag;
         body.AngularDamping = b.AngularDrag;
+    }
+
+    /// <summary>
+    /// The time-of-impact search allocates for every pair it looks at, so a body with continuous collision is a
+    /// bullet only in the steps where it could pass through something: a solid it does not touch yet lies within the
+    /// distance it travels (or its far end swings) this step, and that distance is more than half their two half
+    /// thicknesses. A step shorter than that always ends overlapping the solid on the near side, where the contact
+    /// pushes it back; the half is a margin. A resting, rolling or tumbling cartridge, or one sliding along the floor
+    /// it lies on, costs nothing; the solids a body already touches hold it by their contacts however fast it pushes.
+    /// </summary>
+    private void GateSweep(RigidBody2D b, AVec gravity, float dt)
+    {
+        var body = b.Body!;
+        if (!b.ContinuousCollision || body.BodyType != BodyType.Dynamic) return;
+        bool fast = false;
+        if (body.Enabled && body.Awake)
+        {
+            float accel = b.PendingForce.Length() / body.Mass;
+            if (!body.IgnoreGravity) accel += gravity.Length();
+            else accel += gravity.Length() * MathF.Abs(b.GravityScale);
+            var v = RigidBody2D.ToNumerics(body.LinearVelocity);
+            // Besides the velocity: what gravity and this step's pushes add, and how far the far end swings.
+            float extra = accel * dt * dt + MathF.Abs(body.AngularVelocity) * b.SweepReach * dt;
+            float travel = v.Length() * dt + extra;
+            if (travel > SweepMargin * b.SweepThickness)
+            {
+                _sweepVelocity = v;
+                _sweepExtra = extra;
+                _sweepDt = dt;
+                fast = UntouchedSolidWithin(b, body, travel);
+            }
+        }
+        if (body.IsBullet == fast) return;
+        body.IsBullet = fast;
+        body.IgnoreCCD = !fast;
+    }
+
+    /// <summary>Whether a solid the body may collide with, and is not touching, lies within <paramref name="travel"/> of its shapes.</summary>
+    private bool UntouchedSolidWithin(RigidBody2D b, Body body, float travel)
+    {
+        body.GetTransform(out var xf);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count; i++)
+        {
+            var f = attached[i].Fixture;
+            if (f == null || attached[i].IsTrigger) continue;
+            f.Shape.ComputeAABB(out var box, ref xf, 0);
+            min = Vector2.Min(min, RigidBody2D.ToNumerics(box.LowerBound));
+            max = Vector2.Max(max, RigidBody2D.ToNumerics(box.UpperBound));
+        }
+        if (min.X > max.X) return false;
+        var reach = new Vector2(travel + nkast.Aether.Physics2D.Settings.LinearSlop);
+        min -= reach;
+        max += reach;
+        var query = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
+        _sweeper = b;
+        _sweepHit = false;
+        _world.QueryAABB(_onSweepCandidate, ref query);
+        _sweeper = null;
+        return _sweepHit;
+    }
+
+    private bool OnSweepCandidate(Fixture other)
+    {
+        var b = _sweeper!;
+        var body = b.Body!;
+        if (other.Body == body || other.IsSensor || other.Body is not { Enabled: true }) return true;
+        bool collides = false;
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count && !collides; i++)
+        {
+            var f = attached[i].Fixture;
+            if (f == null || attached[i].IsTrigger) continue;
+            collides = (f.CollidesWith & other.CollisionCategories) != 0 && (other.CollidesWith & f.CollisionCategories) != 0;
+        }
+        if (!collides) return true;
+        // Only the part of the move that heads for the solid can carry the body through it.
+        float approach = _sweepVelocity.Length();
+        if (other.Tag is Collider oc)
+        {
+            var center = RigidBody2D.ToNumerics(body.WorldCenter);
+            var toward = ShapeMath.ClosestPoint(oc.GetWorldShape(), center) - center;
+            float len = toward.Length();
+            if (len > 1e-6f) approach = MathF.Max(0f, Vector2.Dot(_sweepVelocity, toward) / len);
+        }
+        float step = approach * _sweepDt + _sweepExtra;
+        if (step <= SweepMargin * (b.SweepThickness + HalfThickness(other.Shape))) return true;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var contact = e.Contact;
+            if (contact.IsTouching && (contact.FixtureA == other || contact.FixtureB == other)) return true;
+        }
+        _sweepHit = true;
+        return false; // one is enough
+    }
+
+    /// <summary>Half the thinnest solid part of a body, and how far its shapes reach from its centre of mass.</summary>
+    private static void MeasureForSweeps(RigidBody2D b, Body body)
+    {
+        float inner = float.MaxValue, reach = 0;
+        var center = body.LocalCenter;
+        var attached = b.Attached;
+        for (int i = 0; i < attached.Count; i++)
+        {
+            var c = attached[i];
+            if (c.Fixture == null || c.IsTrigger) continue;
+            var shape = c.Fixture.Shape;
+            inner = MathF.Min(inner, HalfThickness(shape));
+            if (shape is CircleShape circle) reach = MathF.Max(reach, (circle.Position - center).Length() + circle.Radius);
+            else if (shape is PolygonShape poly)
+                for (int k = 0; k < poly.Vertices.Count; k++) reach = MathF.Max(reach, (poly.Vertices[k] - center).Length());
+        }
+        b.SweepThickness = inner == float.MaxValue ? float.PositiveInfinity : inner;
+        b.SweepReach = reach;
+    }
+
+    /// <summary>The distance from a shape's middle to its nearest side: half its thickness where it is thinnest.</summary>
+    private static float HalfThickness(Shape shape)
+    {
+        if (shape is CircleShape circle) return circle.Radius;
+        if (shape is not PolygonShape poly) return 0f;
+        var verts = poly.Vertices;
+        var normals = poly.Normals;
+        var mid = AVec.Zero;
+        for (int k = 0; k < verts.Count; k++) mid += verts[k];
+        mid /= verts.Count;
+        float inner = float.MaxValue;
+        for (int k = 0; k < verts.Count; k++)
+        {
+            var n = normals[k];
+            var toEdge = verts[k] - mid;
+            inner = MathF.Min(inner, n.X * toEdge.X + n.Y * toEdge.Y);
+        }
+        return MathF.Max(inner, 0f);
     }
 
     private static void ApplyMass(RigidBody2D b)
@@ -580,6 +862,7 @@ public sealed class PhysicsWorld
             body.ResetMassData();
             body.Mass = b.Mass;
         }
+        MeasureForSweeps(b, body);
     }
 
     private static void WriteBack(RigidBody2D b)

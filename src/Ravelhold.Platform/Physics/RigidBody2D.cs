@@ -49,15 +49,22 @@ public sealed class RigidBody2D : Component
     private float _gravityScale = 1f;
     private float _linearDrag;
     private float _angularDrag = 0.05f;
+    private bool _continuousCollision;
 
     [CloneSkip] internal PhysicsWorld? World;
     [CloneSkip] internal Body? Body;
     [CloneSkip] internal readonly List<Collider> Attached = new(4);
     [CloneSkip] internal bool MassDirty = true;
     [CloneSkip] internal bool ConfigDirty = true;
+    [CloneSkip] internal bool FixturesMoved;
+    [CloneSkip] internal bool SolidFixturesMoved;
     [CloneSkip] internal int SeenVersion = int.MinValue;
     [CloneSkip] internal Vector2 SyncedPosition;
     [CloneSkip] internal float SyncedAngle;
+    // Continuous collision: the force pushed this step, half the thinnest solid part, the shapes' reach from the centre.
+    [CloneSkip] internal Vector2 PendingForce;
+    [CloneSkip] internal float SweepThickness = float.PositiveInfinity;
+    [CloneSkip] internal float SweepReach;
 
     /// <summary>Off: the body and its colliders take no part in physics (no contacts, no queries, no motion).</summary>
     public bool Simulated
@@ -125,6 +132,19 @@ public sealed class RigidBody2D : Component
         set { _angularDrag = MathF.Max(0, value); Reconfigure(); }
     }
 
+    /// <summary>
+    /// Sweeps the body's motion against other solids, so a small body pushed fast (a cartridge, a magazine, debris)
+    /// stops at a thin floor or wall instead of passing through it between two steps, and its collision-begin comes
+    /// in the step it arrives. Only steps in which the body heads fast for a solid it does not touch yet are swept
+    /// (each such step costs a time-of-impact search, which allocates); resting, rolling and sliding cost nothing.
+    /// On a kinematic or static body it has the dynamic bodies near it swept against it instead. Off by default.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set { if (_continuousCollision != value) { _continuousCollision = value; Reconfigure(); } }
+    }
+
     /// <summary>World velocity in units per second. Ignored while frozen.</summary>
     public Vector2 Velocity
     {
@@ -159,7 +179,11 @@ public sealed class RigidBody2D : Component
         World!.ApplyBodyConfigNow(this);
         var f = new AVec(force.X, force.Y);
         if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(ref f);
-        else if (Body!.Enabled) Body.ApplyForce(ref f);
+        else if (Body!.Enabled)
+        {
+            Body.ApplyForce(ref f);
+            PendingForce += force;
+        }
     }
 
     /// <summary>Pushes at a world point: off the centre of mass this also turns the body.</summary>
@@ -170,7 +194,11 @@ public sealed class RigidBody2D : Component
         var f = new AVec(force.X, force.Y);
         var p = new AVec(position.X, position.Y);
         if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(ref f, ref p);
-        else if (Body!.Enabled) Body.ApplyForce(ref f, ref p);
+        else if (Body!.Enabled)
+        {
+            Body.ApplyForce(ref f, ref p);
+            PendingForce += force;
+        }
     }
 
     /// <summary>Turns the body: a torque over the next step, or an angular impulse at once (physical units, radians).</summary>

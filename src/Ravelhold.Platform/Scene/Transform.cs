@@ -30,8 +30,9 @@ public sealed class Transform
     internal int Version { get; private set; }
 
     /// <summary>
-    /// Set when the position was assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>;
-    /// the physics adapter does not sweep a placed body along the jump.
+    /// Set when the position was last assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>
+    /// or by physics. Nothing in the platform reads it: trigger sweeps tell a teleport from a move by the distance
+    /// (<c>PhysicsWorld.SweepMaxDistance</c>) and by whether the collider took part in the previous step.
     /// </summary>
     internal bool Placed { get; set; }
 

@@ -94,7 +94,7 @@ public class TransformTests
         o.Transform.LocalScale = new Vector3(3, 3, 1);
         o.Transform.Translate(-0.8f, 0, 0);
         Near(new Vector3(0.8f, 0, 0), o.Transform.Position);
-        // A move is not a placement: the physics adapter sweeps moves and teleports placements.
+        // A move is not a placement.
         Assert.False(o.Transform.Placed);
         o.Transform.Position = new Vector3(1, 1, 0);
         Assert.True(o.Transform.Placed);
