@@ -7,6 +7,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
+using Ravelhold.Game.Tests.player;
 
 namespace Ravelhold.Game.Tests.game;
 
@@ -21,6 +22,12 @@ internal sealed class FlowFixture
     public readonly scrMain Main;
     public readonly Dictionary<SystemLanguage, Sprite> Messages = new();
     public readonly Sprite RewardButton;
+    public readonly PlayerRig Player;
+
+    // The weapon-icon pictures: selected, not selected (per slot) and not owned.
+    public readonly Sprite[] IconSelected = new Sprite[5];
+    public readonly Sprite[] IconNotSelected = new Sprite[5];
+    public readonly Sprite IconNotOwned = Picture("icon not owned");
 
     public const float LastClearSlideSeconds = 0.5f;
 
@@ -80,13 +87,29 @@ internal sealed class FlowFixture
         Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
         Scene.CreateObject("LookAtFrame", ops);
         Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
-        Scene.CreateObject("OperationIcon", ops).Transform.LocalPosition = new Vector3(1.5f, 0.5f, 0);
-        Scene.CreateObject("FireButton", ops);
-        Scene.CreateObject("ReloadButton", ops);
+        Control(ops, "OperationIcon", new Vector3(1.5f, 0.5f, 0), 0.5f);
+        Control(ops, "FireButton", new Vector3(12f, 0.5f, 0), 0.9f);
+        Control(ops, "ReloadButton", new Vector3(10f, 0.5f, 0), 0.6f);
         Main.m_OperationFrame = ops;
 
         var icons = Scene.CreateObject("WeaponIconCtl");
-        Main.m_scrManageWeaponCtl = icons.AddComponent<scrManage_WeaponIconCtl>();
+        var bar = icons.AddComponent<scrManage_WeaponIconCtl>();
+        Main.m_scrManageWeaponCtl = bar;
+        for (int i = 0; i < 5; i++)
+        {
+            IconSelected[i] = Picture($"icon {i} selected");
+            IconNotSelected[i] = Picture($"icon {i} not selected");
+            var button = Scene.CreateObject($"WeaponIcon_{i}", icons);
+            button.AddComponent<UiImage>();
+            Scene.CreateObject("Count", button).AddComponent<UiText>();
+        }
+        bar.m_WeaponIconNoItem = IconNotOwned;
+        (bar.m_WeaponIcon_1, bar.m_WeaponIcon_2, bar.m_WeaponIcon_3, bar.m_WeaponIcon_4, bar.m_WeaponIcon_5) =
+            (IconSelected[0], IconSelected[1], IconSelected[2], IconSelected[3], IconSelected[4]);
+        (bar.m_WeaponIconNoSelect_1, bar.m_WeaponIconNoSelect_2, bar.m_WeaponIconNoSelect_3, bar.m_WeaponIconNoSelect_4, bar.m_WeaponIconNoSelect_5) =
+            (IconNotSelected[0], IconNotSelected[1], IconNotSelected[2], IconNotSelected[3], IconNotSelected[4]);
+
+        Player = new PlayerRig(Scene, Main);
 
         var backs = Scene.CreateObject("Manage_BackStage");
         for (int i = 0; i < 3; i++) Scene.CreateObject($"BackStage_{i}", backs).AddComponent<SpriteRenderer>();
@@ -126,6 +149,36 @@ internal sealed class FlowFixture
             if (i == 0 && click != null) input.Clicks.Add(click);
             Runner.RunFrame(input);
         }
+    }
+
+    /// <summary>Runs one frame with these touches, given at world points (converted through the main camera).</summary>
+    public void RunTouching(params (int Finger, Vector3 World, TouchPhase Phase)[] touches)
+    {
+        var input = new InputFrame();
+        foreach (var (finger, world, phase) in touches)
+        {
+            var screen = Main.m_MainCamera.WorldToScreen(world);
+            input.Touches.Add(new Touch(finger, new Vector2(screen.X, screen.Y), phase));
+        }
+        Runner.RunFrame(input);
+    }
+
+    /// <summary>Starts a run on normal and plays up to the first frame of play (the 101st after the press).</summary>
+    public void StartPlaying()
+    {
+        Run(2);
+        Run(101, "btnGameStartNormal");
+    }
+
+    /// <summary>A touch control: a trigger circle the aim ray passes through.</summary>
+    private void Control(SceneObject parent, string name, Vector3 at, float radius)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Layer = LayerTable.IgnoreRaycast;
+        var circle = o.AddComponent<Platform.Physics.CircleCollider2D>();
+        circle.Radius = radius;
+        circle.IsTrigger = true;
     }
 
     private Camera CameraAt(string name, Vector3 at)
