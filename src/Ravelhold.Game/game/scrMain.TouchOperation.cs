@@ -55,7 +55,10 @@ public partial class scrMain
                 }
                 else if (name == "ReloadButton")
                 {
-                    if (op.ReloadButton_Enable && !status.IsExcWeaponFire) op.ReloadButton_Pushed = true;
+                    // "Pushed" is a touch on the button, whether or not it may ask now: were it also held back by
+                    // Enable, a held button would read as let go every other frame and reload again and again,
+                    // using up every spare magazine, where one press is meant to ask for one reload.
+                    if (!status.IsExcWeaponFire) op.ReloadButton_Pushed = true;
                 }
             }
         }

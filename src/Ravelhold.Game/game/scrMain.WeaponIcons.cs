@@ -23,7 +23,7 @@ public partial class scrMain
     /// Gives gun slot <paramref name="r_BtnIndex"/> the magazines of option <paramref name="r_Option"/> and shows its
     /// count. An owned gun B to E also gets a full current magazine; a gun not owned keeps what it has and shows 0.
     /// </summary>
-    private void WeaponIconSetting(int r_BtnIndex, int r_Option)
+    internal void WeaponIconSetting(int r_BtnIndex, int r_Option)
     {
         int status = arrWeaponIconStatus[r_BtnIndex];
         int add = r_Option switch { 1 => 2, 2 => 6, 3 => 3, _ => 0 };
@@ -50,7 +50,7 @@ public partial class scrMain
     /// not-selected picture, the chosen one its selected picture; the player takes the gun and plays its idle
     /// state. A gun not owned cannot be selected and the selection stays.
     /// </summary>
-    private void WeaponIconSelect(int r_BtnIndex)
+    internal void WeaponIconSelect(int r_BtnIndex)
     {
         var bar = m_scrManageWeaponCtl;
         for (int i = 0; i < GunSlots.Count; i++)

@@ -63,8 +63,12 @@ public sealed class RavelholdGame : IGameDefinition
 
     public void WriteState(GameScene scene, Utf8JsonWriter json)
     {
-        var main = Main;
-        if (main == null) return;
+        if (Main != null) WriteState(Main, json);
+    }
+
+    /// <summary>The snapshot's game part: the screen, the global state, the player's records and the displays.</summary>
+    internal static void WriteState(scrMain main, Utf8JsonWriter json)
+    {
         json.WriteString("screen", ScreenOf(main));
 
         // Every field of the global state, each under its own name.

@@ -31,7 +31,17 @@ internal sealed class FlowFixture
 
     public const float LastClearSlideSeconds = 0.5f;
 
-    public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null)
+    /// <summary>The operation frame as the game's scene lays it out: mirrored in x, the wedge opening to the right of the pivot.</summary>
+    public static readonly Vector3 MirroredPivot = new(-7.2f, 4.2f, 0f);
+    public static readonly Vector3 MirroredFireButton = MirroredPivot + new Vector3(15.2f, -0.6f, 0f);
+    public static readonly Vector3 MirroredReloadButton = MirroredPivot + new Vector3(12.9f, -1.1f, 0f);
+
+    /// <summary>The fire and reload buttons' world positions in the plain operation frame.</summary>
+    public static readonly Vector3 FireButtonAt = new(5f, 3.5f, 0f);
+    public static readonly Vector3 ReloadButtonAt = new(3f, 3.5f, 0f);
+
+    public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null,
+        bool mirroredOperationFrame = false)
     {
         GameStatics.ResetAll();
         var services = new PlatformServices(7);
@@ -79,18 +89,8 @@ internal sealed class FlowFixture
         Main.m_CanvasSlot = Canvas("CanvasSlot");
         Main.m_CanvasEnding = Canvas("CanvasEnding");
 
-        var ops = Scene.CreateObject("OperationFrame");
-        ops.Transform.Position = new Vector3(-7, 3, 0);
-        var refFrame = Scene.CreateObject("RefFrame", ops);
-        Scene.CreateObject("LineLimitCenter", refFrame);
-        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(3, 2, 0);
-        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
-        Scene.CreateObject("LookAtFrame", ops);
-        Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
-        Control(ops, "OperationIcon", new Vector3(1.5f, 0.5f, 0), 0.5f);
-        Control(ops, "FireButton", new Vector3(12f, 0.5f, 0), 0.9f);
-        Control(ops, "ReloadButton", new Vector3(10f, 0.5f, 0), 0.6f);
-        Main.m_OperationFrame = ops;
+        Main.m_OperationFrame = mirroredOperationFrame ? MirroredOperationFrame() : PlainOperationFrame();
+
 
         var icons = Scene.CreateObject("WeaponIconCtl");
         var bar = icons.AddComponent<scrManage_WeaponIconCtl>();
@@ -170,8 +170,48 @@ internal sealed class FlowFixture
         Run(101, "btnGameStartNormal");
     }
 
+    private SceneObject PlainOperationFrame()
+    {
+        var ops = Scene.CreateObject("OperationFrame");
+        ops.Transform.Position = new Vector3(-7, 3, 0);
+        var refFrame = Scene.CreateObject("RefFrame", ops);
+        Scene.CreateObject("LineLimitCenter", refFrame);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(3, 2, 0);
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
+        Scene.CreateObject("LookAtFrame", ops);
+        Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        Control(ops, "OperationIcon", new Vector3(1.5f, 0.5f, 0), 0.5f);
+        Control(ops, "FireButton", new Vector3(12f, 0.5f, 0), 0.9f);
+        Control(ops, "ReloadButton", new Vector3(10f, 0.5f, 0), 0.6f);
+        return ops;
+    }
+
+    /// <summary>
+    /// Mirrored in x: the reference frame inherits the mirror (so "behind the pivot" lies behind the aim), while the
+    /// marker, icon and buttons undo it for their own geometry. At rest the marker and icon sit 2.2 right of the pivot.
+    /// </summary>
+    private SceneObject MirroredOperationFrame()
+    {
+        var mirror = new Vector3(-1f, 1f, 1f);
+        var ops = Scene.CreateObject("OperationFrame");
+        ops.Transform.Position = MirroredPivot;
+        ops.Transform.LocalScale = mirror;
+        var refFrame = Scene.CreateObject("RefFrame", ops);
+        Scene.CreateObject("LineLimitCenter", refFrame);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(-4f, 2.4f, 0);
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(-4f, -1.2f, 0);
+        Scene.CreateObject("LookAtFrame", ops);
+        var slider = Scene.CreateObject("Slider_B", ops);
+        slider.Transform.LocalPosition = new Vector3(-2.2f, 0, 0);
+        slider.Transform.LocalScale = mirror;
+        Control(ops, "OperationIcon", new Vector3(-2.2f, 0, 0), 0.55f).Transform.LocalScale = mirror;
+        Control(ops, "FireButton", new Vector3(-15.2f, -0.6f, 0), 0.95f).Transform.LocalScale = mirror;
+        Control(ops, "ReloadButton", new Vector3(-12.9f, -1.1f, 0), 0.7f).Transform.LocalScale = mirror;
+        return ops;
+    }
+
     /// <summary>A touch control: a trigger circle the aim ray passes through.</summary>
-    private void Control(SceneObject parent, string name, Vector3 at, float radius)
+    private SceneObject Control(SceneObject parent, string name, Vector3 at, float radius)
     {
         var o = Scene.CreateObject(name, parent);
         o.Transform.LocalPosition = at;
@@ -179,6 +219,7 @@ internal sealed class FlowFixture
         var circle = o.AddComponent<Platform.Physics.CircleCollider2D>();
         circle.Radius = radius;
         circle.IsTrigger = true;
+        return o;
     }
 
     private Camera CameraAt(string name, Vector3 at)

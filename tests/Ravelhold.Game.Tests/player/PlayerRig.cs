@@ -65,12 +65,11 @@ internal sealed class PlayerRig
         for (int i = 0; i < 5; i++) scene.CreateObject($"Life_{i}", lives).AddComponent<SpriteRenderer>();
         p.m_LifePoint = lives;
 
-        // Muzzle frames face backwards along the aim: a bullet is launched against a frame's right direction.
+        // Muzzle frames point along the aim: bullets fly along a set frame's right direction.
         SceneObject SetFrame(string name)
         {
             var o = scene.CreateObject(name, RotationFrames[0]);
             o.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
-            o.Transform.LocalEulerAngles = new Vector3(0, 0, 180f);
             return o;
         }
         p.m_BulletSetFrame_A = SetFrame("BulletSetFrame_A");
