@@ -55,6 +55,13 @@ internal sealed class GunRange
         throw new Xunit.Sdk.XunitException($"still waiting after {limit} frames");
     }
 
+    /// <summary>Holds fire until <paramref name="until"/> holds (at most <paramref name="limit"/> frames).</summary>
+    public void IdleUntilFiring(Func<bool> until, int limit = 600)
+    {
+        for (int i = 0; i < limit && !until(); i++) Step(fire: true);
+        if (!until()) throw new Xunit.Sdk.XunitException($"still waiting after {limit} frames");
+    }
+
     /// <summary>Taps reload and lets the reload play to its end.</summary>
     public void Reload()
     {
