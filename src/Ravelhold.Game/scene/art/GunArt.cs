@@ -6,7 +6,7 @@ namespace Ravelhold.Game.Art;
 
 /// <summary>
 /// The five guns and what leaves them. Each gun is drawn in its own space (x along the bore from its rear end,
-/// y up; see <see cref="PlayerRig.GunLayout"/>) as a body plus the parts its clips move: the pistol's slide and
+/// y up; see <see cref="PlayerPuppet.GunLayout"/>) as a body plus the parts its clips move: the pistol's slide and
 /// magazine, the rifles' magazines, the shotgun's pump, the revolver's cylinder. The five differ at a glance:
 /// a black pistol, a black carbine with a red dot, a shotgun in wood and blued steel, a long stainless revolver,
 /// and a big tan rifle with a scope and a 50-round box. Also the brass, the shells, the tracers and the flashes.

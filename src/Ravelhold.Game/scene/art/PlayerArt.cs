@@ -6,7 +6,7 @@ namespace Ravelhold.Game.Art;
 
 /// <summary>
 /// The player as a jointed puppet: a street survivor in a slate field jacket and olive vest, ember scarf, patrol
-/// cap and pack, drawn part by part around the joints of <see cref="PlayerRig"/>. The far limbs sit in shade;
+/// cap and pack, drawn part by part around the joints of <see cref="PlayerPuppet"/>. The far limbs sit in shade;
 /// everything takes the low sun from the left. Also the life icons and the red burst of a hit.
 /// </summary>
 public static class PlayerArt
@@ -36,16 +36,16 @@ public static class PlayerArt
     public static PartPicture HeadPicture => new("player_head", -0.2f, 0.28f, -0.05f, 0.44f, PixelsPerUnit);
 
     public static PartPicture ThighPicture(bool front) =>
-        new(front ? "player_thigh_front" : "player_thigh_back", -0.14f, 0.14f, -PlayerRig.ThighLength(front) - 0.1f, 0.11f, PixelsPerUnit);
+        new(front ? "player_thigh_front" : "player_thigh_back", -0.14f, 0.14f, -PlayerPuppet.ThighLength(front) - 0.1f, 0.11f, PixelsPerUnit);
     public static PartPicture ShinPicture(bool front) =>
-        new(front ? "player_shin_front" : "player_shin_back", -0.12f, 0.12f, -PlayerRig.ShinLength(front) - 0.07f, 0.09f, PixelsPerUnit);
+        new(front ? "player_shin_front" : "player_shin_back", -0.12f, 0.12f, -PlayerPuppet.ShinLength(front) - 0.07f, 0.09f, PixelsPerUnit);
     public static PartPicture FootPicture(bool front) =>
         new(front ? "player_foot_front" : "player_foot_back", -0.13f, 0.26f, -0.13f, 0.09f, PixelsPerUnit);
 
     public static PartPicture UpperArmPicture(bool far) =>
-        new(far ? "player_upperarm_far" : "player_upperarm_near", -0.1f, PlayerRig.UpperArmLength + 0.09f, -0.1f, 0.1f, PixelsPerUnit);
+        new(far ? "player_upperarm_far" : "player_upperarm_near", -0.1f, PlayerPuppet.UpperArmLength + 0.09f, -0.1f, 0.1f, PixelsPerUnit);
     public static PartPicture ForeArmPicture(bool far) =>
-        new(far ? "player_forearm_far" : "player_forearm_near", -0.08f, PlayerRig.ForeArmLength + 0.07f, -0.08f, 0.08f, PixelsPerUnit);
+        new(far ? "player_forearm_far" : "player_forearm_near", -0.08f, PlayerPuppet.ForeArmLength + 0.07f, -0.08f, 0.08f, PixelsPerUnit);
     public static PartPicture HandPicture(bool far) =>
         new(far ? "player_hand_far" : "player_hand_near", -0.06f, 0.15f, -0.09f, 0.08f, PixelsPerUnit);
 
@@ -149,7 +149,7 @@ public static class PlayerArt
 
     private static void DrawThigh(PartPainter p, bool front)
     {
-        float len = PlayerRig.ThighLength(front);
+        float len = PlayerPuppet.ThighLength(front);
         using var thigh = Limb(0f, 0f, 0.105f, 0f, -len, 0.078f);
         p.Lit(thigh, Far(Pants, !front));
         p.Inside(thigh, () =>
@@ -163,7 +163,7 @@ public static class PlayerArt
 
     private static void DrawShin(PartPainter p, bool front)
     {
-        float len = PlayerRig.ShinLength(front);
+        float len = PlayerPuppet.ShinLength(front);
         using var shin = Limb(0f, 0f, 0.076f, 0f, -len, 0.06f);
         p.Lit(shin, Far(Pants, !front));
         // The knee pad.
@@ -222,7 +222,7 @@ public static class PlayerArt
 
     private static void DrawUpperArm(PartPainter p, bool far)
     {
-        float len = PlayerRig.UpperArmLength;
+        float len = PlayerPuppet.UpperArmLength;
         using var arm = Limb(0f, 0f, 0.085f, len, 0f, 0.064f);
         p.Lit(arm, Far(Jacket, far));
         p.Inside(arm, () =>
@@ -236,7 +236,7 @@ public static class PlayerArt
 
     private static void DrawForeArm(PartPainter p, bool far)
     {
-        float len = PlayerRig.ForeArmLength;
+        float len = PlayerPuppet.ForeArmLength;
         using var arm = Limb(0f, 0f, 0.066f, len, 0f, 0.05f);
         p.Lit(arm, Far(Jacket, far));
         // The glove's cuff at the wrist.
