@@ -137,6 +137,9 @@ public static class PlayerPuppet
         public Vector2 OnMount(Vector2 p) => Origin + p;
     }
 
+    /// <summary>The revolver's cylinder rests here in the gun's frame window.</summary>
+    public static readonly Vector2 CylinderCenter = new(0.145f, 0f);
+
     public static readonly GunLayout[] Guns =
     [
         // A: a compact pistol held out in both hands.
@@ -146,7 +149,7 @@ public static class PlayerPuppet
         // C: a pump shotgun; the far hand rides the pump.
         new(2, -0.05f, new(0.3f, -0.11f), new(0.72f, -0.08f), 1.27f, 0.44f, new(0.42f, -0.05f), 0f, false),
         // D: a heavy revolver in both hands.
-        new(3, 0.5f, new(-0.05f, -0.1f), new(-0.03f, -0.15f), 0.63f, 0.15f, new(0.14f, 0f), 0f, false),
+        new(3, 0.5f, new(-0.05f, -0.1f), new(-0.03f, -0.15f), 0.63f, 0.15f, CylinderCenter, 0f, false),
         // E: a big assault rifle with a long barrel, a scope and a 50-round box.
         new(4, -0.07f, new(0.41f, -0.14f), new(0.74f, -0.08f), 1.47f, 0.56f, new(0.6f, -0.07f), 0f, true),
     ];
