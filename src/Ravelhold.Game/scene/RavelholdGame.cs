@@ -36,12 +36,18 @@ public sealed class RavelholdGame : IGameDefinition
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
         var art = new ArtLibrary();
-        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests()]);
+        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
+            .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
+            .. PlayerBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
         StageBuilder.BuildOperationFrame(scene, main, art);
         ScreensBuilder.Build(scene, main, art);
+        WeaponIconBarBuilder.Build(scene, main, art);
+        EffectsBuilder.Build(scene, art);
+        // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
+        PlayerBuilder.Build(scene, main, art);
         RewardMessageArt.Assign(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
