@@ -25,11 +25,6 @@ public partial class scrMain
         {
             m_txtScore.Text = _scoreText.Format(StageScore(StageLevel));
             m_txtStageLevel.Text = _stageText.Format(StageLevel, StageLevelMax);
-            if (m_scrPlayer == null)   // TEMPORARY until the scene builds the player
-            {
-                if (EnemyAliveCount == 0) ShowClearPanels();
-                return;
-            }
             var info = m_scrPlayer.m_PlayerInfo;
             int slot = SelectedWeaponIndex;
             m_txtBulletResult.Text = NumberTexts.Plain(MagazineSize(info, slot) - ShotsFired(info, slot));
