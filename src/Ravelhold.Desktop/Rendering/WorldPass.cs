@@ -21,6 +21,7 @@ internal sealed class WorldPass(TextureCache textures)
     private Vector2[] _linePoints = new Vector2[16];
     private Vector2[] _lineOffsets = new Vector2[16];
     private float[] _lineLengths = new float[16];
+    private float[] _lineCoverage = new float[16];
 
     /// <summary>Quads drawn since the last <see cref="ResetStats"/>, for the cost report.</summary>
     public int QuadCount { get; private set; }
@@ -183,6 +184,7 @@ internal sealed class WorldPass(TextureCache textures)
             _linePoints = new Vector2[size];
             _lineOffsets = new Vector2[size];
             _lineLengths = new float[size];
+            _lineCoverage = new float[size];
         }
         var pts = _linePoints;
         float total = 0f;
@@ -196,6 +198,7 @@ internal sealed class WorldPass(TextureCache textures)
         if (total <= 0f) return;
 
         // Offsets from each point to the line's edge in world units: mitred at the joints so segments meet without gaps.
+        float pixelsPerUnit = _view.MaxScale;
         for (int i = 0; i < n; i++)
         {
             var dirIn = i > 0 ? Direction(pts[i - 1], pts[i]) : Vector2.Zero;
@@ -203,7 +206,7 @@ internal sealed class WorldPass(TextureCache textures)
             var tangent = dirIn + dirOut;
             tangent = tangent.LengthSquared() > 1e-12f ? Vector2.Normalize(tangent) : (dirOut != Vector2.Zero ? dirOut : dirIn);
             var normal = new Vector2(-tangent.Y, tangent.X);
-            float half = line.WidthAt(_lineLengths[i] / total) * 0.5f;
+            float half = Hairline(line.WidthAt(_lineLengths[i] / total) * 0.5f, pixelsPerUnit, out _lineCoverage[i]);
             var edge = dirOut != Vector2.Zero ? dirOut : dirIn;
             float cos = Vector2.Dot(normal, new Vector2(-edge.Y, edge.X));
             // A sharp turn would make the mitre spike far out; cap it at twice the half width.
@@ -215,14 +218,33 @@ internal sealed class WorldPass(TextureCache textures)
         for (int i = 0; i < n - 1; i++)
         {
             if (pts[i] == pts[i + 1]) continue;
-            var ca = Colors.ToRaylib(line.ColorAt(_lineLengths[i] / total), _tint);
-            var cb = Colors.ToRaylib(line.ColorAt(_lineLengths[i + 1] / total), _tint);
+            var ca = Colors.ToRaylib(Faded(line.ColorAt(_lineLengths[i] / total), _lineCoverage[i]), _tint);
+            var cb = Colors.ToRaylib(Faded(line.ColorAt(_lineLengths[i + 1] / total), _lineCoverage[i + 1]), _tint);
             GradientQuad(
                 view.Apply(pts[i] + _lineOffsets[i]), view.Apply(pts[i] - _lineOffsets[i]),
                 view.Apply(pts[i + 1] - _lineOffsets[i + 1]), view.Apply(pts[i + 1] + _lineOffsets[i + 1]),
                 ca, cb);
         }
     }
+
+    /// <summary>
+    /// A line thinner than a pixel would fall between pixel centres and break into dashes: it is drawn one pixel
+    /// wide instead, with its alpha scaled by the part of the pixel it covers, so it reads as thin and faint but
+    /// whole. Returns the half width to draw, in world units.
+    /// </summary>
+    internal static float Hairline(float halfWidth, float pixelsPerUnit, out float coverage)
+    {
+        float minHalf = pixelsPerUnit > 0f ? 0.5f / pixelsPerUnit : 0f;
+        if (halfWidth >= minHalf || minHalf <= 0f)
+        {
+            coverage = 1f;
+            return halfWidth;
+        }
+        coverage = Math.Max(0f, halfWidth) / minHalf;
+        return minHalf;
+    }
+
+    private static PColor Faded(PColor c, float coverage) => coverage >= 1f ? c : new PColor(c.R, c.G, c.B, c.A * coverage);
 
     private static Vector2 Direction(Vector2 a, Vector2 b)
     {

@@ -14,5 +14,7 @@ public static class GameStatics
     public static void ResetAll()
     {
         scrMain.ResetStatics();
+        scrManage_Destruction.ResetStatics();
+        scrManage_Spark.ResetStatics();
     }
 }

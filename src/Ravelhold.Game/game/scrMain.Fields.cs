@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
@@ -55,6 +56,15 @@ public partial class scrMain
     /// <summary>scene: the weapon-icon bar; children 0 to 4 are the five gun buttons.</summary>
     public scrManage_WeaponIconCtl m_scrManageWeaponCtl = null!;
 
+    /// <summary>scene: the player character; carries scrPlayer and its animator.</summary>
+    public SceneObject m_Player = null!;
+
+    // scene: the player's four frames that turn with the aim
+    public SceneObject m_PlayerRotationFrame_A = null!;
+    public SceneObject m_PlayerRotationFrame_B = null!;
+    public SceneObject m_PlayerRotationFrame_C = null!;
+    public SceneObject m_PlayerRotationFrame_D = null!;
+
     /// <summary>start-up: the touch-operation state.</summary>
     public clsOperationInfo m_OperationInfo = null!;
 
@@ -70,10 +80,19 @@ public partial class scrMain
     public SceneObject m_ReloadButton = null!;
 
     // start-up: the enemy instances of the running stage per kind, and the carrier list no step fills
+    /// <summary>stage set-up: the player's animator.</summary>
+    public Animator m_acPlayer = null!;
+
+    /// <summary>stage set-up: the player component.</summary>
+    public scrPlayer m_scrPlayer = null!;
+
     public List<SceneObject> m_lstEnemy_A = null!;
     public List<SceneObject> m_lstEnemy_B = null!;
     public List<SceneObject> m_lstEnemy_C = null!;
     public List<SceneObject> m_lstCarryMan = null!;
+
+    /// <summary>start-up: the player's world position; every stage set-up puts the player back there.</summary>
+    public Vector3 m_PlayerDefaultPos;
 
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;

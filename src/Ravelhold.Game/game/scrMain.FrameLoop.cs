@@ -25,8 +25,28 @@ public partial class scrMain
         {
             m_txtScore.Text = _scoreText.Format(StageScore(StageLevel));
             m_txtStageLevel.Text = _stageText.Format(StageLevel, StageLevelMax);
+            var info = m_scrPlayer.m_PlayerInfo;
+            int slot = SelectedWeaponIndex;
+            m_txtBulletResult.Text = NumberTexts.Plain(MagazineSize(info, slot) - ShotsFired(info, slot));
 
-            if (EnemyAliveCount == 0) ShowClearPanels();
+            // A death reported in the same frame as the last kill is a death: the player lost the stage.
+            if (m_scrPlayer.m_StatusInfo.IsDeathFlag)
+            {
+                ViewButtonType = 0;
+                var main = m_CanvasMain.SceneObject;
+                main.GetChild(3).SetActive(true);
+                main.GetChild(5).SetActive(true);
+            }
+            else if (EnemyAliveCount != 0)
+            {
+                if (MagazineReloadCompFlag)
+                {
+                    MagazineReloadCompFlag = false;
+                    RefreshSelectedMagazineText();
+                }
+                TouchOperation();
+            }
+            else ShowClearPanels();
         }
         else
         {

@@ -12,6 +12,7 @@ public partial class scrMain
 {
     protected override void OnStart()
     {
+        m_PlayerDefaultPos = m_Player.Transform.Position;
         Scene.Time.TargetFrameRate = 60;
         var screen = Scene.Screen;
         screen.SetResolution(screen.Width / 2, screen.Height / 2, true);

@@ -6,9 +6,15 @@ namespace Ravelhold.Game;
 /// <summary>The weapon-icon bar: children 0 to 4 are the five gun buttons; it holds their two sets of pictures.</summary>
 public sealed partial class scrManage_WeaponIconCtl : Component
 {
-    // The pictures of the five guns, selected and not selected, as the scene assigns them.
-    public Sprite? m_WeaponIcon_1, m_WeaponIcon_2, m_WeaponIcon_3, m_WeaponIcon_4, m_WeaponIcon_5;
-    public Sprite? m_WeaponIconNoSelect_1, m_WeaponIconNoSelect_2, m_WeaponIconNoSelect_3, m_WeaponIconNoSelect_4, m_WeaponIconNoSelect_5;
+    /// <summary>scene: the picture of a gun not owned.</summary>
+    public Sprite? m_WeaponIconNoItem;
+
+    // scene: per slot (the suffix counts from 1), the picture of the selected gun and of an owned gun not selected
+    public Sprite? m_WeaponIcon_1, m_WeaponIconNoSelect_1;
+    public Sprite? m_WeaponIcon_2, m_WeaponIconNoSelect_2;
+    public Sprite? m_WeaponIcon_3, m_WeaponIconNoSelect_3;
+    public Sprite? m_WeaponIcon_4, m_WeaponIconNoSelect_4;
+    public Sprite? m_WeaponIcon_5, m_WeaponIconNoSelect_5;
 
     /// <summary>The selected pictures, index = gun slot.</summary>
     public List<Sprite?> m_lstWeaponIcon = new();

@@ -24,13 +24,16 @@ public static class SceneLayout
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
     // The touch operation: the aim pivot and wedge near the player at the left, the buttons at the lower right.
+    // The operation frame is mirrored in x (see StageBuilder.BuildOperationFrame), so its local x runs to the world's
+    // left: local (−4, 2.4) is 4 units right of the pivot and 2.4 up.
     public static readonly Vector3 OperationFramePosition = new(-7.2f, 4.2f, 0f);
-    public static readonly Vector3 LineLimitA = new(4f, 2.4f, 0f);
-    public static readonly Vector3 LineLimitB = new(4f, -1.2f, 0f);
-    public static readonly Vector3 SliderB = new(2.2f, 0f, 0f);
-    public static readonly Vector3 OperationIcon = new(1.6f, 0f, 0f);
-    public static readonly Vector3 FireButton = new(15.2f, -0.6f, 0f);
-    public static readonly Vector3 ReloadButton = new(12.9f, -1.1f, 0f);
+    public static readonly Vector3 LineLimitA = new(-4f, 2.4f, 0f);
+    public static readonly Vector3 LineLimitB = new(-4f, -1.2f, 0f);
+    /// <summary>The aim marker rests 2.2 right of the pivot; the icon rests on it.</summary>
+    public static readonly Vector3 SliderB = new(-2.2f, 0f, 0f);
+    public static readonly Vector3 OperationIcon = SliderB;
+    public static readonly Vector3 FireButton = new(-15.2f, -0.6f, 0f);
+    public static readonly Vector3 ReloadButton = new(-12.9f, -1.1f, 0f);
     public const float OperationIconRadius = 0.55f;
     public const float FireButtonRadius = 0.95f;
     public const float ReloadButtonRadius = 0.7f;

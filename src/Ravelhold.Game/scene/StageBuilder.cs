@@ -29,19 +29,30 @@ public static class StageBuilder
         main.m_DirectionLight = light;
     }
 
-    /// <summary>
-    /// The operation frame: 0 the reference frame (aim pivot and the two limit-line ends), 1 the look-at frame,
-    /// 2 the aim marker, 3 the draggable icon, 4 the fire button, 5 the reload button. The last three carry
-    /// trigger colliders named as the touch operation tests them.
-    /// </summary>
     /// <summary>Sorting order of the controls: over the characters and effects of the stage.</summary>
     public const int ControlsSortingOrder = 900;
 
+    /// <summary>The operation frame is mirrored in x; what must keep its own handedness undoes it with this scale.</summary>
+    public static readonly Vector3 Mirror = new(-1f, 1f, 1f);
+
+    /// <summary>
+    /// The operation frame: 0 the reference frame (aim pivot and the two limit-line ends), 1 the look-at frame,
+    /// 2 the aim marker, 3 the draggable icon, 4 the fire button, 5 the reload button. The last three carry
+    /// trigger colliders named as the touch operation tests them, on the layer the aim line ignores.
+    /// <para>
+    /// The whole frame is mirrored in x. The touch rules leave the marker on the look-at frame's local negative x
+    /// axis and measure "behind the pivot" along the reference frame's local −x; in a mirrored frame both point to
+    /// the world's right, so the marker rests at local −2.2 (2.2 right of the pivot in the world) and the player's
+    /// rotation frames settle at the aim's own angle instead of flipping half round every frame. The reference and
+    /// look-at frames inherit the mirror; the marker, the icon and the buttons undo it for their pictures.
+    /// </para>
+    /// </summary>
     public static void BuildOperationFrame(GameScene scene, scrMain main, ArtLibrary art)
     {
         art.DrawAll(ControlArt.Requests());
         var ops = scene.CreateObject("OperationFrame");
         ops.Transform.Position = SceneLayout.OperationFramePosition;
+        ops.Transform.LocalScale = Mirror;
         var refFrame = scene.CreateObject("RefFrame", ops);
         scene.CreateObject("LineLimitCenter", refFrame);
         scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = SceneLayout.LineLimitA;
@@ -54,7 +65,9 @@ public static class StageBuilder
         wedge.StartColor = wedge.EndColor = new Color(1f, 0.8f, 0.55f, 0.35f);
         wedge.SortingOrder = ControlsSortingOrder - 1;
         scene.CreateObject("LookAtFrame", ops);
-        scene.CreateObject("Slider_B", ops).Transform.LocalPosition = SceneLayout.SliderB;
+        var marker = scene.CreateObject("Slider_B", ops);
+        marker.Transform.LocalPosition = SceneLayout.SliderB;
+        marker.Transform.LocalScale = Mirror;
         Control(scene, ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius, ControlArt.Icon(art));
         Control(scene, ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius, ControlArt.Fire(art));
         Control(scene, ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius, ControlArt.Reload(art));
@@ -65,6 +78,9 @@ public static class StageBuilder
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = at;
+        obj.Transform.LocalScale = Mirror;
+        // The aim line passes over the controls instead of stopping at them.
+        obj.Layer = LayerTable.IgnoreRaycast;
         var picture = obj.AddComponent<SpriteRenderer>();
         picture.Sprite = look;
         picture.SortingOrder = ControlsSortingOrder;

@@ -115,6 +115,44 @@ public sealed class WorldDrawingTests(SmallWindow window) : IClassFixture<SmallW
     }
 
     [DisplayFact]
+    public void A_line_thinner_than_a_pixel_is_drawn_whole_not_in_dashes()
+    {
+        // An aim line a hundredth of a unit wide, at a slant: a fraction of a pixel at this window's scale.
+        var kit = new RenderKit();
+        var line = kit.Scene.CreateObject("aim").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-7f, -2f, 0f), new Vector3(7f, 1.3f, 0f)]);
+        line.Width = 0.01f;
+        line.StartColor = line.EndColor = Yellow;
+        kit.RunFrames(1);
+
+        using var shot = window.Draw(kit.Scene);
+        var fit = window.FitFor(kit.Scene);
+        int gaps = 0, samples = 0;
+        for (float x = -6.5f; x <= 6.5f; x += 0.25f)
+        {
+            float y = -2f + (x + 7f) * 3.3f / 14f;
+            var at = kit.WindowPixelOf(x, y, fit);
+            // The pixel the line's centre falls in, or its neighbour above or below: one of them carries it.
+            int best = 0;
+            for (int dy = -1; dy <= 1; dy++) best = Math.Max(best, shot.At((int)at.X, (int)at.Y + dy).G);
+            samples++;
+            if (best < Bg.G + 40) gaps++;
+        }
+        Assert.True(gaps == 0, $"{gaps} of {samples} points along the line show only the background");
+    }
+
+    [Theory]
+    [InlineData(0.2f, 10f, 0.2f, 1f)]      // two pixels wide: drawn as it is
+    [InlineData(0.05f, 10f, 0.05f, 1f)]    // exactly one pixel
+    [InlineData(0.01f, 10f, 0.05f, 0.2f)]  // a fifth of a pixel: one pixel at a fifth of the alpha
+    [InlineData(0f, 10f, 0.05f, 0f)]       // no width: nothing shows
+    public void A_hairline_is_widened_to_a_pixel_and_faded_by_its_coverage(float half, float pixelsPerUnit, float drawnHalf, float coverage)
+    {
+        Assert.Equal(drawnHalf, Ravelhold.Desktop.Rendering.WorldPass.Hairline(half, pixelsPerUnit, out float c), 5);
+        Assert.Equal(coverage, c, 5);
+    }
+
+    [DisplayFact]
     public void A_particle_burst_shows_where_its_particles_are_and_nothing_once_cleared()
     {
         var kit = new RenderKit();

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// One spark burst: up to three particle systems played at the point asked for. <see cref="m_SparkType"/> says where
+/// they are: 0 or 1, one system on the object itself; 2, one on each of children 0 and 1; anything else, none.
+/// </summary>
+public sealed class scrSpark : Component
+{
+    /// <summary>scene: how the particle systems are found.</summary>
+    public int m_SparkType;
+
+    /// <summary>Idle and free to be taken.</summary>
+    public bool m_InitFlag;
+
+    /// <summary>The burst is running.</summary>
+    public bool m_ExecFlag;
+
+    /// <summary>Frames since the burst started.</summary>
+    public int m_ExecCount;
+
+    /// <summary>Frames the burst runs.</summary>
+    public int m_ExecCountMax;
+
+    public ParticleSystem? m_ps;
+    public ParticleSystem? m_psA;
+    public ParticleSystem? m_psB;
+
+    protected override void OnStart()
+    {
+        m_ps = null;
+        m_psA = null;
+        m_psB = null;
+        if (m_SparkType == 0 || m_SparkType == 1)
+        {
+            m_ps = GetComponent<ParticleSystem>();
+        }
+        else if (m_SparkType == 2)
+        {
+            var t = Transform;
+            if (t.ChildCount > 0) m_psA = t.GetChild(0).SceneObject.GetComponent<ParticleSystem>();
+            if (t.ChildCount > 1) m_psB = t.GetChild(1).SceneObject.GetComponent<ParticleSystem>();
+        }
+        m_InitFlag = true;
+    }
+
+    /// <summary>Starts a burst at <paramref name="r_Pos"/> that runs <paramref name="r_ExecCountMax"/> frames; only the pool starts it.</summary>
+    public void StartJob(Vector3 r_Pos, int r_ExecCountMax)
+    {
+        m_InitFlag = false;
+        m_ExecFlag = true;
+        m_ExecCount = 0;
+        m_ExecCountMax = r_ExecCountMax;
+        Transform.Position = r_Pos;
+        m_ps?.Play();
+        m_psA?.Play();
+        m_psB?.Play();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!m_ExecFlag) return;
+        m_ExecCount++;
+        if (m_ExecCount > m_ExecCountMax) EndJob();
+    }
+
+    private void EndJob()
+    {
+        m_InitFlag = true;
+        m_ExecFlag = false;
+        // The emitters stop; sparks already in the air burn out where they were born.
+        m_ps?.Stop();
+        m_psA?.Stop();
+        m_psB?.Stop();
+        Transform.Position = SceneLayout.ParkingPoint;
+    }
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Rendering;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// The player's states and their clips, with every length and marked frame as a named constant. Frames count from
+/// the state's start at 60 a second; a mark at frame k is reported in the k-th animation update after the state
+/// starts. The fire phase waits for its mark 1, so a gun's rate of fire is one shot every (mark 1 + 1) frames while
+/// the button is held: the mark ends the phase, the next frame's touch operation fires again.
+/// </summary>
+public static class PlayerClips
+{
+    // ---- state names the game plays ----
+    public static string Default(int slot) => "Player_Default_" + GunSlots.Letter(slot);
+    public static string Fire(int slot) => "Player_GunFire_" + GunSlots.Letter(slot);
+    public const string FireALast = "Player_GunFire_A_Last";
+    public static string Reload(int slot) => "Player_GunReload_" + GunSlots.Letter(slot);
+    public static string Hit(int slot) => "Player_Hit_" + GunSlots.Letter(slot);
+    public const string Death = "Player_Death";
+    /// <summary>Gun A's idle with its slide locked back, after the shot that emptied it.</summary>
+    public const string DefaultAEmpty = "Player_Default_A_Empty";
+
+    public static string FireEvent(int slot) => "AnimeEvent_GunFire_" + GunSlots.Letter(slot);
+    public static string ReloadEvent(int slot) => "AnimeEvent_GunReload_" + GunSlots.Letter(slot);
+    public const string HitEvent = "AnimeEvent_Hit";
+    public const string DeathEvent = "AnimeEvent_Death";
+
+    // The values the marks report.
+    public const int MarkEnd = 1;
+    public const int MarkEject = 9;
+    public const int MarkReady = 100;
+    public const int MarkExtra = 101;
+
+    // ---- lengths and marks (frames) ----
+    public const int IdleFrames = 120;
+
+    /// <summary>Gun A, a brisk semi-automatic: a shot every 12 frames (5 a second).</summary>
+    public const int FireA_End = 11, FireA_Frames = 13;
+    /// <summary>Gun B, an automatic: a shot every 6 frames (10 a second).</summary>
+    public const int FireB_End = 5, FireB_Frames = 6;
+    /// <summary>Gun C, a pump shotgun: the shell leaves as the pump comes back; a shot every 35 frames (1.7 a second).</summary>
+    public const int FireC_Shell = 18, FireC_End = 34, FireC_Frames = 36;
+    /// <summary>Gun D, a heavy revolver: a shot every 27 frames (2.2 a second).</summary>
+    public const int FireD_End = 26, FireD_Frames = 28;
+    /// <summary>Gun E, the faster automatic: a shot every 5 frames (12 a second).</summary>
+    public const int FireE_End = 4, FireE_Frames = 5;
+
+    /// <summary>Gun A: magazine out, a fresh one in, the slide let go.</summary>
+    public const int ReloadA_Drop = 10, ReloadA_Ready = 46, ReloadA_End = 62, ReloadA_Frames = 64;
+    /// <summary>Gun B: magazine out, the pouch, a fresh one seated, the bolt slapped home.</summary>
+    public const int ReloadB_Drop = 16, ReloadB_Ready = 66, ReloadB_End = 92, ReloadB_Frames = 94;
+    /// <summary>Gun C: six shells pushed in one by one, then the pump racked.</summary>
+    public static readonly int[] ReloadC_Shells = [16, 28, 40, 52, 64, 76];
+    public const int ReloadC_Ready = 90, ReloadC_End = 102, ReloadC_Frames = 104;
+    /// <summary>Gun D: the cylinder swings out, the cases are dumped muzzle up, a speed-loader goes in, the cylinder closes.</summary>
+    public const int ReloadD_Dump = 20, ReloadD_Loader = 56, ReloadD_Ready = 70, ReloadD_End = 94, ReloadD_Frames = 96;
+    /// <summary>Gun E: the big box out, a fresh one seated, the bolt pulled.</summary>
+    public const int ReloadE_Drop = 18, ReloadE_Ready = 70, ReloadE_Bolt = 84, ReloadE_End = 106, ReloadE_Frames = 108;
+
+    public const int Hit_End = 21, Hit_Frames = 23;
+    public const int Death_End = 56, Death_Frames = 60;
+
+    public static readonly int[] FireEnd = [FireA_End, FireB_End, FireC_End, FireD_End, FireE_End];
+    public static readonly int[] ReloadEnd = [ReloadA_End, ReloadB_End, ReloadC_End, ReloadD_End, ReloadE_End];
+
+    // ---- poses ----
+
+    /// <summary>The aim of each gun: rifles shouldered with the cheek down on the stock, the handguns held out.</summary>
+    public static PlayerPose Aim(int slot) => slot switch
+    {
+        0 => new PlayerPose { MountY = 0.05f, TorsoRot = -2f, HeadRot = -2f },
+        3 => new PlayerPose { MountY = 0.05f, TorsoRot = -3f, HeadRot = -2f },
+        _ => new PlayerPose { TorsoRot = -3f, HeadRot = -5f },
+    };
+
+    /// <summary>A slow breath in: chest up, the gun a touch higher.</summary>
+    private static PlayerPose BreathIn(PlayerPose p) => p with
+    {
+        TorsoY = p.TorsoY + 0.014f, TorsoRot = p.TorsoRot + 0.6f, HeadRot = p.HeadRot + 1f, MountY = p.MountY + 0.01f, MountRot = p.MountRot + 0.5f,
+    };
+
+    private static PlayerPose Idle(int slot, bool slideBack = false) => Aim(slot) with { Slide = slideBack ? 1f : 0f };
+
+    public static AnimationClip IdleClip(int slot, string name, bool slideBack = false)
+    {
+        var rest = Idle(slot, slideBack);
+        return PoseSampler.Build(name, IdleFrames, slot,
+            [new(0, rest), new(IdleFrames / 2, BreathIn(rest)), new(IdleFrames, rest)], loop: true);
+    }
+
+    // ---- fire ----
+
+    private static PlayerPose Kick(PlayerPose p, float rot, float back, float up = 0f, float lean = 0f) => p with
+    {
+        MountRot = p.MountRot + rot, MountX = p.MountX - back, MountY = p.MountY + up,
+        TorsoRot = p.TorsoRot + lean, HeadRot = p.HeadRot + lean * 1.3f,
+    };
+
+    public static AnimationClip FireClip(int slot, bool last = false)
+    {
+        var aim = Aim(slot);
+        string name = last ? FireALast : Fire(slot);
+        var clip = slot switch
+        {
+            0 => PoseSampler.Build(name, FireA_Frames, 0,
+            [
+                new(0, aim),
+                new(2, Kick(aim, 8f, 0.05f, 0.015f, 1f) with { Slide = 1f }, Ease.Out),
+                new(4, Kick(aim, 6f, 0.04f, 0.01f, 0.8f) with { Slide = last ? 1f : 0f }, Ease.Linear),
+                new(10, aim with { Slide = last ? 1f : 0f }),
+                new(FireA_Frames, aim with { Slide = last ? 1f : 0f }),
+            ]),
+            1 => PoseSampler.Build(name, FireB_Frames, 1,
+            [
+                new(0, aim),
+                new(1, Kick(aim, 3.5f, 0.04f, 0f, 0.8f), Ease.Out),
+                new(FireB_Frames - 1, aim),
+                new(FireB_Frames, aim),
+            ]),
+            2 => PoseSampler.Build(name, FireC_Frames, 2,
+            [
+                new(0, aim),
+                new(2, Kick(aim, 13f, 0.09f, 0.02f, 3f), Ease.Out),
+                new(11, Kick(aim, 1.5f, 0.01f)),
+                new(14, aim with { MountRot = aim.MountRot - 1f }),
+                new(FireC_Shell, aim with { Pump = 1f, MountRot = aim.MountRot - 2.5f, MountX = aim.MountX - 0.02f }, Ease.Out),
+                new(21, aim with { Pump = 1f, MountRot = aim.MountRot - 2f, MountX = aim.MountX - 0.02f }),
+                new(26, aim with { MountRot = aim.MountRot - 0.5f }, Ease.Out),
+                new(32, aim),
+                new(FireC_Frames, aim),
+            ]),
+            3 => PoseSampler.Build(name, FireD_Frames, 3,
+            [
+                new(0, aim),
+                new(2, Kick(aim, 20f, 0.06f, 0.05f, 2.5f), Ease.Out),
+                new(8, Kick(aim, 10f, 0.03f, 0.025f, 1.5f)),
+                new(20, aim),
+                new(FireD_Frames, aim),
+            ]),
+            _ => PoseSampler.Build(name, FireE_Frames, 4,
+            [
+                new(0, aim),
+                new(1, Kick(aim, 2.5f, 0.035f, 0f, 0.5f), Ease.Out),
+                new(FireE_Frames - 1, aim),
+                new(FireE_Frames, aim),
+            ]),
+        };
+        string e = FireEvent(slot);
+        if (slot == 2) clip.AddEvent(AnimationClip.FrameTime(FireC_Shell), e, MarkEject);
+        clip.AddEvent(AnimationClip.FrameTime(FireEnd[slot]), e, MarkEnd);
+        return clip;
+    }
+
+    // ---- reload ----
+
+    /// <summary>A belt pouch by the hip, in the shoulder's frame: where fresh magazines, shells and loaders come from.</summary>
+    private static readonly Vector2 Pouch = new(0.12f, -0.6f);
+
+    private static PlayerPose FarOnGun(PlayerPose p, float x, float y) => p with { FarMove = 1f, FarGunX = x, FarGunY = y, FarAway = 0f };
+    private static PlayerPose FarAt(PlayerPose p, Vector2 at) => p with { FarAway = 1f, FarX = at.X, FarY = at.Y };
+
+    public static AnimationClip ReloadClip(int slot)
+    {
+        var aim = Aim(slot);
+        var gun = PlayerPuppet.Guns[slot];
+        var well = gun.MagazineWell;
+        AnimationClip clip;
+        switch (slot)
+        {
+            case 0:
+            {
+                // Pistol: the gun comes in and tips up, the thumb drops the magazine, a fresh one from the belt,
+                // the far hand racks the slide and lets it go.
+                var tip = aim with { MountRot = 24f, MountX = -0.16f, MountY = -0.05f, TorsoRot = 0f, HeadRot = -10f, Slide = 1f };
+                var under = FarOnGun(tip, 0.0f, -0.26f);
+                var carry = FarAt(tip, Pouch) with { MagHidden = true };
+                clip = PoseSampler.Build(Reload(0), ReloadA_Frames, 0,
+                [
+                    new(0, aim with { Slide = 1f }),
+                    new(8, under),
+                    new(ReloadA_Drop + 1, under with { MagHidden = true }, Ease.Hold),
+                    new(22, carry),
+                    new(24, carry with { MagHidden = false, MagInHand = 1f }, Ease.Hold),
+                    new(36, FarOnGun(tip, well.X - 0.04f, well.Y - 0.2f) with { MagInHand = 1f }),
+                    new(40, FarOnGun(tip, well.X - 0.03f, well.Y - 0.17f) with { MagInHand = 0f }),
+                    new(43, FarOnGun(tip, 0.08f, 0.07f)),
+                    new(ReloadA_Ready, FarOnGun(tip, 0.02f, 0.075f) with { Slide = 0f }, Ease.Out),
+                    new(52, aim with { MountRot = 6f, MountX = -0.05f }),
+                    new(58, aim),
+                    new(ReloadA_Frames, aim),
+                ]);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadA_Drop), ReloadEvent(0), MarkEject)
+                    .AddEvent(AnimationClip.FrameTime(ReloadA_Ready), ReloadEvent(0), MarkReady)
+                    .AddEvent(AnimationClip.FrameTime(ReloadA_End), ReloadEvent(0), MarkEnd);
+                break;
+            }
+            case 1:
+            case 4:
+            {
+                // Rifles: muzzle up and in, the old magazine pulled and let fall, a fresh one from the pouch seated with
+                // a push, then the bolt: B slaps it home, E's heavier bolt is hauled back and let go.
+                bool big = slot == 4;
+                int drop = big ? ReloadE_Drop : ReloadB_Drop;
+                int frames = big ? ReloadE_Frames : ReloadB_Frames;
+                float s = big ? 1.12f : 1f;   // E's heavier box is slower
+                int F(int f) => (int)MathF.Round(f * s);
+                var tilt = aim with { MountRot = 28f, MountX = -0.12f, MountY = -0.08f, TorsoRot = 1f, HeadRot = -9f };
+                var grab = FarOnGun(tilt, well.X + 0.02f, well.Y - (big ? 0.26f : 0.22f));
+                var carry = FarAt(tilt, Pouch) with { MagHidden = true };
+                var below = FarOnGun(tilt, well.X - 0.01f, well.Y - (big ? 0.32f : 0.27f)) with { MagInHand = 1f };
+                var seated = FarOnGun(tilt, well.X - 0.01f, well.Y - (big ? 0.3f : 0.24f)) with { MagInHand = 1f };
+                var bolt = FarOnGun(tilt, gun.ChamberX - 0.08f, 0.04f);
+                var keys = new List<PoseKey>
+                {
+                    new(0, aim),
+                    new(drop - 6, grab),
+                    new(drop + 1, grab with { MagHidden = true }, Ease.Hold),
+                    new(drop + F(14), carry),
+                    new(drop + F(16), carry with { MagHidden = false, MagInHand = 1f }, Ease.Hold),
+                    new(drop + F(30), below),
+                    new(drop + F(34), seated, Ease.Out),
+                    new(drop + F(35), seated with { MagInHand = 0f }, Ease.Hold),
+                };
+                int ready = big ? ReloadE_Ready : ReloadB_Ready;
+                if (big)
+                {
+                    keys.Add(new(ReloadE_Ready - 6, FarOnGun(tilt, gun.ChamberX - 0.02f, 0.05f)));
+                    keys.Add(new(ReloadE_Bolt, FarOnGun(tilt, gun.ChamberX - 0.16f, 0.05f), Ease.Out));
+                    keys.Add(new(ReloadE_Bolt + 4, FarOnGun(tilt, gun.ChamberX - 0.12f, 0.08f)));
+                }
+                else
+                {
+                    keys.Add(new(ready - 6, FarOnGun(tilt, gun.ChamberX - 0.02f, 0.06f)));
+                    keys.Add(new(ready, bolt with { TorsoRot = 1.5f }, Ease.Out));
+                }
+                int back = big ? ReloadE_Bolt + 10 : ready + 8;
+                keys.Add(new(back, tilt with { MountRot = 12f, MountX = -0.05f, MountY = -0.03f }));
+                keys.Add(new(frames - 8, aim));
+                keys.Add(new(frames, aim));
+                clip = PoseSampler.Build(Reload(slot), frames, slot, keys);
+                string e = ReloadEvent(slot);
+                clip.AddEvent(AnimationClip.FrameTime(drop), e, MarkEject);
+                if (big)
+                    clip.AddEvent(AnimationClip.FrameTime(ReloadE_Ready), e, MarkReady)
+                        .AddEvent(AnimationClip.FrameTime(ReloadE_Bolt), e, MarkExtra)
+                        .AddEvent(AnimationClip.FrameTime(ReloadE_End), e, MarkEnd);
+                else
+                    clip.AddEvent(AnimationClip.FrameTime(ReloadB_Ready), e, MarkReady)
+                        .AddEvent(AnimationClip.FrameTime(ReloadB_End), e, MarkEnd);
+                break;
+            }
+            case 2:
+            {
+                // Shotgun: rolled a little, six shells fed into the port under the receiver, then the pump racked.
+                var low = aim with { MountRot = 12f, MountX = -0.1f, MountY = -0.05f, TorsoRot = 0f, HeadRot = -8f };
+                var port = new Vector2(0.42f, -0.075f);
+                var keys = new List<PoseKey> { new(0, aim), new(6, FarAt(low, Pouch)) };
+                foreach (int mark in ReloadC_Shells)
+                {
+                    keys.Add(new(mark - 8, FarAt(low, Pouch) with { ShellShown = true }, Ease.Hold));
+                    keys.Add(new(mark - 2, FarOnGun(low, port.X + 0.02f, port.Y - 0.07f) with { ShellShown = true }));
+                    keys.Add(new(mark, FarOnGun(low, port.X - 0.05f, port.Y - 0.03f) with { ShellShown = true }, Ease.Out));
+                    keys.Add(new(mark + 1, FarOnGun(low, port.X - 0.05f, port.Y - 0.035f), Ease.Hold));
+                }
+                keys.Add(new(ReloadC_Ready - 8, low with { MountRot = 4f }));
+                keys.Add(new(ReloadC_Ready - 3, low with { MountRot = 3f, Pump = 1f }, Ease.Out));
+                keys.Add(new(ReloadC_Ready, low with { MountRot = 2f, Pump = 0f }, Ease.Out));
+                keys.Add(new(ReloadC_Frames - 6, aim));
+                keys.Add(new(ReloadC_Frames, aim));
+                clip = PoseSampler.Build(Reload(2), ReloadC_Frames, 2, keys);
+                string e = ReloadEvent(2);
+                foreach (int mark in ReloadC_Shells) clip.AddEvent(AnimationClip.FrameTime(mark), e, MarkExtra);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadC_Ready), e, MarkReady)
+                    .AddEvent(AnimationClip.FrameTime(ReloadC_End), e, MarkEnd);
+                break;
+            }
+            default:
+            {
+                // Revolver: drawn in, the cylinder swung out, muzzle up so the cases fall, muzzle down for the
+                // speed-loader, the cylinder closed with a click, back on target.
+                var cyl = PlayerPuppet.CylinderCenter;
+                var near = aim with { MountRot = 10f, MountX = -0.22f, MountY = -0.03f, TorsoRot = 0f, HeadRot = -8f };
+                var open = FarOnGun(near, cyl.X - 0.02f, cyl.Y - 0.16f) with { CylinderY = -0.1f };
+                var up = FarOnGun(open with { MountRot = 68f, MountX = -0.26f, MountY = 0.06f, HeadRot = -2f }, cyl.X + 0.02f, cyl.Y - 0.2f);
+                var down = open with { MountRot = -50f, MountX = -0.18f, MountY = -0.12f, HeadRot = -16f };
+                clip = PoseSampler.Build(Reload(3), ReloadD_Frames, 3,
+                [
+                    new(0, aim),
+                    new(8, FarOnGun(near, cyl.X, cyl.Y - 0.1f)),
+                    new(13, open, Ease.Out),
+                    new(ReloadD_Dump, up),
+                    new(36, up with { MountRot = 72f }),
+                    new(40, FarAt(down, Pouch)),
+                    new(44, FarAt(down, Pouch) with { LoaderShown = true }, Ease.Hold),
+                    new(52, FarOnGun(down, cyl.X, cyl.Y - 0.2f) with { LoaderShown = true }),
+                    new(ReloadD_Loader, FarOnGun(down, cyl.X, cyl.Y - 0.16f) with { LoaderShown = true }, Ease.Out),
+                    new(60, FarOnGun(down, cyl.X, cyl.Y - 0.17f), Ease.Hold),
+                    new(66, FarOnGun(near with { MountRot = 4f }, cyl.X, cyl.Y - 0.14f) with { CylinderY = -0.1f }),
+                    new(ReloadD_Ready, FarOnGun(near with { MountRot = 4f }, cyl.X, cyl.Y - 0.07f), Ease.Out),
+                    new(78, near with { MountRot = 2f, MountX = -0.1f }),
+                    new(ReloadD_Frames - 6, aim),
+                    new(ReloadD_Frames, aim),
+                ]);
+                string e = ReloadEvent(3);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadD_Dump), e, MarkEject)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_Loader), e, MarkExtra)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_Ready), e, MarkReady)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_End), e, MarkEnd);
+                break;
+            }
+        }
+        return clip;
+    }
+
+    // ---- hit and death ----
+
+    public static AnimationClip HitClip(int slot)
+    {
+        var aim = Aim(slot);
+        var flinch = aim with
+        {
+            BodyX = -0.06f, HipsY = -0.04f, TorsoRot = aim.TorsoRot + 10f, HeadRot = aim.HeadRot + 16f,
+            MountRot = 26f, MountX = -0.1f, MountY = 0.06f, ThighFront = -6f, ShinFront = 8f, FootFront = -2f,
+        };
+        var clip = PoseSampler.Build(Hit(slot), Hit_Frames, slot,
+        [
+            new(0, aim),
+            new(3, flinch, Ease.Out),
+            new(8, flinch with { TorsoRot = aim.TorsoRot + 7f, HeadRot = aim.HeadRot + 10f, MountRot = 18f }),
+            new(18, aim),
+            new(Hit_Frames, aim),
+        ]);
+        clip.AddEvent(AnimationClip.FrameTime(Hit_End), HitEvent, MarkEnd);
+        return clip;
+    }
+
+    public static AnimationClip DeathClip()
+    {
+        var stand = Aim(1);
+        var struck = stand with { TorsoRot = 10f, HeadRot = 16f, MountRot = 30f, MountX = -0.1f, BodyX = -0.05f };
+        // The knees go, the body slumps forward onto them, then pitches face down on the street.
+        var kneel = new PlayerPose
+        {
+            HipsY = -0.42f, ThighBack = 62f, ShinBack = -95f, FootBack = 33f, ThighFront = 70f, ShinFront = -88f, FootFront = 18f,
+            TorsoRot = -18f, HeadRot = -12f, MountRot = -55f, MountX = 0.05f, MountY = -0.1f,
+            NearAway = 0.6f, NearX = 0.3f, NearY = -0.45f, FarAway = 0.6f, FarX = 0.35f, FarY = -0.4f,
+        };
+        var down = kneel with
+        {
+            BodyX = 0.12f, BodyY = 0.08f, BodyRot = -78f, HipsY = -0.3f, ThighBack = 20f, ShinBack = -10f, ThighFront = 25f, ShinFront = -20f,
+            TorsoRot = -6f, HeadRot = 10f, MountRot = 40f, NearAway = 1f, NearX = 0.55f, NearY = 0.05f, FarAway = 1f, FarX = 0.6f, FarY = -0.02f,
+        };
+        var clip = PoseSampler.Build(Death, Death_Frames, null,
+        [
+            new(0, stand),
+            new(5, struck, Ease.Out),
+            new(18, kneel),
+            new(24, kneel with { TorsoRot = -26f, HeadRot = -20f }),
+            new(40, down, Ease.In),
+            new(45, down with { BodyRot = -74f, BodyY = 0.12f }, Ease.Out),
+            new(50, down, Ease.In),
+            new(Death_Frames, down),
+        ]);
+        clip.AddEvent(AnimationClip.FrameTime(Death_End), DeathEvent, MarkEnd);
+        return clip;
+    }
+
+    // ---- the player's controller ----
+
+    /// <summary>
+    /// Every state of the player. The first, gun A's idle, plays from the moment the animator exists; fire, reload
+    /// and hit go back to their gun's idle at their end (the last shot of gun A to its empty idle), the fall holds.
+    /// </summary>
+    public static AnimatorController Controller()
+    {
+        var c = new AnimatorController("Player");
+        for (int s = 0; s < GunSlots.Count; s++) c.AddState(Default(s), IdleClip(s, Default(s)));
+        c.AddState(DefaultAEmpty, IdleClip(0, DefaultAEmpty, slideBack: true));
+        for (int s = 0; s < GunSlots.Count; s++) c.AddState(Fire(s), FireClip(s), next: Default(s));
+        c.AddState(FireALast, FireClip(0, last: true), next: DefaultAEmpty);
+        for (int s = 0; s < GunSlots.Count; s++) c.AddState(Reload(s), ReloadClip(s), next: Default(s));
+        for (int s = 0; s < GunSlots.Count; s++) c.AddState(Hit(s), HitClip(s), next: Default(s));
+        c.AddState(Death, DeathClip());
+        return c;
+    }
+
+    // ---- muzzle flashes and the hit burst ----
+
+    /// <summary>Frames a flash shows: the pistol's pop, the rifles' brief strobe, the big guns' blast.</summary>
+    public static readonly int[] FlashFrames = [3, 2, 4];
+    public const string FlashIdle = "Idle";
+    public static string FlashState(int kind, int variant) => $"GunFlash_{(char)('A' + kind)}{variant}";
+
+    /// <summary>A flash object's states: an empty first state, then its two flashes, each going back to it.</summary>
+    public static AnimatorController FlashController(int kind, Sprite variant1, Sprite variant2)
+    {
+        var c = new AnimatorController("GunFlash_" + (char)('A' + kind));
+        c.AddState(FlashIdle, null);
+        for (int v = 1; v <= 2; v++)
+        {
+            int shown = FlashFrames[kind];
+            float end = AnimationClip.FrameTime(shown);
+            var clip = new AnimationClip(FlashState(kind, v), AnimationClip.FrameTime(shown + 1))
+                .RendererEnabled("", [0f, end], [true, false])
+                .Sprite("", [0f], [v == 1 ? variant1 : variant2])
+                .Scale("", [0f, AnimationClip.FrameTime(1), end], [new Vector2(0.75f, 0.8f), new Vector2(1.1f, 1.05f), new Vector2(1.2f, 0.7f)])
+                .Alpha("", [0f, end], [1f, 0.6f]);
+            c.AddState(FlashState(kind, v), clip, next: FlashIdle);
+        }
+        return c;
+    }
+
+    public const string DamageIdle = "Idle";
+    public const string DamageView = "Damage_View";
+    public const string DamageEvent = "AnimeEvent_Damage_View";
+    public const int DamageView_End = 22, DamageView_Frames = 24;
+
+    /// <summary>The hit burst: pops out red and fades; its mark parks the view before the clip ends.</summary>
+    public static AnimatorController DamageController()
+    {
+        float end = AnimationClip.FrameTime(DamageView_Frames);
+        var clip = new AnimationClip(DamageView, end)
+            .Scale("", [0f, AnimationClip.FrameTime(4), end], [new Vector2(0.45f, 0.45f), new Vector2(1.05f, 1.05f), new Vector2(1.35f, 1.35f)])
+            .Alpha("", [0f, AnimationClip.FrameTime(5), end], [1f, 0.9f, 0f])
+            .AddEvent(AnimationClip.FrameTime(DamageView_End), DamageEvent, MarkEnd);
+        return new AnimatorController("PlayerDamage").AddState(DamageIdle, null).AddState(DamageView, clip);
+    }
+}
