@@ -30,12 +30,12 @@ public static class EffectsBuilder
     private const float PieceGravityScale = 1f;
     private const float PieceAngularDrag = 9f;
     private const float PieceLinearDrag = 0.2f;
-    private const float PieceFriction = 0.7f;
-    private const float PieceBounciness = 0.2f;
+    private const float PieceFriction = 1f;
+    private const float PieceBounciness = 0.15f;
     private const float PieceColliderShrink = 0.8f;
 
     /// <summary>Per debris kind A to E: mass of each piece (embers are light, planks heavy).</summary>
-    private static readonly float[] PieceMass = [1f, 1f, 0.6f, 0.9f, 1.3f];
+    private static readonly float[] PieceMass = [1f, 1f, 0.8f, 0.9f, 1.3f];
 
     /// <summary>Where each piece waits in its template, relative to the object: a small cluster, as if still whole.</summary>
     public static readonly Vector3[] PieceOffsets =
