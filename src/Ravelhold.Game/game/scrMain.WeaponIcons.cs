@@ -1,14 +1,144 @@
+using System.Globalization;
+using Ravelhold.Platform.UI;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
 namespace Ravelhold.Game;
 
 // The weapon-icon bar: spare magazines per gun, which gun is selected, and switching guns by tapping an icon.
+// Bar child i is the button of gun slot i: its picture, and at its child 0 the spare-magazine count "x{0}".
 public partial class scrMain
 {
-    /// <summary>Gives gun slot <paramref name="r_BtnIndex"/> the magazines of option <paramref name="r_Option"/> and shows its count.</summary>
-    private void WeaponIconSetting(int r_BtnIndex, int r_Option) { }
+    private const int NotOwned = -1;
+    private const int Owned = 0;
+    private const int Selected = 1;
 
-    /// <summary>Selects an owned gun: redraws the bar, puts the gun in the player's hand and plays its idle state.</summary>
-    private void WeaponIconSelect(int r_BtnIndex) { }
+    /// <summary>The magazine option that sets exactly 4 spare magazines (after the all-guns award).</summary>
+    private const int OptionFourMagazines = 99;
 
-    /// <summary>The gun buttons' handler: button i passes slot i.</summary>
-    public void btnWeaponIconClick(int r_BtnIndex) { }
+    /// <summary>Gun A's magazines never run out; its icon shows 99.</summary>
+    private const int GunAMagazines = 99999;
+    private const int GunAShownMagazines = 99;
+
+    /// <summary>
+    /// Gives gun slot <paramref name="r_BtnIndex"/> the magazines of option <paramref name="r_Option"/> and shows its
+    /// count. An owned gun B to E also gets a full current magazine; a gun not owned keeps what it has and shows 0.
+    /// </summary>
+    internal void WeaponIconSetting(int r_BtnIndex, int r_Option)
+    {
+        int status = arrWeaponIconStatus[r_BtnIndex];
+        int add = r_Option switch { 1 => 2, 2 => 6, 3 => 3, _ => 0 };
+        var info = m_scrPlayer.m_PlayerInfo;
+        int shown;
+        if (r_BtnIndex == 0)
+        {
+            info.Magazine_A_Count = GunAMagazines;
+            shown = GunAShownMagazines;
+        }
+        else if (status >= Owned)
+        {
+            ref int magazines = ref SpareMagazines(info, r_BtnIndex);
+            magazines = r_Option == OptionFourMagazines ? 4 : magazines + add;
+            ShotsFired(info, r_BtnIndex) = 0;
+            shown = magazines;
+        }
+        else shown = 0;
+        IconCount(r_BtnIndex).Text = MagazineCountText(shown);
+    }
+
+    /// <summary>
+    /// Selects an owned gun: every gun not owned shows the empty picture without a count, the others their
+    /// not-selected picture, the chosen one its selected picture; the player takes the gun and plays its idle
+    /// state. A gun not owned cannot be selected and the selection stays.
+    /// </summary>
+    internal void WeaponIconSelect(int r_BtnIndex)
+    {
+        var bar = m_scrManageWeaponCtl;
+        for (int i = 0; i < GunSlots.Count; i++)
+        {
+            if (arrWeaponIconStatus[i] != NotOwned) continue;
+            IconPicture(i).Sprite = bar.m_WeaponIconNoItem;
+            IconCount(i).Enabled = false;
+        }
+        if (arrWeaponIconStatus[r_BtnIndex] == NotOwned) return;
+
+        for (int i = 0; i < GunSlots.Count; i++)
+        {
+            if (arrWeaponIconStatus[i] == NotOwned) continue;
+            arrWeaponIconStatus[i] = Owned;
+            IconPicture(i).Sprite = bar.m_lstWeaponIconNoSelect[i];
+            IconCount(i).Enabled = true;
+        }
+        SelectedWeaponIndex = r_BtnIndex;
+        arrWeaponIconStatus[r_BtnIndex] = Selected;
+        IconPicture(r_BtnIndex).Sprite = bar.m_lstWeaponIcon[r_BtnIndex];
+
+        m_scrPlayer.m_PlayerInfo.UseWeaponType = GunSlots.WeaponType(r_BtnIndex);
+        m_acPlayer.Play(GunSlots.IdleStateName(r_BtnIndex), 0, 0f);
+    }
+
+    /// <summary>
+    /// The gun buttons' handler: button i passes slot i. The tap always sounds; the gun changes only while the
+    /// player is not dead, firing, reloading, dying or being hit.
+    /// </summary>
+    public void btnWeaponIconClick(int r_BtnIndex)
+    {
+        if (arrWeaponIconStatus[r_BtnIndex] == NotOwned) PlaySound(m_asWeaponSelectDisable, m_aucWeaponSelectDisable);
+        else PlaySound(m_asWeaponSelect, m_aucWeaponSelect);
+
+        var status = m_scrPlayer.m_StatusInfo;
+        if (status.IsDeathFlag || status.IsExcWeaponFire || status.IsExcReload || status.IsExcDeath || status.IsExcHit) return;
+        WeaponIconSelect(r_BtnIndex);
+    }
+
+    /// <summary>The selected gun's spare magazines onto its icon, after one of its reloads.</summary>
+    private void RefreshSelectedMagazineText()
+    {
+        int slot = SelectedWeaponIndex;
+        IconCount(slot).Text = MagazineCountText(SpareMagazines(m_scrPlayer.m_PlayerInfo, slot));
+    }
+
+    private static string MagazineCountText(int r_Count) => string.Format(CultureInfo.InvariantCulture, "x{0}", r_Count);
+
+    private UiImage IconPicture(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetComponent<UiImage>()!;
+
+    private UiText IconCount(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetChild(0).GetComponent<UiText>()!;
+
+    /// <summary>A gun's spare magazines by slot (A's are unlimited).</summary>
+    internal static ref int SpareMagazines(scrPlayer.clsPlayerInfo r_Info, int r_Slot)
+    {
+        switch (r_Slot)
+        {
+            case 0: return ref r_Info.Magazine_A_Count;
+            case 1: return ref r_Info.Magazine_B_Count;
+            case 2: return ref r_Info.Magazine_C_Count;
+            case 3: return ref r_Info.Magazine_D_Count;
+            case 4: return ref r_Info.Magazine_E_Count;
+            default: throw new ArgumentOutOfRangeException(nameof(r_Slot));
+        }
+    }
+
+    /// <summary>Shots fired from a gun's current magazine, by slot.</summary>
+    internal static ref int ShotsFired(scrPlayer.clsPlayerInfo r_Info, int r_Slot)
+    {
+        switch (r_Slot)
+        {
+            case 0: return ref r_Info.Bullet_A_Count;
+            case 1: return ref r_Info.Bullet_B_Count;
+            case 2: return ref r_Info.Bullet_C_Count;
+            case 3: return ref r_Info.Bullet_D_Count;
+            case 4: return ref r_Info.Bullet_E_Count;
+            default: throw new ArgumentOutOfRangeException(nameof(r_Slot));
+        }
+    }
+
+    /// <summary>Bullets in a gun's magazine, by slot.</summary>
+    internal static int MagazineSize(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => r_Slot switch
+    {
+        0 => r_Info.Bullet_A_CountMax,
+        1 => r_Info.Bullet_B_CountMax,
+        2 => r_Info.Bullet_C_CountMax,
+        3 => r_Info.Bullet_D_CountMax,
+        4 => r_Info.Bullet_E_CountMax,
+        _ => throw new ArgumentOutOfRangeException(nameof(r_Slot)),
+    };
 }

@@ -9,7 +9,7 @@ public sealed partial class scrManage_WeaponIconCtl : Component
     /// <summary>scene: the picture of a gun not owned.</summary>
     public Sprite? m_WeaponIconNoItem;
 
-    // scene: per slot, the picture of the gun in hand and of an owned gun not in hand
+    // scene: per slot (the suffix counts from 1), the picture of the selected gun and of an owned gun not selected
     public Sprite? m_WeaponIcon_1, m_WeaponIconNoSelect_1;
     public Sprite? m_WeaponIcon_2, m_WeaponIconNoSelect_2;
     public Sprite? m_WeaponIcon_3, m_WeaponIconNoSelect_3;

@@ -1,15 +1,178 @@
+using Ravelhold.Platform.Rendering;
+using static Ravelhold.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+
 namespace Ravelhold.Game;
 
-// The player's frame hook, and being hurt: hits through the three zones, invulnerability, the hit and death phases.
+// The player's frame hook, and being hurt: hits through the three zones, the invulnerability window, and the hit
+// and death phases. The player takes PlayerHitPointMax − 1 hits a stage; the next one is fatal.
 public sealed partial class scrPlayer
 {
-    protected override void OnFrame() { }
+    private const int BulletOutIntervalRest = 10;
+    private const int MagazineOutIntervalRest = 30;
+    private const float DamageFlashSpread = 0.5f;
 
-    private void AnimePlay_Hit() { }
+    protected override void OnFrame()
+    {
+        if (!m_StageInfo.GamePlayFlag) return;
 
-    private void AnimePlay_Death() { }
+        var info = m_PlayerInfo;
+        var status = m_StatusInfo;
+        if (info.BulletOutInterval < BulletOutIntervalRest) info.BulletOutInterval += 1;
+        if (info.MagazineOutInterval < MagazineOutIntervalRest) info.MagazineOutInterval += 1;
 
-    public void AnimeEvent_Hit(int r_Val) { }
+        // Stage over, won or lost: the aim line goes and nothing more happens (a reload under way never ends).
+        if (m_StageInfo.EnemyAliveCount == 0 || status.IsDeathFlag)
+        {
+            m_GunRay.SetActive(false);
+            return;
+        }
 
-    public void AnimeEvent_Death(int r_Val) { }
+        if (status.MutekiIntervalCount < status.MutekiIntervalCountMax)
+        {
+            status.MutekiIntervalCount += 1;
+            status.MutekiFlag = true;
+        }
+        else status.MutekiFlag = false;
+
+        if (!status.IsDeathFlag && !status.IsExcDeath && !status.IsExcHit) TakeHit();
+
+        AnimePlay_Death();
+        if (status.IsExcDeath) return;
+        AnimePlay_Hit();
+        if (status.IsExcHit) return;
+
+        AnimePlay_Weapon_A();
+        AnimePlay_Weapon_B();
+        AnimePlay_Weapon_C();
+        AnimePlay_Weapon_D();
+        AnimePlay_Weapon_E();
+
+        GunRay();
+    }
+
+    /// <summary>
+    /// Looks at the three zones: however many were touched, that is one hit. While invulnerable the touch is used
+    /// up for nothing; otherwise it hurts, flashes and asks for the hit phase, or for death on the last life.
+    /// </summary>
+    private void TakeHit()
+    {
+        var a1 = m_scrPlayerCollider_A1;
+        var a2 = m_scrPlayerCollider_A2;
+        var a3 = m_scrPlayerCollider_A3;
+        if (!a1.m_HitFlag && !a2.m_HitFlag && !a3.m_HitFlag) return;
+        a1.m_HitFlag = false;
+        a2.m_HitFlag = false;
+        a3.m_HitFlag = false;
+        if (m_StatusInfo.MutekiFlag) return;
+
+        scrMain.PlaySound(scrMain.m_asPlayerDamage, scrMain.m_aucPlayerDamage);
+        if (!m_scrPlayerDamage.m_IsPlaying)
+        {
+            var at = a3.Transform.Position;
+            at.X += Scene.Random.Range(-DamageFlashSpread, DamageFlashSpread);
+            m_scrPlayerDamage.StartDamage(at);
+        }
+        if (m_PlayerInfo.DamagePoint < m_StageInfo.PlayerHitPointMax - 1)
+        {
+            m_AnimeInfo.Hit_Init_Flag = true;
+        }
+        else
+        {
+            LifeIcon(0).Enabled = false;
+            m_AnimeInfo.Death_Init_Flag = true;
+        }
+    }
+
+    private SpriteRenderer LifeIcon(int r_Index) => m_LifePoint.GetChild(r_Index).GetComponent<SpriteRenderer>()!;
+
+    private void AnimePlay_Hit()
+    {
+        var status = m_StatusInfo;
+        var anime = m_AnimeInfo;
+        if (status.IsExcDeath) return;
+
+        if (!status.IsExcHit && anime.Hit_Init_Flag)
+        {
+            anime.Hit_Init_Flag = false;
+            anime.Hit_Playing = true;
+            anime.Hit_End = false;
+            status.IsExcHit = true;
+            status.MutekiIntervalCount = 0;
+            m_PlayerInfo.DamagePoint += 1;
+            LifeIcon(m_StageInfo.PlayerHitPointMax - m_PlayerInfo.DamagePoint).Enabled = false;
+            StopGuns();
+            m_acPlayer.Play(HitStateOf(m_PlayerInfo.UseWeaponType), 0, 0f);
+        }
+
+        if (status.IsExcHit && anime.Hit_End)
+        {
+            status.IsExcHit = false;
+            anime.Hit_End = false;
+            anime.Hit_Playing = false;
+            status.WeaponFireEnable = true;
+            status.ReloadEnable = true;
+        }
+    }
+
+    private void AnimePlay_Death()
+    {
+        var status = m_StatusInfo;
+        var anime = m_AnimeInfo;
+
+        if (!status.IsExcDeath && anime.Death_Init_Flag)
+        {
+            status.IsExcDeath = true;
+            anime.Death_Init_Flag = false;
+            anime.Death_End = false;
+            anime.Death_Playing = true;
+            StopGuns();
+            status.IsExcHit = false;
+            anime.Hit_Playing = false;
+            anime.Hit_End = false;
+            m_acPlayer.Play("Player_Death", 0, 0f);
+        }
+
+        if (anime.Death_Playing && anime.Death_End)
+        {
+            anime.Death_Playing = false;
+            anime.Death_End = false;
+            status.IsDeathFlag = true;
+        }
+    }
+
+    /// <summary>A hit or death cuts any shot or reload short: it never reaches its end step.</summary>
+    private void StopGuns()
+    {
+        var status = m_StatusInfo;
+        status.WeaponFireEnable = false;
+        status.ReloadEnable = false;
+        status.IsExcWeaponFire = false;
+        status.IsExcReload = false;
+        var anime = m_AnimeInfo;
+        anime.GunFire_A_Playing = false; anime.GunFire_A_End = false;
+        anime.GunFire_B_Playing = false; anime.GunFire_B_End = false;
+        anime.GunFire_C_Playing = false; anime.GunFire_C_End = false;
+        anime.GunFire_D_Playing = false; anime.GunFire_D_End = false;
+        anime.GunFire_E_Playing = false; anime.GunFire_E_End = false;
+    }
+
+    private static string HitStateOf(emWeaponType r_Type) => r_Type switch
+    {
+        emWeaponType.AssaultRifle_1 => "Player_Hit_B",
+        emWeaponType.Shotgun => "Player_Hit_C",
+        emWeaponType.Magnum => "Player_Hit_D",
+        emWeaponType.AssaultRifle_2 => "Player_Hit_E",
+        _ => "Player_Hit_A",
+    };
+
+    public void AnimeEvent_Hit(int r_Val)
+    {
+        if (r_Val == 1) m_AnimeInfo.Hit_End = true;
+    }
+
+    public void AnimeEvent_Death(int r_Val)
+    {
+        if (r_Val == 1) m_AnimeInfo.Death_End = true;
+    }
 }

@@ -1,7 +1,9 @@
 using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game;
 
@@ -100,11 +102,122 @@ public sealed partial class scrPlayer : Component
 
     protected override void OnStart()
     {
+        m_lstBullet_A = new List<scrBullet>(14);
+        m_lstCartridge_A = new List<scrCartridge>(14);
+        m_lstBullet_B = new List<scrBullet>(30);
+        m_lstCartridge_B = new List<scrCartridge>(30);
+        m_lstBullet_C = new List<scrBullet>(6);
+        m_lstCartridge_C = new List<scrCartridge>(6);
+        m_lstBullet_D = new List<scrBullet>(6);
+        m_lstCartridge_D = new List<scrCartridge>(6);
+        m_lstBullet_E = new List<scrBullet>(50);
+        m_lstCartridge_E = new List<scrCartridge>(50);
+        ShowLifeIcons(false);
     }
 
-    /// <summary>Rebuilds the player for a stage: fresh records, fresh bullet and cartridge pools, life icons shown.</summary>
+    /// <summary>
+    /// Rebuilds the player for a stage: fresh records, the bullet and cartridge pools made again from their
+    /// templates, magazines and flashes fetched, hit zones cleared and the life icons shown. The spare magazines
+    /// of guns B to E stay 0 here; the weapon icons hand them out.
+    /// </summary>
     public void InitData()
     {
+        m_AnimeInfo = new clsAnimeInfo();
+        m_PlayerInfo = new clsPlayerInfo();
+        m_StatusInfo = new clsStatusInfo();
+        m_ActionInterval = new clsActionInterval();
+
+        m_GunRay.SetActive(true);
+        m_GunRayLine = m_GunRay.GetComponent<LineRenderer>();
+
+        var info = m_PlayerInfo;
+        // Gun A: bullet template 0, cartridge template 0, magazine 0, flash 0.
+        RebuildBullets(m_lstBullet_A, info.Bullet_A_CountMax, 0, 1, emWeaponType.Default, 0.8f);
+        RebuildCartridges(m_lstCartridge_A, info.Bullet_A_CountMax, 0);
+        m_Magazine_A = Magazine(0);
+        (m_GunFlash_A, m_acGunFlash_A) = Flash(0);
+        // Gun B: bullet 1, cartridge 1, magazine 1, flash 1.
+        RebuildBullets(m_lstBullet_B, info.Bullet_B_CountMax, 1, 2, emWeaponType.AssaultRifle_1, 0.8f);
+        RebuildCartridges(m_lstCartridge_B, info.Cartridge_B_CountMax, 1);
+        m_Magazine_B = Magazine(1);
+        (m_GunFlash_B, m_acGunFlash_B) = Flash(1);
+        // Gun C: bullet 2, shell template 2, no magazine, flash 2.
+        RebuildBullets(m_lstBullet_C, info.Bullet_C_CountMax, 2, 2, emWeaponType.Shotgun, 0.9f);
+        RebuildCartridges(m_lstCartridge_C, info.Cartridge_C_CountMax, 2);
+        (m_GunFlash_C, m_acGunFlash_C) = Flash(2);
+        // Gun D: bullet 0 (as A), case template 3, no magazine, C's flash.
+        RebuildBullets(m_lstBullet_D, info.Bullet_D_CountMax, 0, 1, emWeaponType.Magnum, 0.8f);
+        RebuildCartridges(m_lstCartridge_D, info.Bullet_D_CountMax, 3);
+        (m_GunFlash_D, m_acGunFlash_D) = Flash(2);
+        // Gun E: bullet 1 and cartridge 1 (as B), magazine 2, B's flash.
+        RebuildBullets(m_lstBullet_E, info.Bullet_E_CountMax, 1, 2, emWeaponType.AssaultRifle_2, 0.8f);
+        RebuildCartridges(m_lstCartridge_E, info.Cartridge_E_CountMax, 1);
+        m_Magazine_E = Magazine(2);
+        (m_GunFlash_E, m_acGunFlash_E) = Flash(1);
+
+        m_scrPlayerCollider_A1.m_HitFlag = false;
+        m_scrPlayerCollider_A2.m_HitFlag = false;
+        m_scrPlayerCollider_A3.m_HitFlag = false;
+
+        ShowLifeIcons(true);
+    }
+
+    /// <summary>Destroys last stage's bullets of a gun and makes its magazine's worth from a template.</summary>
+    private void RebuildBullets(List<scrBullet> r_List, int r_Count, int r_TemplateChild, int r_Power, emWeaponType r_Type, float r_Speed)
+    {
+        for (int i = 0; i < r_List.Count; i++) Destroy(r_List[i].SceneObject);
+        r_List.Clear();
+        var template = m_Manage_Bullet.GetChild(r_TemplateChild).GetComponent<scrBullet>()!;
+        var t = template.Transform;
+        for (int i = 0; i < r_Count; i++)
+        {
+            var copy = Instantiate(template, t.Position, t.Rotation);
+            copy.m_InitFlag = true;
+            copy.m_Power = r_Power;
+            copy.m_WeaponType = r_Type;
+            copy.m_Speed = r_Speed;
+            copy.m_MoveCountMax = 100;
+            copy.GetComponent<SpriteRenderer>()!.SortingOrder = 100;
+            r_List.Add(copy);
+        }
+    }
+
+    /// <summary>Destroys last stage's cartridges of a gun and makes new ones, hidden and not simulated like the template.</summary>
+    private void RebuildCartridges(List<scrCartridge> r_List, int r_Count, int r_TemplateChild)
+    {
+        for (int i = 0; i < r_List.Count; i++) Destroy(r_List[i].SceneObject);
+        r_List.Clear();
+        var template = m_Manage_Cartridge.GetChild(r_TemplateChild).GetComponent<scrCartridge>()!;
+        var t = template.Transform;
+        for (int i = 0; i < r_Count; i++)
+        {
+            template.GetComponent<SpriteRenderer>()!.Enabled = false;
+            template.GetComponent<RigidBody2D>()!.Simulated = false;
+            r_List.Add(Instantiate(template, t.Position, t.Rotation));
+        }
+    }
+
+    /// <summary>A drop-out magazine, its simulation off; where it lies and whether it shows stay as they are.</summary>
+    private SceneObject Magazine(int r_Child)
+    {
+        var magazine = m_Manage_Magazine.GetChild(r_Child);
+        magazine.GetComponent<RigidBody2D>()!.Simulated = false;
+        return magazine;
+    }
+
+    /// <summary>A muzzle-flash object and its animator, its picture hidden until its clip shows it.</summary>
+    private (SceneObject, Animator) Flash(int r_Child)
+    {
+        var flash = m_Manage_GunFlash.GetChild(r_Child);
+        var animator = flash.GetComponent<Animator>()!;
+        animator.GetComponent<SpriteRenderer>()!.Enabled = false;
+        return (flash, animator);
+    }
+
+    private void ShowLifeIcons(bool r_Shown)
+    {
+        for (int i = 0; i < m_StageInfo.PlayerHitPointMax; i++)
+            m_LifePoint.GetChild(i).GetComponent<SpriteRenderer>()!.Enabled = r_Shown;
     }
 
     // The player's clips call these; a gun change has nothing to do in the game's logic.

@@ -3,10 +3,30 @@ using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Game;
 
-/// <summary>One of the player's three hit zones: notes that an enemy's thrown weapon or blow touched it.</summary>
+/// <summary>
+/// One of the player's three hit zones: notes that an enemy's thrown weapon or melee blow touched it. The attack
+/// is marked as having struck, so it hurts the player once, in whichever zone it meets first.
+/// </summary>
 public sealed class scrPlayerCollider : Component
 {
     public bool m_HitFlag = false;
 
-    protected override void OnTriggerBegin(Collider other) { }
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var obj = other.SceneObject;
+        string name = obj.Name;
+        if (name.Length < 11) return;
+        if (name.StartsWith("WeaponFrame", StringComparison.Ordinal)
+            && obj.GetComponent<scrEnemyWeapon>() is { m_HitFlag: false } weapon)
+        {
+            weapon.m_HitFlag = true;
+            m_HitFlag = true;
+        }
+        if (name.Length >= 17 && name.StartsWith("AttackPoint_Enemy", StringComparison.Ordinal)
+            && obj.GetComponent<scrAttackPoint_Enemy>() is { m_HitFlag: false } blow)
+        {
+            blow.m_HitFlag = true;
+            m_HitFlag = true;
+        }
+    }
 }

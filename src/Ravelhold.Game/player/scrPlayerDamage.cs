@@ -4,18 +4,38 @@ using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Game;
 
-/// <summary>The red flash shown where the player was hit.</summary>
+/// <summary>The red flash shown where the player was hit; it parks off screen when its clip has played.</summary>
 public sealed class scrPlayerDamage : Component
 {
     public bool m_InitFlag = false;
     public bool m_IsPlaying = false;
     public Animator? m_acDamageView;
 
-    protected override void OnStart() { }
+    protected override void OnStart()
+    {
+        m_InitFlag = false;
+        m_IsPlaying = false;
+        m_acDamageView = GetComponent<Animator>();
+    }
 
-    public void StartDamage(Vector3 r_Pos) { }
+    public void StartDamage(Vector3 r_Pos)
+    {
+        m_InitFlag = true;
+        Transform.Position = r_Pos;
+    }
 
-    protected override void OnFrame() { }
+    protected override void OnFrame()
+    {
+        if (!m_InitFlag) return;
+        m_InitFlag = false;
+        m_IsPlaying = true;
+        m_acDamageView!.Play("Damage_View", 0, 0f);
+    }
 
-    public void AnimeEvent_Damage_View(int r_Val) { }
+    public void AnimeEvent_Damage_View(int r_Val)
+    {
+        if (r_Val != 1) return;
+        m_IsPlaying = false;
+        Transform.Position = SceneLayout.ParkingPoint;
+    }
 }

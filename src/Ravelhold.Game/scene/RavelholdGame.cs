@@ -14,6 +14,12 @@ public sealed class RavelholdGame : IGameDefinition
     private static readonly FieldInfo[] StageInfoFields =
         typeof(scrMain.m_StageInfo).GetFields(BindingFlags.Public | BindingFlags.Static);
 
+    private static readonly FieldInfo[] PlayerInfoFields =
+        typeof(scrPlayer.clsPlayerInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    private static readonly FieldInfo[] StatusInfoFields =
+        typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
     /// <summary>The driver of the scene built last.</summary>
     public scrMain? Main { get; private set; }
 
@@ -60,30 +66,26 @@ public sealed class RavelholdGame : IGameDefinition
 
     public void WriteState(GameScene scene, Utf8JsonWriter json)
     {
-        var main = Main;
-        if (main == null) return;
+        if (Main != null) WriteState(Main, json);
+    }
+
+    /// <summary>The snapshot's game part: the screen, the global state, the player's records and the displays.</summary>
+    internal static void WriteState(scrMain main, Utf8JsonWriter json)
+    {
         json.WriteString("screen", ScreenOf(main));
 
         // Every field of the global state, each under its own name.
-        foreach (var field in StageInfoFields)
+        foreach (var field in StageInfoFields) WriteField(json, field.Name, field.GetValue(null));
+
+        // The player's counts and status, each field under its own name; null before the scene has a player.
+        var player = main.m_scrPlayer ?? main.m_Player?.GetComponent<scrPlayer>();
+        if (player == null) json.WriteNull("player");
+        else
         {
-            switch (field.GetValue(null))
-            {
-                case int i: json.WriteNumber(field.Name, i); break;
-                case bool b: json.WriteBoolean(field.Name, b); break;
-                case int[] ints:
-                    json.WriteStartArray(field.Name);
-                    foreach (var v in ints) json.WriteNumberValue(v);
-                    json.WriteEndArray();
-                    break;
-                case bool[] bools:
-                    json.WriteStartArray(field.Name);
-                    foreach (var v in bools) json.WriteBooleanValue(v);
-                    json.WriteEndArray();
-                    break;
-                case null: json.WriteNull(field.Name); break;
-                case var other: json.WriteString(field.Name, other.ToString()); break;
-            }
+            json.WriteStartObject("player");
+            foreach (var field in PlayerInfoFields) WriteField(json, field.Name, field.GetValue(player.m_PlayerInfo));
+            foreach (var field in StatusInfoFields) WriteField(json, field.Name, field.GetValue(player.m_StatusInfo));
+            json.WriteEndObject();
         }
 
         json.WriteStartObject("texts");
@@ -91,5 +93,27 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
         json.WriteEndObject();
+    }
+
+    /// <summary>One value under its name: numbers, flags, their arrays, and anything else (an enumeration) by its name.</summary>
+    private static void WriteField(Utf8JsonWriter json, string name, object? value)
+    {
+        switch (value)
+        {
+            case int i: json.WriteNumber(name, i); break;
+            case bool b: json.WriteBoolean(name, b); break;
+            case int[] ints:
+                json.WriteStartArray(name);
+                foreach (var v in ints) json.WriteNumberValue(v);
+                json.WriteEndArray();
+                break;
+            case bool[] bools:
+                json.WriteStartArray(name);
+                foreach (var v in bools) json.WriteBooleanValue(v);
+                json.WriteEndArray();
+                break;
+            case null: json.WriteNull(name); break;
+            case var other: json.WriteString(name, other.ToString()); break;
+        }
     }
 }

@@ -7,6 +7,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
+using Ravelhold.Game.Tests.player;
 
 namespace Ravelhold.Game.Tests.game;
 
@@ -21,10 +22,26 @@ internal sealed class FlowFixture
     public readonly scrMain Main;
     public readonly Dictionary<SystemLanguage, Sprite> Messages = new();
     public readonly Sprite RewardButton;
+    public readonly PlayerRig Player;
+
+    // The weapon-icon pictures: selected, not selected (per slot) and not owned.
+    public readonly Sprite[] IconSelected = new Sprite[5];
+    public readonly Sprite[] IconNotSelected = new Sprite[5];
+    public readonly Sprite IconNotOwned = Picture("icon not owned");
 
     public const float LastClearSlideSeconds = 0.5f;
 
-    public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null)
+    /// <summary>The operation frame as the game's scene lays it out: mirrored in x, the wedge opening to the right of the pivot.</summary>
+    public static readonly Vector3 MirroredPivot = new(-7.2f, 4.2f, 0f);
+    public static readonly Vector3 MirroredFireButton = MirroredPivot + new Vector3(15.2f, -0.6f, 0f);
+    public static readonly Vector3 MirroredReloadButton = MirroredPivot + new Vector3(12.9f, -1.1f, 0f);
+
+    /// <summary>The fire and reload buttons' world positions in the plain operation frame.</summary>
+    public static readonly Vector3 FireButtonAt = new(5f, 3.5f, 0f);
+    public static readonly Vector3 ReloadButtonAt = new(3f, 3.5f, 0f);
+
+    public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null,
+        bool mirroredOperationFrame = false)
     {
         GameStatics.ResetAll();
         var services = new PlatformServices(7);
@@ -72,21 +89,27 @@ internal sealed class FlowFixture
         Main.m_CanvasSlot = Canvas("CanvasSlot");
         Main.m_CanvasEnding = Canvas("CanvasEnding");
 
-        var ops = Scene.CreateObject("OperationFrame");
-        ops.Transform.Position = new Vector3(-7, 3, 0);
-        var refFrame = Scene.CreateObject("RefFrame", ops);
-        Scene.CreateObject("LineLimitCenter", refFrame);
-        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(3, 2, 0);
-        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
-        Scene.CreateObject("LookAtFrame", ops);
-        Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
-        Scene.CreateObject("OperationIcon", ops).Transform.LocalPosition = new Vector3(1.5f, 0.5f, 0);
-        Scene.CreateObject("FireButton", ops);
-        Scene.CreateObject("ReloadButton", ops);
-        Main.m_OperationFrame = ops;
+        Main.m_OperationFrame = mirroredOperationFrame ? MirroredOperationFrame() : PlainOperationFrame();
+
 
         var icons = Scene.CreateObject("WeaponIconCtl");
-        Main.m_scrManageWeaponCtl = icons.AddComponent<scrManage_WeaponIconCtl>();
+        var bar = icons.AddComponent<scrManage_WeaponIconCtl>();
+        Main.m_scrManageWeaponCtl = bar;
+        for (int i = 0; i < 5; i++)
+        {
+            IconSelected[i] = Picture($"icon {i} selected");
+            IconNotSelected[i] = Picture($"icon {i} not selected");
+            var button = Scene.CreateObject($"WeaponIcon_{i}", icons);
+            button.AddComponent<UiImage>();
+            Scene.CreateObject("Count", button).AddComponent<UiText>();
+        }
+        bar.m_WeaponIconNoItem = IconNotOwned;
+        (bar.m_WeaponIcon_1, bar.m_WeaponIcon_2, bar.m_WeaponIcon_3, bar.m_WeaponIcon_4, bar.m_WeaponIcon_5) =
+            (IconSelected[0], IconSelected[1], IconSelected[2], IconSelected[3], IconSelected[4]);
+        (bar.m_WeaponIconNoSelect_1, bar.m_WeaponIconNoSelect_2, bar.m_WeaponIconNoSelect_3, bar.m_WeaponIconNoSelect_4, bar.m_WeaponIconNoSelect_5) =
+            (IconNotSelected[0], IconNotSelected[1], IconNotSelected[2], IconNotSelected[3], IconNotSelected[4]);
+
+        Player = new PlayerRig(Scene, Main);
 
         var backs = Scene.CreateObject("Manage_BackStage");
         for (int i = 0; i < 3; i++) Scene.CreateObject($"BackStage_{i}", backs).AddComponent<SpriteRenderer>();
@@ -126,6 +149,80 @@ internal sealed class FlowFixture
             if (i == 0 && click != null) input.Clicks.Add(click);
             Runner.RunFrame(input);
         }
+    }
+
+    /// <summary>Runs one frame with these touches, given at world points (converted through the main camera).</summary>
+    public void RunTouching(params (int Finger, Vector3 World, TouchPhase Phase)[] touches)
+    {
+        var input = new InputFrame();
+        foreach (var (finger, world, phase) in touches)
+        {
+            var screen = Main.m_MainCamera.WorldToScreen(world);
+            input.Touches.Add(new Touch(finger, new Vector2(screen.X, screen.Y), phase));
+        }
+        Runner.RunFrame(input);
+    }
+
+    /// <summary>Starts a run on normal and plays up to the first frame of play (the 101st after the press).</summary>
+    public void StartPlaying()
+    {
+        Run(2);
+        StartPlayingFromTitle();
+    }
+
+    /// <summary>Presses start on the title screen and plays up to the first frame of play.</summary>
+    public void StartPlayingFromTitle() => Run(101, "btnGameStartNormal");
+
+    private SceneObject PlainOperationFrame()
+    {
+        var ops = Scene.CreateObject("OperationFrame");
+        ops.Transform.Position = new Vector3(-7, 3, 0);
+        var refFrame = Scene.CreateObject("RefFrame", ops);
+        Scene.CreateObject("LineLimitCenter", refFrame);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(3, 2, 0);
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(3, -2, 0);
+        Scene.CreateObject("LookAtFrame", ops);
+        Scene.CreateObject("Slider_B", ops).Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        Control(ops, "OperationIcon", new Vector3(1.5f, 0.5f, 0), 0.5f);
+        Control(ops, "FireButton", new Vector3(12f, 0.5f, 0), 0.9f);
+        Control(ops, "ReloadButton", new Vector3(10f, 0.5f, 0), 0.6f);
+        return ops;
+    }
+
+    /// <summary>
+    /// Mirrored in x: the reference frame inherits the mirror (so "behind the pivot" lies behind the aim), while the
+    /// marker, icon and buttons undo it for their own geometry. At rest the marker and icon sit 2.2 right of the pivot.
+    /// </summary>
+    private SceneObject MirroredOperationFrame()
+    {
+        var mirror = new Vector3(-1f, 1f, 1f);
+        var ops = Scene.CreateObject("OperationFrame");
+        ops.Transform.Position = MirroredPivot;
+        ops.Transform.LocalScale = mirror;
+        var refFrame = Scene.CreateObject("RefFrame", ops);
+        Scene.CreateObject("LineLimitCenter", refFrame);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(-4f, 2.4f, 0);
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(-4f, -1.2f, 0);
+        Scene.CreateObject("LookAtFrame", ops);
+        var slider = Scene.CreateObject("Slider_B", ops);
+        slider.Transform.LocalPosition = new Vector3(-2.2f, 0, 0);
+        slider.Transform.LocalScale = mirror;
+        Control(ops, "OperationIcon", new Vector3(-2.2f, 0, 0), 0.55f).Transform.LocalScale = mirror;
+        Control(ops, "FireButton", new Vector3(-15.2f, -0.6f, 0), 0.95f).Transform.LocalScale = mirror;
+        Control(ops, "ReloadButton", new Vector3(-12.9f, -1.1f, 0), 0.7f).Transform.LocalScale = mirror;
+        return ops;
+    }
+
+    /// <summary>A touch control: a trigger circle the aim ray passes through.</summary>
+    private SceneObject Control(SceneObject parent, string name, Vector3 at, float radius)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Layer = LayerTable.IgnoreRaycast;
+        var circle = o.AddComponent<Platform.Physics.CircleCollider2D>();
+        circle.Radius = radius;
+        circle.IsTrigger = true;
+        return o;
     }
 
     private Camera CameraAt(string name, Vector3 at)
