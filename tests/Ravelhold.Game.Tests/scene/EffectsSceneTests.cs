@@ -89,6 +89,19 @@ public sealed class EffectsSceneTests : IDisposable
         Assert.False(layers.Collides(debris, layers.IndexOf("UI")));
     }
 
+    [Fact]
+    public void Defining_the_debris_layer_again_keeps_what_other_builders_let_it_meet()
+    {
+        var layers = new LayerTable();
+        int debris = EffectsBuilder.DefineDebrisLayer(layers);
+        int floor = layers.Define("SomeFloor");
+        layers.SetCollides(debris, floor, true);
+
+        Assert.Equal(debris, EffectsBuilder.DefineDebrisLayer(layers));
+        Assert.True(layers.Collides(debris, floor));
+        Assert.False(layers.Collides(debris, debris));
+    }
+
     [Theory]
     [InlineData('A')]
     [InlineData('B')]
