@@ -148,7 +148,8 @@ public static class EffectsBuilder
             body.GravityScale = PieceGravityScale;
             body.AngularDrag = PieceAngularDrag;
             body.LinearDrag = PieceLinearDrag;
-            // CONTINUOUS COLLISION: body.ContinuousCollision = true;  (set here once RigidBody2D has it)
+            // Thrown fast and thin: without it a hard push carries them through the floor in one step.
+            body.ContinuousCollision = true;
         }
         return obj.AddComponent<scrDestruction>();
     }

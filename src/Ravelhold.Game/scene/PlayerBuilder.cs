@@ -380,7 +380,8 @@ public static class PlayerBuilder
         var body = piece.AddComponent<RigidBody2D>();
         body.Mass = mass;
         body.Simulated = false;
-        // CONTINUOUS COLLISION: body.ContinuousCollision = true;  (set here once RigidBody2D has it)
+        // Thrown fast and thin: without it a hard push carries them through the floor in one step.
+        body.ContinuousCollision = true;
         return body;
     }
 
