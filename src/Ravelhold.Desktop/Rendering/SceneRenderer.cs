@@ -39,9 +39,6 @@ public sealed class SceneRenderer : IDisposable
 
     public TextRenderer Text { get; }
 
-    /// <summary>The colour of the bars beside a screen that does not fill the window.</summary>
-    public PColor BarColor { get; set; } = PColor.Black;
-
     /// <summary>Size of the world's render texture (0 × 0 before the first draw).</summary>
     internal (int Width, int Height) RenderTargetSize => _hasTarget ? (_target.Texture.Width, _target.Texture.Height) : (0, 0);
 
@@ -63,15 +60,19 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameScene scene, ScreenFit fit)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        ClearBackground(Colors.Opaque(BarColor));
-        DrawWorld(scene, fit);
-        DrawUi(scene, fit);
+        // Everything around the picture (the bars beside a screen of another shape) shows the scene's bar colour.
+        ClearBackground(Colors.Opaque(scene.Rendering.BarColor));
+        var picture = fit.ToWindowPixels(scene.Screen.PictureRect);
+        if (picture.Width <= 0 || picture.Height <= 0) return;
+        DrawWorld(scene, picture);
+        DrawUi(scene, fit, picture);
     }
 
-    private void DrawWorld(GameScene scene, ScreenFit fit)
+    /// <summary>The world, drawn into a render texture as large as the picture in the window, then copied there.</summary>
+    private void DrawWorld(GameScene scene, (int X, int Y, int Width, int Height) picture)
     {
-        var (x, y, w, h) = fit.WindowRect;
-        EnsureTarget((int)MathF.Round(w), (int)MathF.Round(h));
+        var (x, y, w, h) = picture;
+        EnsureTarget(w, h);
         int width = _target.Texture.Width, height = _target.Texture.Height;
 
         scene.Rendering.CollectCameras(_cameras);
@@ -132,14 +133,13 @@ public sealed class SceneRenderer : IDisposable
         RenderTargetsCreated++;
     }
 
-    private void DrawUi(GameScene scene, ScreenFit fit)
+    private void DrawUi(GameScene scene, ScreenFit fit, (int X, int Y, int Width, int Height) picture)
     {
         scene.UI.CollectGraphics(_graphics);
         LastUiElementCount = _graphics.Count;
         if (_graphics.Count == 0) return;
-        var (fx, fy, fw, fh) = fit.WindowRect;
-        // UI stays on the screen: nothing spills into the bars.
-        BeginScissorMode((int)fx, (int)fy, (int)MathF.Ceiling(fw), (int)MathF.Ceiling(fh));
+        // UI stays in the picture: nothing spills into the bars.
+        BeginScissorMode(picture.X, picture.Y, picture.Width, picture.Height);
         for (int i = 0; i < _graphics.Count; i++)
         {
             switch (_graphics[i])

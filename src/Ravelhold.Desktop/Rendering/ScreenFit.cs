@@ -27,6 +27,19 @@ public readonly record struct ScreenFit(int ScreenWidth, int ScreenHeight, int W
     /// <summary>The screen's rectangle in the window: left, top, width, height in window pixels.</summary>
     public (float X, float Y, float Width, float Height) WindowRect => (OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
 
+    /// <summary>
+    /// A screen rectangle (pixels, origin bottom left) as whole window pixels: left, top, width, height. Whole pixels
+    /// keep what is drawn there sharp; the edges are rounded, so rectangles that meet on the screen meet in the window.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) ToWindowPixels(Ravelhold.Platform.Rendering.RectF screenRect)
+    {
+        int left = (int)MathF.Round(OffsetX + screenRect.X * Scale);
+        int right = (int)MathF.Round(OffsetX + screenRect.XMax * Scale);
+        int top = (int)MathF.Round(OffsetY + (ScreenHeight - screenRect.YMax) * Scale);
+        int bottom = (int)MathF.Round(OffsetY + (ScreenHeight - screenRect.Y) * Scale);
+        return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
     /// <summary>A window pixel (the mouse) as a screen point; points in the bars fall outside 0..size.</summary>
     public Vector2 WindowToScreen(Vector2 windowPixel) =>
         new((windowPixel.X - OffsetX) / Scale, ScreenHeight - (windowPixel.Y - OffsetY) / Scale);

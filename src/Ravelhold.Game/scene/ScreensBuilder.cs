@@ -26,8 +26,15 @@ public static class ScreensBuilder
     public static readonly Color Blood = new(0.62f, 0.1f, 0.1f);
     public static readonly Color PanelShade = new(0.09f, 0.06f, 0.1f, 0.82f);
 
+    /// <summary>The dusk-dark shade around the picture when the screen has another shape than the game.</summary>
+    public static readonly Color BarShade = new(0.045f, 0.03f, 0.055f);
+
     public static void Build(GameScene scene, scrMain main, ArtLibrary art)
     {
+        // The game is composed for one shape: every screen shows the same picture, with bars where shapes differ,
+        // so no window shape can push a control, a text or a button out of sight or stretch the art.
+        scene.Screen.PictureAspect = SceneLayout.ReferenceResolution.X / SceneLayout.ReferenceResolution.Y;
+        scene.Rendering.BarColor = BarShade;
         main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
         main.m_CanvasMain = BuildMain(scene, main, art);
         main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
@@ -49,7 +56,7 @@ public static class ScreensBuilder
         var logo = Image(scene, root, "TitleLogo", new Vector2(0.5f, 1f), new Vector2(0, -110), LogoSize, Color.White);
         logo.Sprite = BackgroundBuilder.TitleLogo(art);
         logo.RaycastTarget = false;
-        var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(900, 50), 36, Ember);
+        var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -352), new Vector2(900, 50), 36, Ember);
         subtitle.OutlineColor = new Color(0.08f, 0.03f, 0.05f, 0.9f);
         subtitle.OutlineWidth = 2f;
         Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));

@@ -79,7 +79,7 @@ public sealed class UiSystem
         {
             var canvas = _sortedCanvases[i];
             float s = canvas.ScaleFactor;
-            var frame = new Frame(Vector2.Zero, canvas.Size, new Vector2(s, s));
+            var frame = new Frame(canvas.ScreenOrigin, canvas.Size, new Vector2(s, s));
             VisitNode(canvas.SceneObject, frame, canvas);
         }
         _layoutValid = true;
