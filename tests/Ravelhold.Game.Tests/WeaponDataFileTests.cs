@@ -212,7 +212,7 @@ public sealed class WeaponDataFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotRegularFiles))]
-    public void Something_other_than_a_regular_file_in_its_place_gives_the_defaults_without_blocking(string kind)
+    public async Task Something_other_than_a_regular_file_in_its_place_gives_the_defaults_without_blocking(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
         switch (kind)
@@ -224,8 +224,9 @@ public sealed class WeaponDataFileTests : IDisposable
 
         var load = Task.Run(_file.LoadWeaponData);
         // Not a time limit on the reading: a load that blocks never finishes, and the test must end to say so.
-        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), $"the load of a {kind} blocked");
-        Assert.Equal(Defaults, load.Result);
+        var first = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(ReferenceEquals(first, load), $"the load of a {kind} blocked");
+        Assert.Equal(Defaults, await load);
     }
 
     public static TheoryData<string, byte[]> ForeignEncodings => new()

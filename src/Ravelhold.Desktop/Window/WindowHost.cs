@@ -100,7 +100,7 @@ public sealed class WindowHost
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
-        var script = run.Script != null ? new ScriptInputSource(run.Script) : null;
+        var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
         var input = new DesktopInput(script);
         var session = new GameSession(_game, scene, input);
         Session = session;

@@ -287,6 +287,17 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>Whether any button of the scene, shown or not, has this object name or bound method.</summary>
+    public bool HasButton(string name)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.IsDestroyed && (b.Name == name || b.ClickMethod == name)) return true;
+        }
+        return false;
+    }
+
     private bool PressScripted(UiButton b)
     {
         _layoutValid = false;
