@@ -20,7 +20,20 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
         (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"), (KeyboardKey.Kp5, "5"),
         (KeyboardKey.P, "p"), (KeyboardKey.Escape, "p"), (KeyboardKey.M, "m"),
+        // Menus: move the focus between buttons, press the focused one.
+        (KeyboardKey.Enter, "enter"), (KeyboardKey.KpEnter, "enter"), (KeyboardKey.Tab, "tab"),
+        (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"), (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"),
     ];
+
+    /// <summary>Keys that turn the volume down (−1) or up (+1): the window's own, not the game's.</summary>
+    private static readonly (KeyboardKey Key, int Step)[] VolumeMap =
+    [
+        (KeyboardKey.Minus, -1), (KeyboardKey.KpSubtract, -1), (KeyboardKey.Equal, 1), (KeyboardKey.KpAdd, 1),
+    ];
+
+    private const int MaxQueuedKeys = 32;
+    private readonly KeyboardKey[] _queuedKeys = new KeyboardKey[MaxQueuedKeys];
+    private int _queuedCount;
 
     /// <summary>Touch-screen fingers beyond the first get ids from here, clear of the mouse (0) and the virtual keys (100+).</summary>
     private const int TouchIdBase = 1000;
@@ -51,22 +64,43 @@ public sealed class DesktopInput : IInputSource
     public DesktopInput(IInputSource? script = null, IRawInput? raw = null)
     {
         _script = script;
-        _raw = raw ?? RaylibRawInput.Instance;
+        _raw = raw ?? new RaylibRawInput();
     }
 
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
 
+    /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
+    public int VolumeSteps { get; private set; }
+
+    /// <summary>Where the pointer is on the game's screen (pixels, origin bottom left), as of the last poll.</summary>
+    public Vector2 Pointer => _mouse;
+
+    /// <summary>Whether the pointer is over the window at all.</summary>
+    public bool PointerInWindow { get; private set; }
+
     /// <summary>Reads raylib's input for this drawn frame. <paramref name="fit"/> maps the window to the game's screen.</summary>
     public void Poll(ScreenFit fit)
     {
         var raw = _raw;
+        raw.BeginPoll();
         AnyPressThisPoll = false;
+        VolumeSteps = 0;
+        // Keys pressed since the last poll, in order, even those already let go again: raylib's state alone misses
+        // a key tapped between two polls.
+        _queuedCount = 0;
+        for (int k = raw.NextQueuedKey(); k != 0; k = raw.NextQueuedKey())
+            if (_queuedCount < MaxQueuedKeys) _queuedKeys[_queuedCount++] = (KeyboardKey)k;
         foreach (var (key, name) in KeyMap)
         {
-            if (raw.IsKeyPressed(key)) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
-            if (raw.IsKeyReleased(key)) _pendingKeys.Add((name, false));
+            bool pressed = raw.IsKeyPressed(key);
+            bool tapped = !pressed && !raw.IsKeyDown(key) && WasQueued(key);
+            if (pressed || tapped) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
+            if (raw.IsKeyReleased(key) || tapped) _pendingKeys.Add((name, false));
         }
+        foreach (var (key, step) in VolumeMap)
+            if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
+        PointerInWindow = raw.IsCursorInWindow;
         if (raw.IsMousePressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
         if (raw.IsMouseReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
 
@@ -93,6 +127,12 @@ public sealed class DesktopInput : IInputSource
             _touches[_touchCount] = fit.WindowToScreen(raw.TouchPosition(i));
             _touchCount++;
         }
+    }
+
+    private bool WasQueued(KeyboardKey key)
+    {
+        for (int i = 0; i < _queuedCount; i++) if (_queuedKeys[i] == key) return true;
+        return false;
     }
 
     /// <summary>Forgets the presses polled so far; a mouse button held now is ignored until it is let go.</summary>
@@ -163,28 +203,65 @@ public sealed class DesktopInput : IInputSource
 /// <summary>The device state the desktop input reads each drawn frame.</summary>
 public interface IRawInput
 {
+    /// <summary>Called first in each poll: the source catches up with what arrived since the last one.</summary>
+    void BeginPoll() { }
     bool IsKeyPressed(KeyboardKey key);
     bool IsKeyReleased(KeyboardKey key);
+    bool IsKeyDown(KeyboardKey key) => false;
+    /// <summary>The next key pressed since the last poll, oldest first (pressed and let go again counts too); 0 when none is left.</summary>
+    int NextQueuedKey() => 0;
+    /// <summary>Pressed since the last poll (also when already released again: a short click).</summary>
     bool IsMousePressed(MouseButton button);
     bool IsMouseReleased(MouseButton button);
     bool IsMouseDown(MouseButton button);
     /// <summary>Window pixels, origin top left.</summary>
     Vector2 MousePosition { get; }
+    bool IsCursorInWindow => true;
     int TouchPointCount { get; }
     int TouchPointId(int index);
     Vector2 TouchPosition(int index);
 }
 
-/// <summary>raylib's view of the keyboard, mouse and touch screen.</summary>
-internal sealed class RaylibRawInput : IRawInput
+/// <summary>
+/// raylib's view of the keyboard, mouse and touch screen, with the clicks it would miss put back: a press and a
+/// release that both came between two polls are reported as both (see <see cref="PointerButtonWatch"/>).
+/// </summary>
+internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInput
 {
-    public static readonly RaylibRawInput Instance = new();
+    private static readonly (MouseButton Button, int X11Button)[] Buttons = [(MouseButton.Left, 1), (MouseButton.Right, 3)];
+    private bool _tapLeft, _tapRight;
+
+    public void BeginPoll()
+    {
+        _tapLeft = _tapRight = false;
+        if (watch == null) return;
+        watch.Poll();
+        foreach (var (button, x) in Buttons)
+        {
+            bool pressed = watch.TakePressed(x), released = watch.TakeReleased(x);
+            bool tap = pressed && released && !IsMouseButtonPressed(button) && !IsMouseButtonReleased(button)
+                && !IsMouseButtonDown(button) && IsCursorOnScreen();
+            if (button == MouseButton.Left) _tapLeft = tap;
+            else _tapRight = tap;
+        }
+    }
+
+    private bool Tapped(MouseButton button) => button switch
+    {
+        MouseButton.Left => _tapLeft,
+        MouseButton.Right => _tapRight,
+        _ => false,
+    };
+
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
-    public bool IsMousePressed(MouseButton button) => IsMouseButtonPressed(button);
-    public bool IsMouseReleased(MouseButton button) => IsMouseButtonReleased(button);
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public int NextQueuedKey() => GetKeyPressed();
+    public bool IsMousePressed(MouseButton button) => IsMouseButtonPressed(button) || Tapped(button);
+    public bool IsMouseReleased(MouseButton button) => IsMouseButtonReleased(button) || Tapped(button);
     public bool IsMouseDown(MouseButton button) => IsMouseButtonDown(button);
     public Vector2 MousePosition => GetMousePosition();
+    public bool IsCursorInWindow => IsCursorOnScreen();
     public int TouchPointCount => GetTouchPointCount();
     public int TouchPointId(int index) => GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => GetTouchPosition(index);

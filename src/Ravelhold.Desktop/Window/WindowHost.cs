@@ -2,6 +2,7 @@ using System.Numerics;
 using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Settings;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
@@ -48,6 +49,9 @@ public sealed class WindowHost
     /// <summary>Whether the last run found a working sound card.</summary>
     public bool AudioAvailable { get; private set; }
 
+    /// <summary>The settings of the last run as they stood at its end (also what was written to the settings file).</summary>
+    public DesktopSettings? Settings { get; private set; }
+
     /// <summary>Counts and timings of the last run.</summary>
     public WindowStats Stats { get; } = new();
 
@@ -63,9 +67,13 @@ public sealed class WindowHost
             _log.WriteLine($"Ravelhold: cannot open a window: {why}; use --headless to run without one.");
             return 1;
         }
+        var settings = DesktopSettings.Load(_run.DataDirectory, out string? note);
+        if (note != null) _log.WriteLine($"Ravelhold: {note}");
+        Settings = settings;
         SetTraceLogLevel(TraceLogLevel.Error);   // raylib's warnings (a missing sound card, font sizes) are for its developers
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = settings.WindowSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
             _log.WriteLine("Ravelhold: cannot open a window (is there a display?); use --headless to run without one.");
@@ -73,17 +81,58 @@ public sealed class WindowHost
         }
         try
         {
-            return RunOpen();
+            return RunOpen(settings);
         }
         finally
         {
+            RememberWindow(settings);
             CloseWindow();
         }
     }
 
-    private int RunOpen()
+    /// <summary>Keeps the window's size and place (as a window, not full screen) for the next run.</summary>
+    private void RememberWindow(DesktopSettings settings)
     {
-        SetWindowMinSize(320, 180);
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        settings.FullScreen = full;
+        if (!full && !IsWindowMinimized())
+        {
+            settings.WindowSize = (Math.Max(GetScreenWidth(), DesktopSettings.MinWindowWidth), Math.Max(GetScreenHeight(), DesktopSettings.MinWindowHeight));
+            var at = GetWindowPosition();
+            settings.WindowPosition = ((int)at.X, (int)at.Y);
+        }
+        SaveSettings(settings);
+    }
+
+    private bool _saveFailureSaid;
+
+    private void SaveSettings(DesktopSettings settings)
+    {
+        if (settings.Save(_run.DataDirectory, out string? why) || _saveFailureSaid) return;
+        _saveFailureSaid = true;   // once a run is enough
+        _log.WriteLine($"Ravelhold: the settings cannot be kept ({why}).");
+    }
+
+    /// <summary>A remembered place is used only if the window's top-left corner would be on a monitor now.</summary>
+    private static void PlaceWindow(DesktopSettings settings)
+    {
+        if (settings.WindowPosition is not var (x, y)) return;
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + GetMonitorWidth(m) - 40 && y < origin.Y + GetMonitorHeight(m) - 40)
+            {
+                SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    private int RunOpen(DesktopSettings settings)
+    {
+        SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        PlaceWindow(settings);
+        if (settings.FullScreen) ToggleBorderlessWindowed();
         SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
         var icon = WindowIcon.Draw();
         SetWindowIcon(icon);
@@ -100,10 +149,18 @@ public sealed class WindowHost
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
+        scene.Audio.MasterVolume = settings.Volume;
+        scene.Audio.Muted = settings.Muted;
         var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
-        var input = new DesktopInput(script);
+        using var buttons = PointerButtonWatch.TryOpen();
+        var input = new DesktopInput(script, new RaylibRawInput(buttons));
         var session = new GameSession(_game, scene, input);
         Session = session;
+        session.MuteToggled += () =>
+        {
+            settings.Muted = scene.Audio.Muted;
+            SaveSettings(settings);
+        };
         // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
         renderer.Prepare(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
@@ -122,7 +179,13 @@ public sealed class WindowHost
             var fit = ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
             input.Poll(fit);
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleBorderlessWindowed();
+                settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+                SaveSettings(settings);
+            }
+            if (input.VolumeSteps != 0) ChangeVolume(scene, settings, input.VolumeSteps);
 
             switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll,
                         IsMouseButtonPressed(MouseButton.Left), IsKeyPressed(KeyboardKey.Q)))
@@ -176,6 +239,16 @@ public sealed class WindowHost
         }
         if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
         return 0;
+    }
+
+    /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>
+    private void ChangeVolume(GameScene scene, DesktopSettings settings, int steps)
+    {
+        settings.Volume += steps * DesktopSettings.VolumeStep;
+        scene.Audio.MasterVolume = settings.Volume;
+        if (steps > 0 && scene.Audio.Muted) scene.Audio.Muted = false;
+        settings.Muted = scene.Audio.Muted;
+        SaveSettings(settings);
     }
 
     /// <summary>Writes what has been drawn this frame, before the buffers swap, to exactly <paramref name="path"/>.</summary>
