@@ -70,6 +70,12 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
 
+    /// <summary>The left button went down since the last poll (short clicks included).</summary>
+    public bool LeftPressedThisPoll { get; private set; }
+
+    /// <summary>The pointer in window pixels (origin top left), as of the last poll.</summary>
+    public Vector2 PointerInWindowPixels { get; private set; }
+
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
 
@@ -101,6 +107,8 @@ public sealed class DesktopInput : IInputSource
         foreach (var (key, step) in VolumeMap)
             if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
         PointerInWindow = raw.IsCursorInWindow;
+        PointerInWindowPixels = raw.MousePosition;
+        LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);
         if (raw.IsMousePressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
         if (raw.IsMouseReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
 
@@ -157,6 +165,8 @@ public sealed class DesktopInput : IInputSource
 
         into.KeyEvents.AddRange(_pendingKeys);
         _pendingKeys.Clear();
+        // The mouse rests somewhere even when no button is down: buttons light up under it.
+        if (PointerInWindow) into.Pointer = _mouse;
 
         if (_mouseBegan)
         {

@@ -176,7 +176,34 @@ public sealed class SceneRenderer : IDisposable
         // A mirrored element (negative scale) keeps a positive rect; the sign says which way the picture faces.
         float sw = image.ScreenScale.X < 0f ? -r.Width : r.Width;
         float sh = image.ScreenScale.Y < 0f ? -r.Height : r.Height;
-        DrawTexturePro(slot.Page, new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh), dst, Vector2.Zero, 0f, tint);
+        var source = new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh);
+        DrawTexturePro(slot.Page, source, dst, Vector2.Zero, 0f, tint);
+        var button = image.ShownButton;
+        if (button != null && (button.IsHovered || button.IsFocused) && button.CanPress) DrawButtonHighlight(slot.Page, source, dst, button, fit);
+    }
+
+    private static readonly RColor HoverGlow = new(255, 236, 200, 70);
+    private static readonly RColor FocusRing = new(255, 226, 160, 235);
+
+    /// <summary>
+    /// A button under the pointer lights up (its own picture added over itself, faintly); the button the keyboard's
+    /// Enter would press wears a warm ring. Both are drawn right after the button's face, under its label.
+    /// </summary>
+    private static void DrawButtonHighlight(Texture2D page, Rectangle source, Rectangle dst, Platform.UI.UiButton button, ScreenFit fit)
+    {
+        if (button.IsHovered)
+        {
+            BeginBlendMode(BlendMode.Additive);
+            DrawTexturePro(page, source, dst, Vector2.Zero, 0f, HoverGlow);
+            EndBlendMode();
+        }
+        if (button.IsFocused)
+        {
+            float pad = MathF.Max(2f, 5f * fit.Scale);
+            float thick = MathF.Max(1.5f, 3f * fit.Scale);
+            var ring = new Rectangle(dst.X - pad, dst.Y - pad, dst.Width + 2 * pad, dst.Height + 2 * pad);
+            DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRing);
+        }
     }
 
     private void DrawUiText(UiText text, ScreenFit fit)

@@ -61,6 +61,14 @@ public static class ScreensBuilder
         subtitle.OutlineWidth = 2f;
         Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));
         Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
+
+        // For a first-time player: how to play, and a visible way out. Smaller, dimmer plaques below the start buttons.
+        var extras = root.AddComponent<MenuExtras>();
+        var secondary = new Color(0.72f, 0.68f, 0.7f);
+        Button(scene, root, extras, "btnControls", nameof(MenuExtras.btnControls), "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-190, 44),
+            UiArt.Button(art, UiArt.Plaque.Ember), SecondarySize, 30, secondary);
+        Button(scene, root, extras, "btnQuit", nameof(MenuExtras.btnQuit), "QUIT", new Vector2(0.5f, 0f), new Vector2(190, 44),
+            UiArt.Button(art, UiArt.Plaque.Blood), SecondarySize, 30, secondary);
         return canvas;
     }
 
@@ -90,7 +98,7 @@ public static class ScreensBuilder
         var reward = scene.CreateObject("btnReWard", root);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
-        reward.AddComponent<UiButton>();
+        reward.AddComponent<UiButton>().Navigable = true;
         var message = scene.CreateObject("RewardMessage", reward);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
         message.AddComponent<UiImage>().RaycastTarget = false;
@@ -180,13 +188,21 @@ public static class ScreensBuilder
         return t;
     }
 
-    private static void Button(GameScene scene, SceneObject parent, scrMain main, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face)
+    /// <summary>The title's secondary plaques: the start plaque's shape at three quarters of its size.</summary>
+    private static readonly Vector2 SecondarySize = new(UiArt.ButtonWidth * 0.75f, UiArt.ButtonHeight * 0.75f);
+
+    private static void Button(GameScene scene, SceneObject parent, Component target, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face,
+        Vector2? size = null, float fontSize = 44, Color? tint = null)
     {
         var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, new Vector2(UiArt.ButtonWidth, UiArt.ButtonHeight));
-        obj.AddComponent<UiImage>().Sprite = face;
-        obj.AddComponent<UiButton>().Bind(main, method);
-        var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 80), 44, Ink);
+        var box = size ?? new Vector2(UiArt.ButtonWidth, UiArt.ButtonHeight);
+        obj.AddComponent<UiRect>().Place(anchor, position, box);
+        var picture = obj.AddComponent<UiImage>();
+        picture.Sprite = face;
+        if (tint.HasValue) picture.Color = tint.Value;
+        var button = obj.AddComponent<UiButton>().Bind(target, method);
+        button.Navigable = true;   // menus are played with the keyboard too
+        var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box.X - 20, box.Y - 16), fontSize, Ink);
         text.OutlineWidth = 2f;
         text.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
     }

@@ -49,7 +49,7 @@ public static class HeadlessHost
         int frames = options.Frames ?? DefaultFrames;
 
         using var trace = options.TracePath != null ? new StateTraceWriter(options.TracePath) : null;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !scene.Services.Host.QuitRequested; i++)
         {
             if (session.Tick()) trace?.Write(session);
         }
