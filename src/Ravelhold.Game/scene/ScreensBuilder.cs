@@ -63,7 +63,8 @@ public static class ScreensBuilder
         Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
 
         // For a first-time player: how to play, and a visible way out. Smaller, dimmer plaques below the start buttons.
-        var extras = root.AddComponent<MenuExtras>();
+        // On an object of its own that stays active, since it also watches for play beginning when the title is gone.
+        var extras = scene.CreateObject("MenuExtras").AddComponent<MenuExtras>();
         var secondary = new Color(0.72f, 0.68f, 0.7f);
         Button(scene, root, extras, "btnControls", nameof(MenuExtras.btnControls), "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-190, 44),
             UiArt.Button(art, UiArt.Plaque.Ember), SecondarySize, 30, secondary);
