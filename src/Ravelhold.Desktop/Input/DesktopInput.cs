@@ -100,9 +100,19 @@ public sealed class DesktopInput : IInputSource
         foreach (var (key, name) in KeyMap)
         {
             bool pressed = raw.IsKeyPressed(key);
-            bool tapped = !pressed && !raw.IsKeyDown(key) && WasQueued(key);
-            if (pressed || tapped) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
-            if (raw.IsKeyReleased(key) || tapped) _pendingKeys.Add((name, false));
+            if (pressed) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
+            if (raw.IsKeyReleased(key)) _pendingKeys.Add((name, false));
+        }
+        // Keys pressed and let go again since the last poll, in the order they were typed; each is handed to a
+        // game frame of its own (see Sample), so "Right, Enter" typed fast still moves before it presses.
+        for (int i = 0; i < _queuedCount; i++)
+        {
+            var key = _queuedKeys[i];
+            if (raw.IsKeyPressed(key) || raw.IsKeyDown(key)) continue;
+            string? name = NameOf(key);
+            if (name == null || _taps.Count >= MaxQueuedKeys) continue;
+            _taps.Enqueue(name);
+            AnyPressThisPoll = true;
         }
         foreach (var (key, step) in VolumeMap)
             if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
@@ -137,6 +147,14 @@ public sealed class DesktopInput : IInputSource
         }
     }
 
+    private readonly Queue<string> _taps = new(MaxQueuedKeys);
+
+    private static string? NameOf(KeyboardKey key)
+    {
+        foreach (var (k, name) in KeyMap) if (k == key) return name;
+        return null;
+    }
+
     private bool WasQueued(KeyboardKey key)
     {
         for (int i = 0; i < _queuedCount; i++) if (_queuedKeys[i] == key) return true;
@@ -147,6 +165,7 @@ public sealed class DesktopInput : IInputSource
     public void DiscardPending()
     {
         _pendingKeys.Clear();
+        _taps.Clear();
         if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = _raw.IsMouseDown(MouseButton.Left);
         _mouseBegan = _mouseEnded = _mouseDown = false;
     }
@@ -165,6 +184,12 @@ public sealed class DesktopInput : IInputSource
 
         into.KeyEvents.AddRange(_pendingKeys);
         _pendingKeys.Clear();
+        if (_taps.Count > 0)
+        {
+            string tap = _taps.Dequeue();
+            into.KeyEvents.Add((tap, true));
+            into.KeyEvents.Add((tap, false));
+        }
         // The mouse rests somewhere even when no button is down: buttons light up under it.
         if (PointerInWindow) into.Pointer = _mouse;
 

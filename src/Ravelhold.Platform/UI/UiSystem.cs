@@ -222,14 +222,14 @@ public sealed class UiSystem
     private void UpdateHover(System.Numerics.Vector2? pointer)
     {
         var hovered = pointer.HasValue ? ButtonOf(RaycastLaidOut(pointer.Value)) : null;
-        if (!ReferenceEquals(hovered, _hovered))
-        {
-            if (_hovered != null) _hovered.IsHovered = false;
-            _hovered = hovered;
-            if (hovered != null) hovered.IsHovered = true;
-        }
-        // One highlight, not two: the focus follows the pointer onto a menu button.
-        if (hovered != null && hovered.Navigable && IsReachable(hovered)) SetFocus(hovered);
+        if (ReferenceEquals(hovered, _hovered)) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = hovered;
+        if (hovered == null) return;
+        hovered.IsHovered = true;
+        // One highlight, not two: the focus follows the pointer onto a menu button (and the keys move it on from
+        // there, while the pointer rests).
+        if (hovered.Navigable && IsReachable(hovered)) SetFocus(hovered);
     }
 
     private void DeliverMenuKeys(InputState input)

@@ -127,6 +127,14 @@ public class MenuNavigationTests
         Assert.False(buttons["quit"].IsHovered);
         Assert.Same(buttons["quit"], f.Scene.UI.Focused);
 
+        // The keys move the focus on while the pointer rests; it comes back when the pointer moves onto a button.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 80) });
+        var right = new InputFrame { Pointer = new Vector2(830, 80) };
+        right.KeyEvents.Add(("left", true));
+        f.Runner.RunFrame(right);
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 80) });
+        Assert.Same(buttons["help"], f.Scene.UI.Focused);
+
         // Away from every button (or no pointer at all) nothing is lit.
         f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(5, 400) });
         Assert.DoesNotContain(buttons.Values, b => b.IsHovered);

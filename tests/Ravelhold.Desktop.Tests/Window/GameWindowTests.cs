@@ -1,0 +1,280 @@
+using System.Numerics;
+using Ravelhold.Desktop.Settings;
+using Ravelhold.Desktop.Tests.Rendering;
+using Ravelhold.Desktop.Window;
+using Ravelhold.Game;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Services;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Ravelhold.Desktop.Tests.Window;
+
+/// <summary>
+/// The real game in a real window of every shape, clicked and typed at as a person would (xdotool sends real X
+/// events to the window), with the settings it remembers between runs.
+/// </summary>
+[Collection("Window")]
+public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-game-window-").FullName;
+    private readonly bool _displayHeld = HoldDisplay();
+
+    private static bool HoldDisplay()
+    {
+        if (!Display.Available) return false;
+        Display.Hold();
+        return true;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, params string[] args)
+    {
+        var options = CommandLine.Parse(["--data-dir", _dir, .. args]);
+        var run = DesktopEnvironment.Complete(options, () => 1);
+        var log = new StringWriter();
+        var host = new WindowHost(new RavelholdGame(), options, run, log);
+        setUp?.Invoke(host);
+        int exit = host.Run();
+        output.WriteLine(log.ToString());
+        return (host, exit, log.ToString());
+    }
+
+    private void RememberWindow(int width, int height)
+        => Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(_dir, out _));
+
+    private string Script(string text)
+    {
+        string path = Path.Combine(_dir, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static Image LoadPng(string path)
+    {
+        var image = LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
+        return image;
+    }
+
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 1280, 720 }, { 800, 600 }, { 480, 720 }, { 1280, 400 }, { 320, 180 },
+    };
+
+    /// <summary>Where a screen rectangle of the game lands in the window.</summary>
+    private static (int X, int Y, int W, int H) InWindow(WindowHost host, RectF screenRect)
+    {
+        var scene = host.Session!.Scene;
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, scene.Screen.Width, scene.Screen.Height);
+        return fit.ToWindowPixels(screenRect);
+    }
+
+    private static bool Inside((int X, int Y, int W, int H) outer, (int Left, int Top, int Right, int Bottom) box)
+        => box.Left >= outer.X && box.Top >= outer.Y && box.Right < outer.X + outer.W && box.Bottom < outer.Y + outer.H;
+
+    private static void AssertBars(Image image, (int X, int Y, int W, int H) picture, int width, int height)
+    {
+        var bar = new Raylib_cs.Color((byte)(ScreensBuilder.BarShade.R * 255 + 0.5f), (byte)(ScreensBuilder.BarShade.G * 255 + 0.5f),
+            (byte)(ScreensBuilder.BarShade.B * 255 + 0.5f), (byte)255);
+        int outside = 0;
+        for (int y = 0; y < height; y += 7)
+        for (int x = 0; x < width; x += 7)
+        {
+            if (x >= picture.X && x < picture.X + picture.W && y >= picture.Y && y < picture.Y + picture.H) continue;
+            outside++;
+            Pixels.AssertNear(bar, GetImageColor(image, x, y), 2, $"({x}, {y}) in the bars");
+        }
+        bool shapesDiffer = Math.Abs(width * 9 - height * 16) > 16;
+        if (shapesDiffer) Assert.True(outside > 0, "a window of another shape has bars");
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Shapes))]
+    public void A_stage_at_any_window_shape_shows_the_controls_and_displays_whole_and_round_inside_the_picture(int width, int height)
+    {
+        RememberWindow(width, height);
+        string shot = Path.Combine(_dir, $"stage-{width}x{height}.png");
+        var (host, exit, _) = Run(null, "--frames", "130", "--input", Script("2 click btnGameStartNormal\n"), "--screenshot", shot);
+        Assert.Equal(0, exit);
+        var scene = host.Session!.Scene;
+        Assert.Equal((width, height), (scene.Screen.Width, scene.Screen.Height));
+        var main = ((RavelholdGame)host.Session.Game).Main!;
+        var picture = InWindow(host, scene.Screen.PictureRect);
+        Assert.InRange(picture.W / (float)picture.H, 16f / 9f * 0.98f, 16f / 9f * 1.02f);
+
+        var image = LoadPng(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            AssertBars(image, picture, width, height);
+
+            // The fire button: its red disc is all inside the picture and as wide as it is tall. (Its middle carries
+            // a cartridge; the red is around it.)
+            var middle = main.m_MainCamera.WorldToScreen(main.m_FireButton.Transform.Position);
+            var ring = main.m_MainCamera.WorldToScreen(main.m_FireButton.Transform.Position + new Vector3(SceneLayout.FireButtonRadius * 0.7f, 0, 0));
+            int cx = (int)middle.X, cy = height - 1 - (int)middle.Y;
+            int rx = (int)ring.X;
+            int reach = (int)(picture.W * 0.08f) + 2;
+            static bool Red(Raylib_cs.Color c) => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2;
+            Assert.True(Red(GetImageColor(image, rx, cy)), $"the fire button at ({rx}, {cy}) is red");
+            var disc = Bounds(image, cx - reach, cy - reach, cx + reach, cy + reach, Red);
+            Assert.NotNull(disc);
+            Assert.True(Inside(picture, disc.Value), $"fire button {disc} inside the picture {picture}");
+            float w = disc.Value.Right - disc.Value.Left + 1, h = disc.Value.Bottom - disc.Value.Top + 1;
+            Assert.InRange(w / h, 0.85f, 1.18f);
+            Assert.True(w > picture.W * 0.05f, $"the fire button is {w} px wide, not a sliver");
+
+            // The score and stage texts are drawn, inside the picture.
+            foreach (var text in new[] { main.m_txtScore, main.m_txtStageLevel })
+            {
+                var r = InWindow(host, text.ScreenRect);
+                Assert.True(r.X >= picture.X && r.Y >= picture.Y && r.X + r.W <= picture.X + picture.W && r.Y + r.H <= picture.Y + picture.H,
+                    $"{text.SceneObject.Name} at {r} inside {picture}");
+                var ink = Bounds(image, r.X, r.Y, r.X + r.W, r.Y + r.H, c => c.R > 200 && c.G > 190 && c.B > 170);
+                Assert.True(ink != null, $"{text.SceneObject.Name} shows its text");
+            }
+        }
+        finally { UnloadImage(image); }
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_title_at_any_window_shape_keeps_its_plaques_and_logo_inside_the_picture_and_its_art_unstretched(int width, int height)
+    {
+        RememberWindow(width, height);
+        string shot = Path.Combine(_dir, $"title-{width}x{height}.png");
+        var (host, exit, _) = Run(null, "--frames", "5", "--screenshot", shot);
+        Assert.Equal(0, exit);
+        var scene = host.Session!.Scene;
+        var picture = InWindow(host, scene.Screen.PictureRect);
+        var image = LoadPng(shot);
+        try
+        {
+            AssertBars(image, picture, width, height);
+            foreach (var name in new[] { "btnGameStartNormal", "btnGameStartHard", "btnControls", "btnQuit", "TitleLogo" })
+            {
+                var graphic = scene.FindObject(name)!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!;
+                var r = InWindow(host, graphic.ScreenRect);
+                Assert.True(r.X >= picture.X - 1 && r.Y >= picture.Y - 1 && r.X + r.W <= picture.X + picture.W + 1 && r.Y + r.H <= picture.Y + picture.H + 1,
+                    $"{name} at {r} inside {picture}");
+            }
+            // The NORMAL plaque is ember-coloured in its middle (not covered by anything).
+            var normal = InWindow(host, scene.FindObject("btnGameStartNormal")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect);
+            var middle = GetImageColor(image, normal.X + normal.W / 8, normal.Y + normal.H / 2);
+            Assert.True(middle.R > 150 && middle.R > middle.B + 60, $"NORMAL's face ({middle.R},{middle.G},{middle.B})");
+            // The backdrop covers the picture at the picture's own shape: its art is never stretched.
+            var backdrop = InWindow(host, scene.FindObject("TitleBackdrop")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect);
+            Assert.Equal(picture, backdrop);
+        }
+        finally { UnloadImage(image); }
+    }
+
+    private static (int Left, int Top, int Right, int Bottom)? Bounds(Image image, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+        for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+        {
+            if (!match(GetImageColor(image, x, y))) continue;
+            left = Math.Min(left, x); right = Math.Max(right, x);
+            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+        }
+        return right < 0 ? null : (left, top, right, bottom);
+    }
+
+    // ---- real clicks and key taps ----
+
+    private static void Xdotool(params string[] args)
+    {
+        System.Diagnostics.Process process;
+        try
+        {
+            process = System.Diagnostics.Process.Start("xdotool", args)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
+        }
+        using (process)
+        {
+            // Waiting here, inside one game frame, makes the press and the release both arrive before the next
+            // poll: the shortest click there is.
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+        }
+    }
+
+    public static TheoryData<string, int> Presses => new()
+    {
+        { "click NORMAL", 1 },
+        { "click HARD", 2 },
+        { "tap Return", 1 },
+        { "tap Right then Return", 2 },
+        { "tap Tab then space", 2 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Presses))]
+    public void A_click_or_key_tap_shorter_than_a_frame_presses_the_title_button(string press, int difficulty)
+    {
+        // The pointer rests away from every button when the window opens: the focus starts on the first button,
+        // as for a player who has not touched the mouse.
+        Xdotool("mousemove", "3", "3");
+        var (host, exit, _) = Run(host => host.AfterGameFrame = scene =>
+        {
+            if (scene.Time.FrameCount != 20) return;
+            var at = GetWindowPosition();
+            Vector2 CentreOf(string name)
+            {
+                var r = scene.FindObject(name)!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect;
+                return new Vector2(at.X + r.Center.X, at.Y + scene.Screen.Height - r.Center.Y);
+            }
+            switch (press)
+            {
+                case "click NORMAL":
+                case "click HARD":
+                    var c = CentreOf(press.EndsWith("NORMAL", StringComparison.Ordinal) ? "btnGameStartNormal" : "btnGameStartHard");
+                    Xdotool("mousemove", $"{(int)c.X}", $"{(int)c.Y}", "click", "1");
+                    break;
+                case "tap Return": Xdotool("key", "Return"); break;
+                case "tap Right then Return": Xdotool("key", "Right", "Return"); break;
+                case "tap Tab then space": Xdotool("key", "Tab", "space"); break;
+            }
+        }, "--frames", "60");
+
+        Assert.Equal(0, exit);
+        Assert.True(scrMain.m_StageInfo.CurtainCloseFlag,
+            $"{press}: the run has begun (help asked {host.Session!.Scene.Services.Host.ControlsHelpRequests} times, focus on {host.Session.Scene.UI.Focused?.Name})");
+        Assert.Equal(difficulty, scrMain.m_StageInfo.GameDifficult);
+    }
+
+    [DisplayFact]
+    public void Mute_volume_and_the_window_size_are_remembered_for_the_next_run()
+    {
+        RememberWindow(800, 600);
+        var (first, exit, _) = Run(null, "--frames", "30", "--input", Script("5 key m down\n6 key m up\n"));
+        Assert.Equal(0, exit);
+        Assert.True(first.Session!.Scene.Audio.Muted);
+
+        var (second, _, _) = Run(null, "--frames", "5");
+        Assert.True(second.Session!.Scene.Audio.Muted, "mute is remembered");
+        Assert.Equal((800, 600), (second.Session.Scene.Screen.Width, second.Session.Scene.Screen.Height));
+        var kept = DesktopSettings.Load(_dir, out string? note);
+        Assert.Null(note);
+        Assert.Equal((800, 600), kept.WindowSize);
+        Assert.True(kept.Muted);
+    }
+
+    [DisplayFact]
+    public void A_damaged_settings_file_gives_a_one_line_note_and_the_default_window()
+    {
+        File.WriteAllText(Path.Combine(_dir, DesktopSettings.FileName), "<xml>not ours</xml>\n");
+        var (host, exit, log) = Run(null, "--frames", "5");
+        Assert.Equal(0, exit);
+        Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (host.Session!.Scene.Screen.Width, host.Session.Scene.Screen.Height));
+        Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("settings file", StringComparison.Ordinal));
+    }
+}
