@@ -259,8 +259,24 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, exit);
         Assert.True(first.Session!.Scene.Audio.Muted);
 
-        var (second, _, _) = Run(null, "--frames", "5");
+        string shot = Path.Combine(_dir, "muted.png");
+        var (second, _, _) = Run(null, "--frames", "5", "--screenshot", shot);
         Assert.True(second.Session!.Scene.Audio.Muted, "mute is remembered");
+        // The crossed-out speaker shows in the picture's bottom-left corner (the picture fills the width at 4:3).
+        var image = LoadPng(shot);
+        try
+        {
+            int bottom = (600 - 450) / 2 + 450, cross = 0, bright = 0;
+            for (int y = bottom - 70; y < bottom - 8; y++)
+            for (int x = 10; x < 80; x++)
+            {
+                var c = GetImageColor(image, x, y);
+                if (c.R > 200 && c.G < 120 && c.B < 110) cross++;
+                if (c.R > 200 && c.G > 185 && c.B > 165) bright++;
+            }
+            Assert.True(cross > 10 && bright > 10, $"speaker {bright} px, cross {cross} px");
+        }
+        finally { UnloadImage(image); }
         Assert.Equal((800, 600), (second.Session.Scene.Screen.Width, second.Session.Scene.Screen.Height));
         var kept = DesktopSettings.Load(_dir, out string? note);
         Assert.Null(note);
