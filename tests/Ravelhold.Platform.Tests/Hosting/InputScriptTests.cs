@@ -101,15 +101,15 @@ public class InputScriptTests
     [Fact]
     public void An_endless_stream_stops_at_the_size_cap_without_holding_it_in_memory()
     {
-        // Like /dev/zero or a runaway generator on a pipe: lines that never stop coming.
-        using var endless = new EndlessLines("1 key r down\n");
+        // Like a runaway generator on a pipe: lines that never stop coming (comments here, so that only the
+        // reading itself is measured, not the events it would keep).
+        using var endless = new EndlessLines("# more to come\n");
         long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(endless));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.StartsWith("input script line", e.Message, StringComparison.Ordinal);
-        Assert.Contains("the script", e.Message, StringComparison.Ordinal);
-        // The events up to the cap are kept, the text itself never is: hundreds of megabytes, not gigabytes.
-        Assert.True(allocated < 512L * 1024 * 1024, $"{allocated / (1024 * 1024)} MiB allocated");
+        Assert.Contains("longer than 64 MiB", e.Message, StringComparison.Ordinal);
+        // 64 MiB of text went by; what stayed in memory is one line's buffer and the message.
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated");
     }
 
     [Fact]
