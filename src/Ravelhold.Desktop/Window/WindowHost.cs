@@ -52,6 +52,9 @@ public sealed class WindowHost
     /// <summary>The settings of the last run as they stood at its end (also what was written to the settings file).</summary>
     public DesktopSettings? Settings { get; private set; }
 
+    /// <summary>The window's size in pixels when the last run ended.</summary>
+    public (int Width, int Height) WindowSize { get; private set; }
+
     /// <summary>Counts and timings of the last run.</summary>
     public WindowStats Stats { get; } = new();
 
@@ -93,6 +96,7 @@ public sealed class WindowHost
     /// <summary>Keeps the window's size and place (as a window, not full screen) for the next run.</summary>
     private void RememberWindow(DesktopSettings settings)
     {
+        WindowSize = (GetScreenWidth(), GetScreenHeight());
         bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
         settings.FullScreen = full;
         if (!full && !IsWindowMinimized())
@@ -162,7 +166,7 @@ public sealed class WindowHost
             SaveSettings(settings);
         };
         // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
-        renderer.Prepare(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
+        renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
 
         int? frameLimit = _options.Frames;
@@ -180,7 +184,7 @@ public sealed class WindowHost
         {
             if (_options.Screen == null && (GetScreenWidth() != scene.Screen.Width || GetScreenHeight() != scene.Screen.Height))
                 scene.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-            var fit = ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
+            var fit = ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
             var (px, py, pw, ph) = fit.ToWindowPixels(scene.Screen.PictureRect);
             var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
@@ -293,7 +297,7 @@ public sealed class WindowHost
         {
             // Closed before the frame count: still leave the picture that was asked for.
             BeginDrawing();
-            renderer.Draw(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
+            renderer.Draw(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
             SaveScreenshot(_options.ScreenshotPath);
             EndDrawing();
         }

@@ -104,7 +104,7 @@ public abstract class WindowFixture : IDisposable
 
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("no display");
 
-    public ScreenFit FitFor(GameScene scene) => ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
+    public ScreenFit FitFor(GameScene scene) => ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
 
     /// <summary>Draws one frame and reads the window back before it is presented.</summary>
     public Capture Draw(GameScene scene) => Draw(() => Renderer.Draw(scene, FitFor(scene)));

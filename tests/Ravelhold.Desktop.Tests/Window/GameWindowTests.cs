@@ -30,9 +30,11 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, params string[] args)
+    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, params string[] args) => Run(setUp, (IEnumerable<string>)args);
+
+    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, IEnumerable<string> args)
     {
-        var options = CommandLine.Parse(["--data-dir", _dir, .. args]);
+        var options = CommandLine.Parse(["--data-dir", _dir, .. args.ToArray()]);
         var run = DesktopEnvironment.Complete(options, () => 1);
         var log = new StringWriter();
         var host = new WindowHost(new RavelholdGame(), options, run, log);
@@ -68,7 +70,7 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     private static (int X, int Y, int W, int H) InWindow(WindowHost host, RectF screenRect)
     {
         var scene = host.Session!.Scene;
-        var fit = Ravelhold.Desktop.Rendering.ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, scene.Screen.Width, scene.Screen.Height);
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, host.WindowSize.Width, host.WindowSize.Height);
         return fit.ToWindowPixels(screenRect);
     }
 
@@ -96,11 +98,27 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     public void A_stage_at_any_window_shape_shows_the_controls_and_displays_whole_and_round_inside_the_picture(int width, int height)
     {
         RememberWindow(width, height);
-        string shot = Path.Combine(_dir, $"stage-{width}x{height}.png");
-        var (host, exit, _) = Run(null, "--frames", "130", "--input", Script("2 click btnGameStartNormal\n"), "--screenshot", shot);
+        var scene = AssertStage(width, height);
+        Assert.Equal((width, height), (scene.Screen.Width, scene.Screen.Height));
+    }
+
+    [DisplayTheory]
+    [InlineData("720x1280")]
+    [InlineData("2560x1080")]
+    [InlineData("800x600")]
+    public void A_device_screen_of_another_shape_still_fills_the_window_with_the_whole_game(string screen)
+    {
+        var scene = AssertStage(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "--screen", screen);
+        Assert.Equal(screen, $"{scene.Screen.Width}x{scene.Screen.Height}");
+    }
+
+    private Ravelhold.Platform.Scene.GameScene AssertStage(int width, int height, params string[] args)
+    {
+        string shot = Path.Combine(_dir, $"stage-{Guid.NewGuid():N}.png");
+        var (host, exit, _) = Run(null, ["--frames", "130", "--input", Script("2 click btnGameStartNormal\n"), "--screenshot", shot, .. args]);
         Assert.Equal(0, exit);
         var scene = host.Session!.Scene;
-        Assert.Equal((width, height), (scene.Screen.Width, scene.Screen.Height));
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, width, height);
         var main = ((RavelholdGame)host.Session.Game).Main!;
         var picture = InWindow(host, scene.Screen.PictureRect);
         Assert.InRange(picture.W / (float)picture.H, 16f / 9f * 0.98f, 16f / 9f * 1.02f);
@@ -113,9 +131,14 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
 
             // The fire button: its red disc is all inside the picture and as wide as it is tall. (Its middle carries
             // a cartridge; the red is around it.)
-            var middle = main.m_MainCamera.WorldToScreen(main.m_FireButton.Transform.Position);
-            var ring = main.m_MainCamera.WorldToScreen(main.m_FireButton.Transform.Position + new Vector3(SceneLayout.FireButtonRadius * 0.7f, 0, 0));
-            int cx = (int)middle.X, cy = height - 1 - (int)middle.Y;
+            Vector2 Window(Vector3 world)
+            {
+                var p = main.m_MainCamera.WorldToScreen(world);
+                return fit.ScreenToWindow(new Vector2(p.X, p.Y));
+            }
+            var middle = Window(main.m_FireButton.Transform.Position);
+            var ring = Window(main.m_FireButton.Transform.Position + new Vector3(SceneLayout.FireButtonRadius * 0.7f, 0, 0));
+            int cx = (int)middle.X, cy = (int)middle.Y;
             int rx = (int)ring.X;
             int reach = (int)(picture.W * 0.08f) + 2;
             static bool Red(Raylib_cs.Color c) => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2;
@@ -138,6 +161,7 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
             }
         }
         finally { UnloadImage(image); }
+        return scene;
     }
 
     [DisplayTheory]
