@@ -317,4 +317,123 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (host.Session!.Scene.Screen.Width, host.Session.Scene.Screen.Height));
         Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("settings file", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> on another thread beside a live window: each waits for what the window should
+    /// show before it types or clicks, as a person would. A wait that never ends gives up after a minute and ends the
+    /// run, so a broken window fails the test instead of hanging it (no step asserts how long anything takes).
+    /// </summary>
+    private sealed class Person(Func<WindowHost?> host)
+    {
+        public volatile bool GaveUp;
+
+        public void WaitUntil(Func<WindowHost, bool> condition)
+        {
+            var deadline = DateTime.UtcNow.AddMinutes(1);
+            while (DateTime.UtcNow < deadline)
+            {
+                var h = host();
+                if (h?.Session != null && condition(h)) return;
+                Thread.Sleep(20);
+            }
+            GaveUp = true;
+            Xdotool("key", "p");   // leave any pause, so the frame hook can end the run
+            throw new TimeoutException("the window never showed what the test waited for");
+        }
+    }
+
+    private (WindowHost Host, int Pauses, Exception? Failed) RunWithPerson(Action<Person> steps, Action<WindowHost, Ravelhold.Platform.Scene.GameScene>? eachFrame = null)
+    {
+        int pauses = 0;
+        WindowHost? running = null;
+        var person = new Person(() => Volatile.Read(ref running));
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { steps(person); }
+            catch (Exception e) { failed = e; }
+        });
+        var (host, exit, _) = Run(h =>
+        {
+            h.AfterGameFrame = scene =>
+            {
+                if (scene.Time.FrameCount == 1)
+                {
+                    h.Session!.PauseChanged += paused => { if (paused) pauses++; };
+                    Volatile.Write(ref running, h);
+                    thread.Start();
+                }
+                eachFrame?.Invoke(h, scene);
+                if (person.GaveUp) scene.Services.Host.RequestQuit();
+            };
+        });
+        thread.Join();
+        Assert.Equal(0, exit);
+        return (host, pauses, failed);
+    }
+
+    /// <summary>A live run that starts a stage, puts any card away with a key, and quits 30 frames into play.</summary>
+    private (WindowHost Host, int Pauses) PlayFirstStage()
+    {
+        int playStartedAt = -1;
+        bool quit = false;
+        var (host, pauses, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 5);
+            Xdotool("key", "Return");   // NORMAL has the focus
+            person.WaitUntil(h => h.Session!.Paused || Volatile.Read(ref quit));
+            if (!Volatile.Read(ref quit)) Xdotool("key", "space");
+        }, (h, scene) =>
+        {
+            if (scrMain.m_StageInfo.GamePlayFlag && playStartedAt < 0) playStartedAt = scene.Time.FrameCount;
+            if (playStartedAt > 0 && scene.Time.FrameCount == playStartedAt + 30)
+            {
+                Volatile.Write(ref quit, true);
+                scene.Services.Host.RequestQuit();
+            }
+        });
+        Assert.Null(failed);
+        Assert.True(playStartedAt > 0, "a stage came into play");
+        return (host, pauses);
+    }
+
+    [DisplayFact]
+    public void The_controls_card_shows_at_the_first_stage_until_dismissed_and_not_again_in_later_runs()
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720) }.Save(_dir, out _));
+        Xdotool("mousemove", "3", "3");
+
+        var (first, pauses) = PlayFirstStage();
+        Assert.Equal(1, pauses);   // the card held the game once, and a key put it away
+        Assert.True(first.Settings!.ControlsCardSeen);
+        Assert.True(DesktopSettings.Load(_dir, out _).ControlsCardSeen, "remembered in the settings file");
+
+        var (_, again) = PlayFirstStage();
+        Assert.Equal(0, again);
+    }
+
+    [DisplayFact]
+    public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
+        var (_, quieter, louder) = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
+            Xdotool("key", "p");
+            person.WaitUntil(h => h.Session!.Paused);
+            // Two clicks on +, one on -: 0.5 → 0.7 → 0.6.
+            Xdotool("mousemove", $"{(int)(louder.X + louder.Width / 2)}", $"{(int)(louder.Y + louder.Height / 2)}", "click", "1");
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.6f) < 0.01f);
+            Xdotool("click", "1");
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.7f) < 0.01f);
+            Xdotool("mousemove", $"{(int)(quieter.X + quieter.Width / 2)}", $"{(int)(quieter.Y + quieter.Height / 2)}", "click", "1");
+            // Still paused after the clicks (they did not resume the game): only then does Q quit.
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.6f) < 0.01f && h.Session!.Paused);
+            Xdotool("key", "q");
+        });
+        Assert.Null(failed);
+        Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
+        Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
 }
