@@ -367,12 +367,8 @@ internal static class PausePanel
         CardLook.Line(text, card, "Q quits the game  ·  M mutes  ·  F11 full screen", 146, 32, 22, CardLook.Hint, unit);
 
         // The volume: - and + buttons (also the - and + keys) around ten steps.
-        foreach (var (r, sign) in new[] { (quieter, "-"), (louder, "+") })
-        {
-            DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
-            DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
-            text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
-        }
+        VolumeButton(text, quieter, "-", unit);
+        VolumeButton(text, louder, "+", unit);
         float barsLeft = quieter.X + quieter.Width + 22 * unit;
         float step = (louder.X - 22 * unit - barsLeft) / 10f;
         for (int i = 0; i < 10; i++)
@@ -381,6 +377,16 @@ internal static class PausePanel
             DrawRectangleRec(new Rectangle(barsLeft + i * step, quieter.Y + 6 * unit, step * 0.7f, quieter.Height - 12 * unit),
                 lit ? CardLook.Ember : new Raylib_cs.Color(255, 240, 220, 50));
         }
-        CardLook.Line(text, card, muted ? "Volume (muted)" : $"Volume {(int)MathF.Round(volume * 100f)}%", 244, 36, 22, CardLook.Hint, unit);
+        CardLook.Line(text, card, muted ? "Volume (muted)" : VolumeTexts[Math.Clamp((int)MathF.Round(volume * 10f), 0, 10)], 244, 36, 22, CardLook.Hint, unit);
+    }
+
+    // Drawn every frame while paused: made once.
+    private static readonly string[] VolumeTexts = Enumerable.Range(0, 11).Select(i => $"Volume {i * 10}%").ToArray();
+
+    private static void VolumeButton(TextRenderer text, Rectangle r, string sign, float unit)
+    {
+        DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
+        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
+        text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
     }
 }
