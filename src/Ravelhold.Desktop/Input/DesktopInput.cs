@@ -76,6 +76,12 @@ public sealed class DesktopInput : IInputSource
     /// <summary>The pointer in window pixels (origin top left), as of the last poll.</summary>
     public Vector2 PointerInWindowPixels { get; private set; }
 
+    /// <summary>Q went down since the last poll (quits from the pause panel).</summary>
+    public bool QuitKeyPressed { get; private set; }
+
+    /// <summary>F11 went down since the last poll (full screen on or off).</summary>
+    public bool FullScreenKeyPressed { get; private set; }
+
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
 
@@ -116,6 +122,8 @@ public sealed class DesktopInput : IInputSource
         }
         foreach (var (key, step) in VolumeMap)
             if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
+        QuitKeyPressed = raw.IsKeyPressed(KeyboardKey.Q) || WasQueued(KeyboardKey.Q);
+        FullScreenKeyPressed = raw.IsKeyPressed(KeyboardKey.F11) || WasQueued(KeyboardKey.F11);
         PointerInWindow = raw.IsCursorInWindow;
         PointerInWindowPixels = raw.MousePosition;
         LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);

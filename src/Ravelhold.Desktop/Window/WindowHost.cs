@@ -189,7 +189,7 @@ public sealed class WindowHost
             var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
 
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (input.FullScreenKeyPressed)
             {
                 ToggleBorderlessWindowed();
                 settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -231,7 +231,7 @@ public sealed class WindowHost
                         leftClick = false;
                     }
                 }
-                switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, IsKeyPressed(KeyboardKey.Q)))
+                switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
                 {
                     case PauseDecision.Pause:
                         session.SetPaused(true);
