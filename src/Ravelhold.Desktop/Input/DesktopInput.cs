@@ -269,40 +269,95 @@ public interface IRawInput
 /// raylib's view of the keyboard, mouse and touch screen, with the clicks it would miss put back: a press and a
 /// release that both came between two polls are reported as both (see <see cref="PointerButtonWatch"/>).
 /// </summary>
+/// <remarks>
+/// The watch's connection and the window's are read at different moments, so the watch can see a click a poll
+/// before raylib does. When raylib then reports that same click (a press with no new press seen by the watch,
+/// within a few polls of a click the watch put back), it is an echo and is swallowed, press and release, so one
+/// click never counts twice.
+/// </remarks>
 internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInput
 {
+    private const int EchoPolls = 4;
     private static readonly (MouseButton Button, int X11Button)[] Buttons = [(MouseButton.Left, 1), (MouseButton.Right, 3)];
-    private bool _tapLeft, _tapRight;
+
+    private struct ButtonState
+    {
+        public bool Tap;             // put back this poll: reported pressed and released
+        public int EchoWindow;       // polls left in which raylib may still report the click put back
+        public bool Echo;            // raylib is replaying that click: its press and release are swallowed
+        public bool SwallowPress, SwallowRelease;
+    }
+
+    private readonly ButtonState[] _state = new ButtonState[Buttons.Length];
 
     public void BeginPoll()
     {
-        _tapLeft = _tapRight = false;
         if (watch == null) return;
         watch.Poll();
-        foreach (var (button, x) in Buttons)
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            bool pressed = watch.TakePressed(x), released = watch.TakeReleased(x);
-            bool tap = pressed && released && !IsMouseButtonPressed(button) && !IsMouseButtonReleased(button)
-                && !IsMouseButtonDown(button) && IsCursorOnScreen();
-            if (button == MouseButton.Left) _tapLeft = tap;
-            else _tapRight = tap;
+            var (button, x) = Buttons[i];
+            ref var st = ref _state[i];
+            bool rawPressed = watch.TakePressed(x), rawReleased = watch.TakeReleased(x);
+            bool pressed = IsMouseButtonPressed(button), released = IsMouseButtonReleased(button), down = IsMouseButtonDown(button);
+            st.Tap = st.SwallowPress = st.SwallowRelease = false;
+
+            if (st.Echo)
+            {
+                st.SwallowRelease = released;
+                if (released || !down) st.Echo = false;
+            }
+            if (st.EchoWindow > 0)
+            {
+                st.EchoWindow--;
+                if (pressed && !rawPressed)
+                {
+                    st.SwallowPress = true;
+                    st.SwallowRelease = released;
+                    st.Echo = down && !released;
+                    st.EchoWindow = 0;
+                }
+            }
+            if (rawPressed && rawReleased && !pressed && !released && !down && IsCursorOnScreen())
+            {
+                st.Tap = true;
+                st.EchoWindow = EchoPolls;
+            }
         }
     }
 
-    private bool Tapped(MouseButton button) => button switch
+    private int IndexOf(MouseButton button) => button switch
     {
-        MouseButton.Left => _tapLeft,
-        MouseButton.Right => _tapRight,
-        _ => false,
+        MouseButton.Left => 0,
+        MouseButton.Right => 1,
+        _ => -1,
     };
 
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     public int NextQueuedKey() => GetKeyPressed();
-    public bool IsMousePressed(MouseButton button) => IsMouseButtonPressed(button) || Tapped(button);
-    public bool IsMouseReleased(MouseButton button) => IsMouseButtonReleased(button) || Tapped(button);
-    public bool IsMouseDown(MouseButton button) => IsMouseButtonDown(button);
+
+    public bool IsMousePressed(MouseButton button)
+    {
+        int i = IndexOf(button);
+        if (i < 0) return IsMouseButtonPressed(button);
+        return (IsMouseButtonPressed(button) && !_state[i].SwallowPress) || _state[i].Tap;
+    }
+
+    public bool IsMouseReleased(MouseButton button)
+    {
+        int i = IndexOf(button);
+        if (i < 0) return IsMouseButtonReleased(button);
+        return (IsMouseButtonReleased(button) && !_state[i].SwallowRelease) || _state[i].Tap;
+    }
+
+    public bool IsMouseDown(MouseButton button)
+    {
+        int i = IndexOf(button);
+        return IsMouseButtonDown(button) && (i < 0 || !(_state[i].Echo || _state[i].SwallowPress));
+    }
+
     public Vector2 MousePosition => GetMousePosition();
     public bool IsCursorInWindow => IsCursorOnScreen();
     public int TouchPointCount => GetTouchPointCount();

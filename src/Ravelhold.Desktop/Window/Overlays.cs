@@ -50,7 +50,7 @@ internal static class ControlsCard
         ("Reload button, R or right click", "reload"),
         ("1 – 5 or the icons at the top", "change guns"),
         ("P or Esc", "pause (Q on the pause panel quits)"),
-        ("M  ·  -  +  ·  F11", "mute  ·  volume  ·  full screen"),
+        ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
 
     public static void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)

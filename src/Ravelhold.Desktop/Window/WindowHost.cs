@@ -246,7 +246,8 @@ public sealed class WindowHost
                         break;
                 }
             }
-            if (quit) break;
+            // A quit asked for while nothing runs (behind the pause panel or the card) is heeded too.
+            if (quit || host.QuitRequested) break;
 
             double now = GetTime();
             accumulator = Math.Min(accumulator + (now - last), MaxCatchUpSeconds);

@@ -6,10 +6,12 @@ namespace Ravelhold.Platform.Services;
 /// </summary>
 public sealed class HostRequests
 {
-    /// <summary>The player asked to leave the game.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quit;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>The player asked to leave the game (may be asked from any thread).</summary>
+    public bool QuitRequested => _quit;
+
+    public void RequestQuit() => _quit = true;
 
     /// <summary>Times the player asked to see the controls; a host shows them once for each new request.</summary>
     public int ControlsHelpRequests { get; private set; }

@@ -337,7 +337,7 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
                 Thread.Sleep(20);
             }
             GaveUp = true;
-            Xdotool("key", "p");   // leave any pause, so the frame hook can end the run
+            host()?.Session?.Scene.Services.Host.RequestQuit();   // the window ends its run, paused or not
             throw new TimeoutException("the window never showed what the test waited for");
         }
     }
