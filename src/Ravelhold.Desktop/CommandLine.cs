@@ -13,6 +13,7 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     public int? Frames { get; set; }
     public ulong? Seed { get; set; }
     public string? InputPath { get; set; }
@@ -44,7 +45,8 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: Ravelhold [options]
-          --headless           run without a window or sound
+          --headless           run without a window or sound (600 frames, ten seconds of game
+                               time, unless --frames says otherwise)
           --frames N           stop after N frames
           --seed N             random seed (default: from the clock)
           --input FILE         replay an input script
@@ -55,8 +57,23 @@ public static class CommandLine
           --language CODE      the system language, e.g. en, ja, zh-Hans, fr
           --screen WxH         the device screen size, e.g. 1280x720
           --screenshot FILE    write a PNG of the last frame (window only)
-          --help               show this text
+          -h, --help           show this text
+          --version            show the version
         """;
+
+    /// <summary>The version the program reports: the assembly's informational version without build metadata.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(CommandLine).Assembly;
+            string? v = System.Reflection.CustomAttributeExtensions
+                .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+            if (string.IsNullOrEmpty(v)) v = assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus > 0 ? v[..plus] : v;
+        }
+    }
 
     /// <summary>Parses and checks the arguments; throws <see cref="UsageException"/> with a clear message on any fault.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -66,11 +83,12 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            if (a == "-h") a = "--help";
             string? inlineValue = null;
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             if (!a.StartsWith("--", StringComparison.Ordinal))
-                throw new UsageException($"unexpected argument '{args[i]}'");
+                throw new UsageException($"unexpected argument {Quote(args[i])} (see --help)");
             if (!seen.Add(a)) throw new UsageException($"option {a} is given twice");
 
             string Value()
@@ -91,11 +109,17 @@ public static class CommandLine
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--help": NoValue(); o.ShowHelp = true; break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--frames":
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of frames of at least 1, not '{v}'");
+                    {
+                        bool digits = v.Length > 0 && v.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
+                        throw new UsageException(digits && n == 0 && v.TrimStart('0').Length > 0
+                            ? $"--frames {Quote(v)} is too large (at most {int.MaxValue})"
+                            : $"--frames needs a whole number of frames of at least 1, not {Quote(v)}");
+                    }
                     o.Frames = n;
                     break;
                 }
@@ -103,7 +127,13 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
-                        throw new UsageException($"--seed needs a non-negative whole number, not '{v}'");
+                    {
+                        // A run of digits that does not fit is a whole number all the same: say what is wrong with it.
+                        bool digits = v.Length > 0 && v.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
+                        throw new UsageException(digits
+                            ? $"--seed {Quote(v)} is too large (the largest seed is {ulong.MaxValue})"
+                            : $"--seed needs a non-negative whole number, not {Quote(v)}");
+                    }
                     o.Seed = s;
                     break;
                 }
@@ -122,7 +152,7 @@ public static class CommandLine
                     break;
                 }
                 case "--screen": o.Screen = ParseScreen(Value()); break;
-                default: throw new UsageException($"unknown option '{a}' (see --help)");
+                default: throw new UsageException($"unknown option {Quote(a)} (see --help)");
             }
         }
 
@@ -138,6 +168,9 @@ public static class CommandLine
         }
         return o;
     }
+
+    /// <summary>An argument as a message quotes it: short, whatever was typed or pasted.</summary>
+    private static string Quote(string value) => InputScript.Quote(value);
 
     private static string NonEmpty(string option, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path") : value;

@@ -19,31 +19,40 @@ public static class DesktopEnvironment
 
     /// <summary>
     /// Creates <paramref name="path"/> if it is missing, readable by the user alone. A directory that cannot be made
-    /// (read-only parent, a file in the way) is left as it is: the game then plays on with its defaults.
+    /// (read-only parent, a file in the way) is left as it is: the game then plays on with its defaults. Returns why
+    /// it cannot be used, or null when it can.
     /// </summary>
-    public static void PreparePrivateDirectory(string path)
+    public static string? PreparePrivateDirectory(string path)
     {
         try
         {
-            if (Directory.Exists(path)) return;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);   // the per-user profile is already private
-            else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (File.Exists(path) && !Directory.Exists(path)) return "it is a file, not a directory";
+            PrivateFiles.EnsureDirectory(path);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            return e.Message;
         }
     }
 
     /// <summary>The language the operating system's UI culture names.</summary>
     public static SystemLanguage SystemUiLanguage() => LanguageCodes.FromCulture(CultureInfo.CurrentUICulture);
 
-    /// <summary>The run's options with what the command line left open filled in from the operating system.</summary>
-    public static RunOptions Complete(DesktopOptions options, Func<ulong> clockSeed)
+    /// <summary>
+    /// The run's options with what the command line left open filled in from the operating system. A data directory
+    /// that cannot be used is said in one line on <paramref name="log"/>; the game plays on with its defaults.
+    /// </summary>
+    public static RunOptions Complete(DesktopOptions options, Func<ulong> clockSeed, TextWriter? log = null)
     {
         var run = options.ToRunOptions(clockSeed);
         run.Language = options.Language ?? SystemUiLanguage();
         run.DataDirectory = options.DataDirectory ?? DefaultDataDirectory();
-        PreparePrivateDirectory(run.DataDirectory);
+        string? why = PreparePrivateDirectory(run.DataDirectory);
+        if (why != null)
+            log?.WriteLine($"Ravelhold: cannot use the data directory '{run.DataDirectory}' ({OneLine(why)}); playing with the default guns and settings, and nothing is saved.");
         return run;
     }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").TrimEnd('.', ' ');
 }

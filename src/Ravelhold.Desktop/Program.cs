@@ -22,6 +22,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Ravelhold {CommandLine.Version}");
+            return 0;
+        }
 
         if (options.Autoplay)
         {
@@ -30,23 +35,18 @@ public static class Program
         }
 
         var game = GameFactory.Create();
-        var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks);
-        if (options.Headless)
-        {
-            try
-            {
-                HeadlessHost.Run(game, run);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Ravelhold: cannot write an output file: {e.Message}");
-                return 1;
-            }
-            return 0;
-        }
+        var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks, Console.Error);
         try
         {
-            return new WindowHost(game, options, run).Run();
+            if (!options.Headless) return new WindowHost(game, options, run).Run();
+            HeadlessHost.Run(game, run);
+            return 0;
+        }
+        catch (InputScriptException e)
+        {
+            // Found only when its frame came: a click of a button the game does not have.
+            Console.Error.WriteLine($"Ravelhold: {options.InputPath}: {e.Message}");
+            return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

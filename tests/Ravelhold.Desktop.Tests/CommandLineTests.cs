@@ -112,4 +112,114 @@ public class ProgramExitCodeTests
             Console.SetOut(output);
         }
     }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    public void Both_help_spellings_show_the_help(string flag)
+    {
+        Assert.True(CommandLine.Parse([flag]).ShowHelp);
+    }
+
+    [Fact]
+    public void The_help_says_how_long_a_headless_run_lasts_without_a_frame_count()
+    {
+        Assert.Contains($"{Ravelhold.Platform.Hosting.HeadlessHost.DefaultFrames} frames", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--version", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seed", "99999999999999999999", "too large")]
+    [InlineData("--seed", "18446744073709551616", "too large")]
+    [InlineData("--seed", "-5", "non-negative whole number")]
+    [InlineData("--seed", "12ab", "non-negative whole number")]
+    [InlineData("--frames", "99999999999", "too large")]
+    [InlineData("--frames", "0", "at least 1")]
+    public void A_number_out_of_range_is_called_too_large_and_a_non_number_is_called_what_it_is(string option, string value, string said)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse([option, value]));
+        Assert.Contains(said, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_largest_seed_is_taken()
+    {
+        Assert.Equal(ulong.MaxValue, CommandLine.Parse(["--seed", "18446744073709551615"]).Seed);
+    }
+
+    [Fact]
+    public void A_pasted_wall_of_text_is_quoted_as_a_short_excerpt()
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["--seed", new string('x', 10_000)]));
+        Assert.True(e.Message.Length < 200, e.Message);
+    }
+}
+
+public class ProgramOutputTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-program-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        var err = Console.Error;
+        var output = Console.Out;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetError(e);
+        Console.SetOut(o);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally
+        {
+            Console.SetError(err);
+            Console.SetOut(output);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_one_line_with_the_version_and_exits_0()
+    {
+        var (exit, stdout, stderr) = Run("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        Assert.Matches(@"^Ravelhold \d+\.\d+\.\d+\S*\r?\n$", stdout);
+    }
+
+    [Fact]
+    public void A_script_that_clicks_a_button_the_game_lacks_stops_with_its_line_and_exit_code_2()
+    {
+        string script = Path.Combine(_dir, "typo.txt");
+        File.WriteAllText(script, "# start a run\n5 click btnGameStartNormall\n");
+        var (exit, _, stderr) = Run("--headless", "--frames", "20", "--data-dir", _dir, "--input", script);
+        Assert.Equal(2, exit);
+        Assert.Contains("line 2", stderr, StringComparison.Ordinal);
+        Assert.Contains("btnGameStartNormall", stderr, StringComparison.Ordinal);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    public static TheoryData<string> UnusableDataDirectories => new() { "a file", "under a file" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataDirectories))]
+    public void An_unusable_data_directory_is_said_in_one_line_and_the_game_plays_on(string kind)
+    {
+        string file = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(file, "x");
+        string dataDir = kind == "a file" ? file : Path.Combine(file, "Ravelhold");
+        var (exit, _, stderr) = Run("--headless", "--frames", "10", "--data-dir", dataDir);
+        Assert.Equal(0, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("cannot use the data directory", lines[0], StringComparison.Ordinal);
+        Assert.Contains(dataDir, lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_usable_data_directory_says_nothing()
+    {
+        var (exit, _, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(_dir, "new", "Ravelhold"));
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+    }
 }

@@ -19,7 +19,7 @@ public class DesktopEnvironmentTests : IDisposable
     public void A_missing_data_directory_is_created_for_the_user_alone()
     {
         string dir = Path.Combine(_root, "a", "Ravelhold");
-        DesktopEnvironment.PreparePrivateDirectory(dir);
+        Assert.Null(DesktopEnvironment.PreparePrivateDirectory(dir));
 
         Assert.True(Directory.Exists(dir));
         if (!OperatingSystem.IsWindows())
@@ -31,8 +31,9 @@ public class DesktopEnvironmentTests : IDisposable
     {
         string blocker = Path.Combine(_root, "file");
         File.WriteAllText(blocker, "x");
-        DesktopEnvironment.PreparePrivateDirectory(Path.Combine(blocker, "Ravelhold"));
+        Assert.NotNull(DesktopEnvironment.PreparePrivateDirectory(Path.Combine(blocker, "Ravelhold")));
         Assert.False(Directory.Exists(Path.Combine(blocker, "Ravelhold")));
+        Assert.NotNull(DesktopEnvironment.PreparePrivateDirectory(blocker));
 
         if (!OperatingSystem.IsWindows() && Environment.UserName != "root")
         {

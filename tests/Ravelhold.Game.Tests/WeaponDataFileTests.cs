@@ -169,16 +169,87 @@ public sealed class WeaponDataFileTests : IDisposable
     }
 
     [Fact]
-    public void A_data_directory_that_does_not_exist_is_not_created_by_load_or_save()
+    public void Load_does_not_create_a_missing_data_directory_but_a_save_makes_it_again_for_the_user_alone()
     {
-        string missing = Path.Combine(_dir, "not-there");
+        // The directory can vanish while the game runs (a clean-up, a user); the gun just awarded must still be kept.
+        string missing = Path.Combine(_dir, "gone", "Ravelhold");
         _scene.Services.System.DataDirectory = missing;
 
         Assert.Equal(Defaults, _file.LoadWeaponData());
+        Assert.False(Directory.Exists(missing));
+
         _file.SaveEeaponData(new[] { 0, 1, 0, -1, 0 });
 
-        Assert.False(Directory.Exists(missing));
+        Assert.Equal(new[] { 0, 1, 0, -1, 0 }, _file.LoadWeaponData());
         Assert.Equal(missing, _file.m_FilePath);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(missing));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(missing, FileName)));
+        }
+    }
+
+    [Fact]
+    public void A_saved_file_is_readable_by_the_user_alone_even_where_an_open_one_stood()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        WriteFile("1,0,0,-1,-1\n");
+        File.SetUnixFileMode(FilePath, (UnixFileMode)0x1B6);   // rw-rw-rw-
+
+        _file.SaveEeaponData(new[] { 0, 1, 0, -1, 0 });
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    public static TheoryData<string> NotRegularFiles => new() { "named pipe", "character device", "directory" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task Something_other_than_a_regular_file_in_its_place_gives_the_defaults_without_blocking(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        switch (kind)
+        {
+            case "named pipe": MakeFifo(FilePath); break;   // opening one for reading would wait for a writer forever
+            case "character device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;   // endless zero bytes
+            case "directory": Directory.CreateDirectory(FilePath); break;
+        }
+
+        var load = Task.Run(_file.LoadWeaponData);
+        // Not a time limit on the reading: a load that blocks never finishes, and the test must end to say so.
+        var first = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(ReferenceEquals(first, load), $"the load of a {kind} blocked");
+        Assert.Equal(Defaults, await load);
+    }
+
+    public static TheoryData<string, byte[]> ForeignEncodings => new()
+    {
+        { "UTF-16 little-endian with its mark", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("0,1,0,0,0")] },
+        { "UTF-16 big-endian with its mark", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes("0,1,0,0,0")] },
+        { "UTF-32 with its mark", [.. Encoding.UTF32.GetPreamble(), .. Encoding.UTF32.GetBytes("0,1,0,0,0")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignEncodings))]
+    public void The_file_is_read_as_UTF_8_whatever_byte_order_mark_it_starts_with(string why, byte[] content)
+    {
+        WriteFile(content);
+        Assert.True(Defaults.SequenceEqual(_file.LoadWeaponData()), why);
+    }
+
+    [Fact]
+    public void A_long_file_is_read_no_further_than_its_first_line()
+    {
+        // A short first line followed by megabytes of anything: the first line counts, the rest is never read.
+        WriteFile("0,1,0,-1,0\n" + new string('9', 3_000_000));
+        Assert.Equal(new[] { 0, 1, 0, -1, 0 }, _file.LoadWeaponData());
     }
 
     [Fact]

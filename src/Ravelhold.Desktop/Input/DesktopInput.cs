@@ -20,7 +20,20 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
         (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"), (KeyboardKey.Kp5, "5"),
         (KeyboardKey.P, "p"), (KeyboardKey.Escape, "p"), (KeyboardKey.M, "m"),
+        // Menus: move the focus between buttons, press the focused one.
+        (KeyboardKey.Enter, "enter"), (KeyboardKey.KpEnter, "enter"), (KeyboardKey.Tab, "tab"),
+        (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"), (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"),
     ];
+
+    /// <summary>Keys that turn the volume down (−1) or up (+1): the window's own, not the game's.</summary>
+    private static readonly (KeyboardKey Key, int Step)[] VolumeMap =
+    [
+        (KeyboardKey.Minus, -1), (KeyboardKey.KpSubtract, -1), (KeyboardKey.Equal, 1), (KeyboardKey.KpAdd, 1),
+    ];
+
+    private const int MaxQueuedKeys = 32;
+    private readonly KeyboardKey[] _queuedKeys = new KeyboardKey[MaxQueuedKeys];
+    private int _queuedCount;
 
     /// <summary>Touch-screen fingers beyond the first get ids from here, clear of the mouse (0) and the virtual keys (100+).</summary>
     private const int TouchIdBase = 1000;
@@ -51,22 +64,69 @@ public sealed class DesktopInput : IInputSource
     public DesktopInput(IInputSource? script = null, IRawInput? raw = null)
     {
         _script = script;
-        _raw = raw ?? RaylibRawInput.Instance;
+        _raw = raw ?? new RaylibRawInput();
     }
 
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
 
+    /// <summary>The left button went down since the last poll (short clicks included).</summary>
+    public bool LeftPressedThisPoll { get; private set; }
+
+    /// <summary>The pointer in window pixels (origin top left), as of the last poll.</summary>
+    public Vector2 PointerInWindowPixels { get; private set; }
+
+    /// <summary>Q went down since the last poll (quits from the pause panel).</summary>
+    public bool QuitKeyPressed { get; private set; }
+
+    /// <summary>F11 went down since the last poll (full screen on or off).</summary>
+    public bool FullScreenKeyPressed { get; private set; }
+
+    /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
+    public int VolumeSteps { get; private set; }
+
+    /// <summary>Where the pointer is on the game's screen (pixels, origin bottom left), as of the last poll.</summary>
+    public Vector2 Pointer => _mouse;
+
+    /// <summary>Whether the pointer is over the window at all.</summary>
+    public bool PointerInWindow { get; private set; }
+
     /// <summary>Reads raylib's input for this drawn frame. <paramref name="fit"/> maps the window to the game's screen.</summary>
     public void Poll(ScreenFit fit)
     {
         var raw = _raw;
+        raw.BeginPoll();
         AnyPressThisPoll = false;
+        VolumeSteps = 0;
+        // Keys pressed since the last poll, in order, even those already let go again: raylib's state alone misses
+        // a key tapped between two polls.
+        _queuedCount = 0;
+        for (int k = raw.NextQueuedKey(); k != 0; k = raw.NextQueuedKey())
+            if (_queuedCount < MaxQueuedKeys) _queuedKeys[_queuedCount++] = (KeyboardKey)k;
         foreach (var (key, name) in KeyMap)
         {
-            if (raw.IsKeyPressed(key)) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
+            bool pressed = raw.IsKeyPressed(key);
+            if (pressed) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
             if (raw.IsKeyReleased(key)) _pendingKeys.Add((name, false));
         }
+        // Keys pressed and let go again since the last poll, in the order they were typed; each is handed to a
+        // game frame of its own (see Sample), so "Right, Enter" typed fast still moves before it presses.
+        for (int i = 0; i < _queuedCount; i++)
+        {
+            var key = _queuedKeys[i];
+            if (raw.IsKeyPressed(key) || raw.IsKeyDown(key)) continue;
+            string? name = NameOf(key);
+            if (name == null || _taps.Count >= MaxQueuedKeys) continue;
+            _taps.Enqueue(name);
+            AnyPressThisPoll = true;
+        }
+        foreach (var (key, step) in VolumeMap)
+            if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
+        QuitKeyPressed = raw.IsKeyPressed(KeyboardKey.Q) || WasQueued(KeyboardKey.Q);
+        FullScreenKeyPressed = raw.IsKeyPressed(KeyboardKey.F11) || WasQueued(KeyboardKey.F11);
+        PointerInWindow = raw.IsCursorInWindow;
+        PointerInWindowPixels = raw.MousePosition;
+        LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);
         if (raw.IsMousePressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
         if (raw.IsMouseReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
 
@@ -95,10 +155,25 @@ public sealed class DesktopInput : IInputSource
         }
     }
 
+    private readonly Queue<string> _taps = new(MaxQueuedKeys);
+
+    private static string? NameOf(KeyboardKey key)
+    {
+        foreach (var (k, name) in KeyMap) if (k == key) return name;
+        return null;
+    }
+
+    private bool WasQueued(KeyboardKey key)
+    {
+        for (int i = 0; i < _queuedCount; i++) if (_queuedKeys[i] == key) return true;
+        return false;
+    }
+
     /// <summary>Forgets the presses polled so far; a mouse button held now is ignored until it is let go.</summary>
     public void DiscardPending()
     {
         _pendingKeys.Clear();
+        _taps.Clear();
         if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = _raw.IsMouseDown(MouseButton.Left);
         _mouseBegan = _mouseEnded = _mouseDown = false;
     }
@@ -117,6 +192,14 @@ public sealed class DesktopInput : IInputSource
 
         into.KeyEvents.AddRange(_pendingKeys);
         _pendingKeys.Clear();
+        if (_taps.Count > 0)
+        {
+            string tap = _taps.Dequeue();
+            into.KeyEvents.Add((tap, true));
+            into.KeyEvents.Add((tap, false));
+        }
+        // The mouse rests somewhere even when no button is down: buttons light up under it.
+        if (PointerInWindow) into.Pointer = _mouse;
 
         if (_mouseBegan)
         {
@@ -163,28 +246,120 @@ public sealed class DesktopInput : IInputSource
 /// <summary>The device state the desktop input reads each drawn frame.</summary>
 public interface IRawInput
 {
+    /// <summary>Called first in each poll: the source catches up with what arrived since the last one.</summary>
+    void BeginPoll() { }
     bool IsKeyPressed(KeyboardKey key);
     bool IsKeyReleased(KeyboardKey key);
+    bool IsKeyDown(KeyboardKey key) => false;
+    /// <summary>The next key pressed since the last poll, oldest first (pressed and let go again counts too); 0 when none is left.</summary>
+    int NextQueuedKey() => 0;
+    /// <summary>Pressed since the last poll (also when already released again: a short click).</summary>
     bool IsMousePressed(MouseButton button);
     bool IsMouseReleased(MouseButton button);
     bool IsMouseDown(MouseButton button);
     /// <summary>Window pixels, origin top left.</summary>
     Vector2 MousePosition { get; }
+    bool IsCursorInWindow => true;
     int TouchPointCount { get; }
     int TouchPointId(int index);
     Vector2 TouchPosition(int index);
 }
 
-/// <summary>raylib's view of the keyboard, mouse and touch screen.</summary>
-internal sealed class RaylibRawInput : IRawInput
+/// <summary>
+/// raylib's view of the keyboard, mouse and touch screen, with the clicks it would miss put back: a press and a
+/// release that both came between two polls are reported as both (see <see cref="PointerButtonWatch"/>).
+/// </summary>
+/// <remarks>
+/// The watch's connection and the window's are read at different moments, so the watch can see a click a poll
+/// before raylib does. When raylib then reports that same click (a press with no new press seen by the watch,
+/// within a few polls of a click the watch put back), it is an echo and is swallowed, press and release, so one
+/// click never counts twice.
+/// </remarks>
+internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInput
 {
-    public static readonly RaylibRawInput Instance = new();
+    private const int EchoPolls = 4;
+    private static readonly (MouseButton Button, int X11Button)[] Buttons = [(MouseButton.Left, 1), (MouseButton.Right, 3)];
+
+    private struct ButtonState
+    {
+        public bool Tap;             // put back this poll: reported pressed and released
+        public int EchoWindow;       // polls left in which raylib may still report the click put back
+        public bool Echo;            // raylib is replaying that click: its press and release are swallowed
+        public bool SwallowPress, SwallowRelease;
+    }
+
+    private readonly ButtonState[] _state = new ButtonState[Buttons.Length];
+
+    public void BeginPoll()
+    {
+        if (watch == null) return;
+        watch.Poll();
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var (button, x) = Buttons[i];
+            ref var st = ref _state[i];
+            bool rawPressed = watch.TakePressed(x), rawReleased = watch.TakeReleased(x);
+            bool pressed = IsMouseButtonPressed(button), released = IsMouseButtonReleased(button), down = IsMouseButtonDown(button);
+            st.Tap = st.SwallowPress = st.SwallowRelease = false;
+
+            if (st.Echo)
+            {
+                st.SwallowRelease = released;
+                if (released || !down) st.Echo = false;
+            }
+            if (st.EchoWindow > 0)
+            {
+                st.EchoWindow--;
+                if (pressed && !rawPressed)
+                {
+                    st.SwallowPress = true;
+                    st.SwallowRelease = released;
+                    st.Echo = down && !released;
+                    st.EchoWindow = 0;
+                }
+            }
+            if (rawPressed && rawReleased && !pressed && !released && !down && IsCursorOnScreen())
+            {
+                st.Tap = true;
+                st.EchoWindow = EchoPolls;
+            }
+        }
+    }
+
+    private int IndexOf(MouseButton button) => button switch
+    {
+        MouseButton.Left => 0,
+        MouseButton.Right => 1,
+        _ => -1,
+    };
+
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
-    public bool IsMousePressed(MouseButton button) => IsMouseButtonPressed(button);
-    public bool IsMouseReleased(MouseButton button) => IsMouseButtonReleased(button);
-    public bool IsMouseDown(MouseButton button) => IsMouseButtonDown(button);
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public int NextQueuedKey() => GetKeyPressed();
+
+    public bool IsMousePressed(MouseButton button)
+    {
+        int i = IndexOf(button);
+        if (i < 0) return IsMouseButtonPressed(button);
+        return (IsMouseButtonPressed(button) && !_state[i].SwallowPress) || _state[i].Tap;
+    }
+
+    public bool IsMouseReleased(MouseButton button)
+    {
+        int i = IndexOf(button);
+        if (i < 0) return IsMouseButtonReleased(button);
+        return (IsMouseButtonReleased(button) && !_state[i].SwallowRelease) || _state[i].Tap;
+    }
+
+    public bool IsMouseDown(MouseButton button)
+    {
+        int i = IndexOf(button);
+        return IsMouseButtonDown(button) && (i < 0 || !(_state[i].Echo || _state[i].SwallowPress));
+    }
+
     public Vector2 MousePosition => GetMousePosition();
+    public bool IsCursorInWindow => IsCursorOnScreen();
     public int TouchPointCount => GetTouchPointCount();
     public int TouchPointId(int index) => GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => GetTouchPosition(index);

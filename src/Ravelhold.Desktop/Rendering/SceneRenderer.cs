@@ -39,9 +39,6 @@ public sealed class SceneRenderer : IDisposable
 
     public TextRenderer Text { get; }
 
-    /// <summary>The colour of the bars beside a screen that does not fill the window.</summary>
-    public PColor BarColor { get; set; } = PColor.Black;
-
     /// <summary>Size of the world's render texture (0 × 0 before the first draw).</summary>
     internal (int Width, int Height) RenderTargetSize => _hasTarget ? (_target.Texture.Width, _target.Texture.Height) : (0, 0);
 
@@ -63,15 +60,19 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameScene scene, ScreenFit fit)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        ClearBackground(Colors.Opaque(BarColor));
-        DrawWorld(scene, fit);
-        DrawUi(scene, fit);
+        // Everything around the picture (the bars beside a screen of another shape) shows the scene's bar colour.
+        ClearBackground(Colors.Opaque(scene.Rendering.BarColor));
+        var picture = fit.ToWindowPixels(scene.Screen.PictureRect);
+        if (picture.Width <= 0 || picture.Height <= 0) return;
+        DrawWorld(scene, picture);
+        DrawUi(scene, fit, picture);
     }
 
-    private void DrawWorld(GameScene scene, ScreenFit fit)
+    /// <summary>The world, drawn into a render texture as large as the picture in the window, then copied there.</summary>
+    private void DrawWorld(GameScene scene, (int X, int Y, int Width, int Height) picture)
     {
-        var (x, y, w, h) = fit.WindowRect;
-        EnsureTarget((int)MathF.Round(w), (int)MathF.Round(h));
+        var (x, y, w, h) = picture;
+        EnsureTarget(w, h);
         int width = _target.Texture.Width, height = _target.Texture.Height;
 
         scene.Rendering.CollectCameras(_cameras);
@@ -132,14 +133,13 @@ public sealed class SceneRenderer : IDisposable
         RenderTargetsCreated++;
     }
 
-    private void DrawUi(GameScene scene, ScreenFit fit)
+    private void DrawUi(GameScene scene, ScreenFit fit, (int X, int Y, int Width, int Height) picture)
     {
         scene.UI.CollectGraphics(_graphics);
         LastUiElementCount = _graphics.Count;
         if (_graphics.Count == 0) return;
-        var (fx, fy, fw, fh) = fit.WindowRect;
-        // UI stays on the screen: nothing spills into the bars.
-        BeginScissorMode((int)fx, (int)fy, (int)MathF.Ceiling(fw), (int)MathF.Ceiling(fh));
+        // UI stays in the picture: nothing spills into the bars.
+        BeginScissorMode(picture.X, picture.Y, picture.Width, picture.Height);
         for (int i = 0; i < _graphics.Count; i++)
         {
             switch (_graphics[i])
@@ -176,7 +176,34 @@ public sealed class SceneRenderer : IDisposable
         // A mirrored element (negative scale) keeps a positive rect; the sign says which way the picture faces.
         float sw = image.ScreenScale.X < 0f ? -r.Width : r.Width;
         float sh = image.ScreenScale.Y < 0f ? -r.Height : r.Height;
-        DrawTexturePro(slot.Page, new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh), dst, Vector2.Zero, 0f, tint);
+        var source = new Rectangle(slot.X + r.X, slot.Y + r.Y, sw, sh);
+        DrawTexturePro(slot.Page, source, dst, Vector2.Zero, 0f, tint);
+        var button = image.ShownButton;
+        if (button != null && (button.IsHovered || button.IsFocused) && button.CanPress) DrawButtonHighlight(slot.Page, source, dst, button, fit);
+    }
+
+    private static readonly RColor HoverGlow = new(255, 236, 200, 70);
+    private static readonly RColor FocusRing = new(255, 226, 160, 235);
+
+    /// <summary>
+    /// A button under the pointer lights up (its own picture added over itself, faintly); the button the keyboard's
+    /// Enter would press wears a warm ring. Both are drawn right after the button's face, under its label.
+    /// </summary>
+    private static void DrawButtonHighlight(Texture2D page, Rectangle source, Rectangle dst, Platform.UI.UiButton button, ScreenFit fit)
+    {
+        if (button.IsHovered)
+        {
+            BeginBlendMode(BlendMode.Additive);
+            DrawTexturePro(page, source, dst, Vector2.Zero, 0f, HoverGlow);
+            EndBlendMode();
+        }
+        if (button.IsFocused)
+        {
+            float pad = MathF.Max(2f, 5f * fit.Scale);
+            float thick = MathF.Max(1.5f, 3f * fit.Scale);
+            var ring = new Rectangle(dst.X - pad, dst.Y - pad, dst.Width + 2 * pad, dst.Height + 2 * pad);
+            DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRing);
+        }
     }
 
     private void DrawUiText(UiText text, ScreenFit fit)

@@ -24,8 +24,46 @@ public readonly record struct ScreenFit(int ScreenWidth, int ScreenHeight, int W
         return new ScreenFit(screenWidth, screenHeight, windowWidth, windowHeight, scale, offsetX, offsetY);
     }
 
+    /// <summary>
+    /// Fits the screen's picture (its part the game is composed for, see ScreenInfo.PictureRect) into the window:
+    /// the picture is scaled uniformly to be as large as the window allows and centred; the rest of the screen, if
+    /// the device screen is of another shape, lies in the bars or beyond the window. With the screen the window's
+    /// own size this is the same as fitting the screen. Offsets are whole pixels, as in <see cref="Compute"/>.
+    /// </summary>
+    public static ScreenFit ComputeForPicture(int screenWidth, int screenHeight, Ravelhold.Platform.Rendering.RectF picture, int windowWidth, int windowHeight)
+    {
+        screenWidth = Math.Max(1, screenWidth);
+        screenHeight = Math.Max(1, screenHeight);
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        if (!(picture.Width >= 1f && picture.Height >= 1f)) return Compute(screenWidth, screenHeight, windowWidth, windowHeight);
+        float scale = MathF.Min(windowWidth / picture.Width, windowHeight / picture.Height);
+        float left = MathF.Floor((windowWidth - picture.Width * scale) * 0.5f);
+        float top = MathF.Floor((windowHeight - picture.Height * scale) * 0.5f);
+        float offsetX = left - picture.X * scale;
+        float offsetY = top - (screenHeight - picture.YMax) * scale;
+        return new ScreenFit(screenWidth, screenHeight, windowWidth, windowHeight, scale, offsetX, offsetY);
+    }
+
+    /// <summary>The fit a window host uses for a scene: its screen's picture as large as the window allows.</summary>
+    public static ScreenFit ForScene(Ravelhold.Platform.Scene.GameScene scene, int windowWidth, int windowHeight)
+        => ComputeForPicture(scene.Screen.Width, scene.Screen.Height, scene.Screen.PictureRect, windowWidth, windowHeight);
+
     /// <summary>The screen's rectangle in the window: left, top, width, height in window pixels.</summary>
     public (float X, float Y, float Width, float Height) WindowRect => (OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
+
+    /// <summary>
+    /// A screen rectangle (pixels, origin bottom left) as whole window pixels: left, top, width, height. Whole pixels
+    /// keep what is drawn there sharp; the edges are rounded, so rectangles that meet on the screen meet in the window.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) ToWindowPixels(Ravelhold.Platform.Rendering.RectF screenRect)
+    {
+        int left = (int)MathF.Round(OffsetX + screenRect.X * Scale);
+        int right = (int)MathF.Round(OffsetX + screenRect.XMax * Scale);
+        int top = (int)MathF.Round(OffsetY + (ScreenHeight - screenRect.YMax) * Scale);
+        int bottom = (int)MathF.Round(OffsetY + (ScreenHeight - screenRect.Y) * Scale);
+        return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
 
     /// <summary>A window pixel (the mouse) as a screen point; points in the bars fall outside 0..size.</summary>
     public Vector2 WindowToScreen(Vector2 windowPixel) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Settings;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
@@ -48,6 +49,12 @@ public sealed class WindowHost
     /// <summary>Whether the last run found a working sound card.</summary>
     public bool AudioAvailable { get; private set; }
 
+    /// <summary>The settings of the last run as they stood at its end (also what was written to the settings file).</summary>
+    public DesktopSettings? Settings { get; private set; }
+
+    /// <summary>The window's size in pixels when the last run ended.</summary>
+    public (int Width, int Height) WindowSize { get; private set; }
+
     /// <summary>Counts and timings of the last run.</summary>
     public WindowStats Stats { get; } = new();
 
@@ -63,9 +70,13 @@ public sealed class WindowHost
             _log.WriteLine($"Ravelhold: cannot open a window: {why}; use --headless to run without one.");
             return 1;
         }
+        var settings = DesktopSettings.Load(_run.DataDirectory, out string? note);
+        if (note != null) _log.WriteLine($"Ravelhold: {note}");
+        Settings = settings;
         SetTraceLogLevel(TraceLogLevel.Error);   // raylib's warnings (a missing sound card, font sizes) are for its developers
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = settings.WindowSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
             _log.WriteLine("Ravelhold: cannot open a window (is there a display?); use --headless to run without one.");
@@ -73,17 +84,59 @@ public sealed class WindowHost
         }
         try
         {
-            return RunOpen();
+            return RunOpen(settings);
         }
         finally
         {
+            RememberWindow(settings);
             CloseWindow();
         }
     }
 
-    private int RunOpen()
+    /// <summary>Keeps the window's size and place (as a window, not full screen) for the next run.</summary>
+    private void RememberWindow(DesktopSettings settings)
     {
-        SetWindowMinSize(320, 180);
+        WindowSize = (GetScreenWidth(), GetScreenHeight());
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        settings.FullScreen = full;
+        if (!full && !IsWindowMinimized())
+        {
+            settings.WindowSize = (Math.Max(GetScreenWidth(), DesktopSettings.MinWindowWidth), Math.Max(GetScreenHeight(), DesktopSettings.MinWindowHeight));
+            var at = GetWindowPosition();
+            settings.WindowPosition = ((int)at.X, (int)at.Y);
+        }
+        SaveSettings(settings);
+    }
+
+    private bool _saveFailureSaid;
+
+    private void SaveSettings(DesktopSettings settings)
+    {
+        if (settings.Save(_run.DataDirectory, out string? why) || _saveFailureSaid) return;
+        _saveFailureSaid = true;   // once a run is enough
+        _log.WriteLine($"Ravelhold: the settings cannot be kept ({why}).");
+    }
+
+    /// <summary>A remembered place is used only if the window's top-left corner would be on a monitor now.</summary>
+    private static void PlaceWindow(DesktopSettings settings)
+    {
+        if (settings.WindowPosition is not var (x, y)) return;
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + GetMonitorWidth(m) - 40 && y < origin.Y + GetMonitorHeight(m) - 40)
+            {
+                SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    private int RunOpen(DesktopSettings settings)
+    {
+        SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        PlaceWindow(settings);
+        if (settings.FullScreen) ToggleBorderlessWindowed();
         SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
         var icon = WindowIcon.Draw();
         SetWindowIcon(icon);
@@ -100,16 +153,28 @@ public sealed class WindowHost
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
-        var script = run.Script != null ? new ScriptInputSource(run.Script) : null;
-        var input = new DesktopInput(script);
+        scene.Audio.MasterVolume = settings.Volume;
+        scene.Audio.Muted = settings.Muted;
+        var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
+        using var buttons = PointerButtonWatch.TryOpen();
+        var input = new DesktopInput(script, new RaylibRawInput(buttons));
         var session = new GameSession(_game, scene, input);
         Session = session;
+        session.MuteToggled += () =>
+        {
+            settings.Muted = scene.Audio.Muted;
+            SaveSettings(settings);
+        };
         // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
-        renderer.Prepare(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
+        renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
 
         int? frameLimit = _options.Frames;
         var pauseRules = new PauseRules(IsScripted);
+        var host = scene.Services.Host;
+        int helpAsked = host.ControlsHelpRequests, playsStarted = host.PlayStarts;
+        bool card = false, cardForFirstPlay = false;
+        double volumeShownUntil = 0;
         double accumulator = 0;
         double last = GetTime();
         bool done = false;
@@ -119,27 +184,70 @@ public sealed class WindowHost
         {
             if (_options.Screen == null && (GetScreenWidth() != scene.Screen.Width || GetScreenHeight() != scene.Screen.Height))
                 scene.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-            var fit = ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
+            var fit = ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
+            var (px, py, pw, ph) = fit.ToWindowPixels(scene.Screen.PictureRect);
+            var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-
-            switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll,
-                        IsMouseButtonPressed(MouseButton.Left), IsKeyPressed(KeyboardKey.Q)))
+            if (input.FullScreenKeyPressed)
             {
-                case PauseDecision.Pause:
-                    session.SetPaused(true);
-                    break;
-                case PauseDecision.Resume:
-                    // The press that brings the player back only resumes; it does not also act in the game.
+                ToggleBorderlessWindowed();
+                settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+                SaveSettings(settings);
+            }
+            if (input.VolumeSteps != 0)
+            {
+                ChangeVolume(scene, settings, input.VolumeSteps);
+                volumeShownUntil = GetTime() + 1.5;
+            }
+
+            if (card)
+            {
+                // Any key or click puts the card away and play goes on; that press does nothing else.
+                if (input.AnyPressThisPoll)
+                {
+                    card = false;
                     input.DiscardPending();
                     session.SetPaused(false);
-                    break;
-                case PauseDecision.Quit:
-                    quit = true;
-                    break;
+                    if (cardForFirstPlay)
+                    {
+                        settings.ControlsCardSeen = true;
+                        SaveSettings(settings);
+                    }
+                }
             }
-            if (quit) break;
+            else
+            {
+                bool leftClick = input.LeftPressedThisPoll;
+                if (session.Paused && !pauseRules.PausedForFocus && leftClick)
+                {
+                    // The pause panel's volume buttons take their clicks instead of resuming.
+                    var (_, quieter, louder) = PausePanel.Layout(picture);
+                    var at = input.PointerInWindowPixels;
+                    int step = CheckCollisionPointRec(at, quieter) ? -1 : CheckCollisionPointRec(at, louder) ? 1 : 0;
+                    if (step != 0)
+                    {
+                        ChangeVolume(scene, settings, step);
+                        leftClick = false;
+                    }
+                }
+                switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
+                {
+                    case PauseDecision.Pause:
+                        session.SetPaused(true);
+                        break;
+                    case PauseDecision.Resume:
+                        // The press that brings the player back only resumes; it does not also act in the game.
+                        input.DiscardPending();
+                        session.SetPaused(false);
+                        break;
+                    case PauseDecision.Quit:
+                        quit = true;
+                        break;
+                }
+            }
+            // A quit asked for while nothing runs (behind the pause panel or the card) is heeded too.
+            if (quit || host.QuitRequested) break;
 
             double now = GetTime();
             accumulator = Math.Min(accumulator + (now - last), MaxCatchUpSeconds);
@@ -154,12 +262,32 @@ public sealed class WindowHost
                     AfterGameFrame?.Invoke(scene);
                 }
                 if (frameLimit.HasValue && session.HostFrame >= frameLimit.Value) { done = true; break; }
+
+                // What the game asked of the window in that frame.
+                if (host.QuitRequested) { quit = true; break; }
+                bool help = host.ControlsHelpRequests != helpAsked;
+                bool firstPlay = host.PlayStarts != playsStarted && !settings.ControlsCardSeen && !IsScripted;
+                helpAsked = host.ControlsHelpRequests;
+                playsStarted = host.PlayStarts;
+                if (help || firstPlay)
+                {
+                    card = true;
+                    cardForFirstPlay = firstPlay;
+                    session.SetPaused(true);
+                    accumulator = 0;
+                    break;
+                }
             }
+            if (quit) break;
 
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             BeginDrawing();
             renderer.Draw(scene, fit);
-            if (session.Paused) PausePanel.Draw(renderer.Text, GetScreenWidth(), GetScreenHeight(), pauseRules.PausedForFocus);
+            bool showVolume = GetTime() < volumeShownUntil;
+            if (card) ControlsCard.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
+            else if (session.Paused)
+                PausePanel.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight(), pauseRules.PausedForFocus, settings.Volume, scene.Audio.Muted);
+            if (!card && !session.Paused) SoundBadge.Draw(picture, scene.Audio.Muted, settings.Volume, showVolume);
             Rlgl.DrawRenderBatchActive();
             Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             if (done && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
@@ -170,12 +298,22 @@ public sealed class WindowHost
         {
             // Closed before the frame count: still leave the picture that was asked for.
             BeginDrawing();
-            renderer.Draw(scene, ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight()));
+            renderer.Draw(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
             SaveScreenshot(_options.ScreenshotPath);
             EndDrawing();
         }
         if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
         return 0;
+    }
+
+    /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>
+    private void ChangeVolume(GameScene scene, DesktopSettings settings, int steps)
+    {
+        settings.Volume += steps * DesktopSettings.VolumeStep;
+        scene.Audio.MasterVolume = settings.Volume;
+        if (steps > 0 && scene.Audio.Muted) scene.Audio.Muted = false;
+        settings.Muted = scene.Audio.Muted;
+        SaveSettings(settings);
     }
 
     /// <summary>Writes what has been drawn this frame, before the buffers swap, to exactly <paramref name="path"/>.</summary>
@@ -205,28 +343,51 @@ public sealed class WindowStats
         => $"{GameFrames} game frames, {DrawnFrames} drawn, draw mean {MeanDrawMilliseconds:F2} ms, max {MaxDrawMilliseconds:F2} ms";
 }
 
-/// <summary>What the player sees while the game is paused: how to go on and how to quit.</summary>
+/// <summary>What the player sees while the game is paused: how to go on, the volume, and how to quit.</summary>
 internal static class PausePanel
 {
-    private static readonly PColor Ink = new(1f, 0.94f, 0.86f, 1f);
-    private static readonly PColor Hint = new(0.85f, 0.78f, 0.72f, 1f);
-
-    public static void Draw(TextRenderer text, int width, int height, bool forFocus)
+    /// <summary>Lays the panel out in the picture: the card and its two volume buttons, in window pixels.</summary>
+    public static (Rectangle Card, Rectangle Quieter, Rectangle Louder) Layout(Rectangle picture)
     {
-        DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 6, 12, 170));
-        float unit = Math.Clamp(Math.Min(width / 1280f, height / 720f), 0.3f, 4f);
-        float panelW = 560 * unit, panelH = 230 * unit;
-        var panel = new Rectangle((width - panelW) / 2, (height - panelH) / 2, panelW, panelH);
-        DrawRectangleRounded(panel, 0.12f, 8, new Raylib_cs.Color(38, 24, 34, 235));
-        DrawRectangleRoundedLinesEx(panel, 0.12f, 8, MathF.Max(1f, 3 * unit), new Raylib_cs.Color(214, 112, 64, 255));
-
-        Line(text, panel, "Paused", 28, 80, 64, Ink, unit);
-        Line(text, panel, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 112, 36, 26, Hint, unit);
-        Line(text, panel, "Q quits the game  ·  M mutes  ·  F11 full screen", 156, 32, 22, Hint, unit);
+        float unit = CardLook.Unit(picture);
+        var card = CardLook.Card(picture, 600, 300, unit);
+        float y = card.Y + 196 * unit, size = 40 * unit;
+        var quieter = new Rectangle(card.X + card.Width / 2 - 170 * unit, y, size, size);
+        var louder = new Rectangle(card.X + card.Width / 2 + 130 * unit, y, size, size);
+        return (card, quieter, louder);
     }
 
-    /// <summary>One centred line of the panel, <paramref name="top"/> and <paramref name="height"/> in panel units.</summary>
-    private static void Line(TextRenderer text, Rectangle panel, string s, float top, float height, float size, PColor color, float unit)
-        => text.DrawInRect(s, panel.X, panel.Y + top * unit, panel.Width, height * unit, size * unit,
-            HorizontalAlign.Center, VerticalAlign.Middle, color);
+    public static void Draw(TextRenderer text, Rectangle picture, int width, int height, bool forFocus, float volume, bool muted)
+    {
+        CardLook.Backdrop(width, height);
+        float unit = CardLook.Unit(picture);
+        var (card, quieter, louder) = Layout(picture);
+        CardLook.Panel(card, unit);
+        CardLook.Line(text, card, "Paused", 24, 76, 64, CardLook.Ink, unit);
+        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 104, 36, 26, CardLook.Hint, unit);
+        CardLook.Line(text, card, "Q quits the game  ·  M mutes  ·  F11 full screen", 146, 32, 22, CardLook.Hint, unit);
+
+        // The volume: - and + buttons (also the - and + keys) around ten steps.
+        VolumeButton(text, quieter, "-", unit);
+        VolumeButton(text, louder, "+", unit);
+        float barsLeft = quieter.X + quieter.Width + 22 * unit;
+        float step = (louder.X - 22 * unit - barsLeft) / 10f;
+        for (int i = 0; i < 10; i++)
+        {
+            bool lit = !muted && i < (int)MathF.Round(volume * 10f);
+            DrawRectangleRec(new Rectangle(barsLeft + i * step, quieter.Y + 6 * unit, step * 0.7f, quieter.Height - 12 * unit),
+                lit ? CardLook.Ember : new Raylib_cs.Color(255, 240, 220, 50));
+        }
+        CardLook.Line(text, card, muted ? "Volume (muted)" : VolumeTexts[Math.Clamp((int)MathF.Round(volume * 10f), 0, 10)], 244, 36, 22, CardLook.Hint, unit);
+    }
+
+    // Drawn every frame while paused: made once.
+    private static readonly string[] VolumeTexts = Enumerable.Range(0, 11).Select(i => $"Volume {i * 10}%").ToArray();
+
+    private static void VolumeButton(TextRenderer text, Rectangle r, string sign, float unit)
+    {
+        DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
+        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
+        text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security;
 using System.Text;
 using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.Services;
 
 namespace Ravelhold.Game;
 
@@ -18,7 +19,13 @@ public sealed class scrFlieSaveLoad : Component
     // arbitrarily large file into memory.
     private const int MaxLineLength = 64 * 1024;
 
+    // Enough for the longest first line that is read, its terminator and a byte-order mark; the rest of the file
+    // is never read.
+    private const int MaxReadBytes = MaxLineLength + 8;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>The private data directory found by the last load or save (without the file name).</summary>
     public string m_FilePath = "";
@@ -34,12 +41,12 @@ public sealed class scrFlieSaveLoad : Component
         try
         {
             m_FilePath = GetSecureDataPath();
-            string path = Path.Combine(m_FilePath, FileName);
-            if (!File.Exists(path)) return result;
+            // Only a regular file is read, and only so much of it: a pipe or a device in its place must not block
+            // start-up, nor a huge file fill the memory.
+            byte[]? bytes = PrivateFiles.ReadRegularFile(Path.Combine(m_FilePath, FileName), MaxReadBytes, firstBytesOnly: true);
+            if (bytes == null) return result;
 
-            string? line;
-            using (var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true))
-                line = ReadFirstLine(reader);
+            string? line = FirstLine(bytes);
             if (line == null) return result;
 
             string[] parts = line.Split(',');
@@ -77,51 +84,30 @@ public sealed class scrFlieSaveLoad : Component
     }
 
     /// <summary>
-    /// Replaces the file with one line of text. The line always ends in a line feed, on every OS, so the file
-    /// is the same everywhere. The text goes to a temporary file in the same directory that is flushed to disk
-    /// and then renamed over the real one: a crash or a full disk mid-save leaves the earlier file whole instead
-    /// of empty or cut short. A failure removes the temporary file and is passed on.
+    /// Replaces the file with one line of text. The line always ends in a line feed, on every OS, so the file is the
+    /// same everywhere. It is written atomically and for the user alone (see <see cref="PrivateFiles.WriteAtomically"/>);
+    /// a data directory that has gone since start-up is made again, so an awarded gun is not lost with it.
     /// </summary>
     private void SaveText(string filePath, string fileName, string textToSave)
-    {
-        string target = Path.Combine(filePath, fileName);
-        string temp = Path.Combine(filePath, fileName + ".tmp-" + Guid.NewGuid().ToString("N"));
-        bool created = false;
-        try
-        {
-            byte[] bytes = Utf8NoBom.GetBytes(textToSave + "\n");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            m_BeforeReplaceForTests?.Invoke(temp);
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            if (created) TryDelete(temp);
-            throw;
-        }
-    }
+        => PrivateFiles.WriteAtomically(filePath, fileName, Utf8NoBom.GetBytes(textToSave + "\n"), m_BeforeReplaceForTests);
 
     /// <summary>The application's private data directory; throws when the platform has none.</summary>
     private string GetSecureDataPath() => Scene.Services.System.GetPrivateDataDirectory();
 
-    /// <summary>Reads up to the first LF, CR or CRLF; null for an empty file. Throws for an overlong line.</summary>
-    private static string? ReadFirstLine(StreamReader reader)
+    /// <summary>
+    /// The text up to the first LF, CR or CRLF, decoded as UTF-8 (a UTF-8 byte-order mark is skipped; other
+    /// encodings' marks are not honoured, the format is UTF-8); null for an empty file. Throws for an overlong line
+    /// or bytes that are not UTF-8.
+    /// </summary>
+    private static string? FirstLine(byte[] bytes)
     {
-        var line = new StringBuilder();
-        int c = reader.Read();
-        if (c < 0) return null;
-        while (c >= 0 && c != '\n' && c != '\r')
-        {
-            if (line.Length == MaxLineLength) throw new IOException("the first line of the weapon data is too long");
-            line.Append((char)c);
-            c = reader.Read();
-        }
-        return line.ToString();
+        if (bytes.Length == 0) return null;
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+        int end = span.IndexOfAny((byte)'\n', (byte)'\r');
+        if (end < 0) end = span.Length;
+        if (end > MaxLineLength) throw new IOException("the first line of the weapon data is too long");
+        return StrictUtf8.GetString(span[..end]);
     }
 
     /// <summary>A decimal 32-bit integer with optional white space around it and an optional leading sign.</summary>
@@ -139,9 +125,4 @@ public sealed class scrFlieSaveLoad : Component
     private static bool IsFileFailure(Exception e)
         => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException;
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (IsFileFailure(e)) { }
-    }
 }

@@ -26,8 +26,15 @@ public static class ScreensBuilder
     public static readonly Color Blood = new(0.62f, 0.1f, 0.1f);
     public static readonly Color PanelShade = new(0.09f, 0.06f, 0.1f, 0.82f);
 
+    /// <summary>The dusk-dark shade around the picture when the screen has another shape than the game.</summary>
+    public static readonly Color BarShade = new(0.045f, 0.03f, 0.055f);
+
     public static void Build(GameScene scene, scrMain main, ArtLibrary art)
     {
+        // The game is composed for one shape: every screen shows the same picture, with bars where shapes differ,
+        // so no window shape can push a control, a text or a button out of sight or stretch the art.
+        scene.Screen.PictureAspect = SceneLayout.ReferenceResolution.X / SceneLayout.ReferenceResolution.Y;
+        scene.Rendering.BarColor = BarShade;
         main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
         main.m_CanvasMain = BuildMain(scene, main, art);
         main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
@@ -49,11 +56,20 @@ public static class ScreensBuilder
         var logo = Image(scene, root, "TitleLogo", new Vector2(0.5f, 1f), new Vector2(0, -110), LogoSize, Color.White);
         logo.Sprite = BackgroundBuilder.TitleLogo(art);
         logo.RaycastTarget = false;
-        var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(900, 50), 36, Ember);
+        var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -352), new Vector2(900, 50), 36, Ember);
         subtitle.OutlineColor = new Color(0.08f, 0.03f, 0.05f, 0.9f);
         subtitle.OutlineWidth = 2f;
         Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));
         Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
+
+        // For a first-time player: how to play, and a visible way out. Smaller, dimmer plaques below the start buttons.
+        // On an object of its own that stays active, since it also watches for play beginning when the title is gone.
+        var extras = scene.CreateObject("MenuExtras").AddComponent<MenuExtras>();
+        var secondary = new Color(0.72f, 0.68f, 0.7f);
+        Button(scene, root, extras, "btnControls", nameof(MenuExtras.btnControls), "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-190, 44),
+            UiArt.Button(art, UiArt.Plaque.Ember), SecondarySize, 30, secondary);
+        Button(scene, root, extras, "btnQuit", nameof(MenuExtras.btnQuit), "QUIT", new Vector2(0.5f, 0f), new Vector2(190, 44),
+            UiArt.Button(art, UiArt.Plaque.Blood), SecondarySize, 30, secondary);
         return canvas;
     }
 
@@ -83,7 +99,7 @@ public static class ScreensBuilder
         var reward = scene.CreateObject("btnReWard", root);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
-        reward.AddComponent<UiButton>();
+        reward.AddComponent<UiButton>().Navigable = true;
         var message = scene.CreateObject("RewardMessage", reward);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
         message.AddComponent<UiImage>().RaycastTarget = false;
@@ -173,13 +189,21 @@ public static class ScreensBuilder
         return t;
     }
 
-    private static void Button(GameScene scene, SceneObject parent, scrMain main, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face)
+    /// <summary>The title's secondary plaques: the start plaque's shape at three quarters of its size.</summary>
+    private static readonly Vector2 SecondarySize = new(UiArt.ButtonWidth * 0.75f, UiArt.ButtonHeight * 0.75f);
+
+    private static void Button(GameScene scene, SceneObject parent, Component target, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face,
+        Vector2? size = null, float fontSize = 44, Color? tint = null)
     {
         var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, new Vector2(UiArt.ButtonWidth, UiArt.ButtonHeight));
-        obj.AddComponent<UiImage>().Sprite = face;
-        obj.AddComponent<UiButton>().Bind(main, method);
-        var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 80), 44, Ink);
+        var box = size ?? new Vector2(UiArt.ButtonWidth, UiArt.ButtonHeight);
+        obj.AddComponent<UiRect>().Place(anchor, position, box);
+        var picture = obj.AddComponent<UiImage>();
+        picture.Sprite = face;
+        if (tint.HasValue) picture.Color = tint.Value;
+        var button = obj.AddComponent<UiButton>().Bind(target, method);
+        button.Navigable = true;   // menus are played with the keyboard too
+        var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box.X - 20, box.Y - 16), fontSize, Ink);
         text.OutlineWidth = 2f;
         text.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
     }

@@ -33,16 +33,23 @@ public static class HeadlessHost
         return services;
     }
 
-    /// <summary>Runs <see cref="RunOptions.Frames"/> host ticks (600 when unset) and returns the session for inspection.</summary>
+    /// <summary>Frames a headless run lasts when no count is given: ten seconds of game time.</summary>
+    public const int DefaultFrames = 600;
+
+    /// <summary>
+    /// Runs <see cref="RunOptions.Frames"/> host ticks (<see cref="DefaultFrames"/> when unset) and returns the
+    /// session for inspection. A script that clicks a button the scene does not have stops the run with an
+    /// <see cref="InputScriptException"/> in that click's frame.
+    /// </summary>
     public static GameSession Run(IGameDefinition game, RunOptions options)
     {
         var scene = new GameScene(CreateServices(options));
-        IInputSource? input = options.Script != null ? new ScriptInputSource(options.Script) : null;
+        IInputSource? input = options.Script != null ? new ScriptInputSource(options.Script, scene.UI.HasButton) : null;
         var session = new GameSession(game, scene, input);
-        int frames = options.Frames ?? 600;
+        int frames = options.Frames ?? DefaultFrames;
 
         using var trace = options.TracePath != null ? new StateTraceWriter(options.TracePath) : null;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !scene.Services.Host.QuitRequested; i++)
         {
             if (session.Tick()) trace?.Write(session);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Ravelhold.Platform.Input;
 
 namespace Ravelhold.Platform.Hosting;
@@ -19,45 +20,133 @@ public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Nam
 /// <summary>
 /// An input script: one event a line, <c>FRAME VERB ARGS</c>, '#' starts a comment. Verbs: <c>click NAME</c>,
 /// <c>touch ID X Y PHASE</c> (screen pixels, origin bottom left), <c>key NAME down|up</c>, <c>ad reward|close|fail</c>.
+/// Read as a stream with caps on the length of a line, the size of the text and the number of events, so that any
+/// file (a huge one, <c>/dev/zero</c>) gives either a script or a short message, never a flood of memory or text.
 /// </summary>
 public sealed class InputScript
 {
-    public static readonly IReadOnlySet<string> KeyNames = new HashSet<string>(StringComparer.Ordinal)
-        { "space", "r", "1", "2", "3", "4", "5", "p", "m", "mouse_right" };
+    public static IReadOnlySet<string> KeyNames => KeySet;
 
-    private static readonly IReadOnlySet<string> AdCommands = new HashSet<string>(StringComparer.Ordinal) { "reward", "close", "fail" };
+    private static readonly HashSet<string> KeySet = new(StringComparer.Ordinal)
+    {
+        "space", "r", "1", "2", "3", "4", "5", "p", "m", "mouse_right",
+        // Menu keys: move the keyboard focus between buttons and press the focused one.
+        "enter", "left", "right", "up", "down", "tab",
+    };
+
+    private static readonly HashSet<string> AdCommands = new(StringComparer.Ordinal) { "reward", "close", "fail" };
+
+    /// <summary>The longest line read, in characters; a script line is a few dozen.</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>The most text a script may hold, in characters.</summary>
+    public const long MaxLength = 64L * 1024 * 1024;
+
+    /// <summary>The most events a script may hold: one a frame for over four hours.</summary>
+    public const int MaxEvents = 1_000_000;
+
+    /// <summary>How much of a bad token a message quotes.</summary>
+    public const int MaxExcerpt = 40;
 
     private InputScript(List<ScriptEvent> events) => Events = events;
 
     /// <summary>Events sorted by frame; events of one frame keep their order in the file.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads the script at <paramref name="path"/> as UTF-8 text, a line at a time (a pipe works too).</summary>
+    public static InputScript Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024, FileOptions.SequentialScan);
+        using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: false);
+        return Parse(reader);
+    }
 
     public static InputScript Parse(string text)
     {
+        using var reader = new StringReader(text);
+        return Parse(reader);
+    }
+
+    public static InputScript Parse(TextReader reader)
+    {
         var events = new List<ScriptEvent>();
+        var line = new char[MaxLineLength];
+        var tokens = new List<string>(8);
         int lineNo = 0;
-        foreach (var rawLine in text.Split('\n'))
+        long total = 0;
+        bool ended = false;
+        while (!ended)
         {
+            // One line, up to LF (a CR before it is dropped), never more than the cap.
+            int length = 0;
             lineNo++;
-            var line = rawLine;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            events.Add(ParseLine(parts, lineNo));
+            while (true)
+            {
+                int c = reader.Read();
+                if (c < 0) { ended = true; break; }
+                if (++total > MaxLength)
+                    throw new InputScriptException(lineNo, $"the script is longer than {MaxLength / (1024 * 1024)} MiB");
+                if (c == '\n') break;
+                if (length == MaxLineLength)
+                    throw new InputScriptException(lineNo, $"the line is longer than {MaxLineLength} characters");
+                line[length++] = (char)c;
+            }
+            if (length > 0 && line[length - 1] == '\r') length--;
+            var text = line.AsSpan(0, length);
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            Tokenize(text, tokens);
+            if (tokens.Count == 0) continue;
+            if (events.Count == MaxEvents) throw new InputScriptException(lineNo, $"the script has more than {MaxEvents} events");
+            events.Add(ParseLine(tokens, lineNo));
         }
         // Stable sort by frame keeps the file order within a frame.
-        var sorted = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToList();
+        var order = new int[events.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            int c = events[a].Frame.CompareTo(events[b].Frame);
+            return c != 0 ? c : a.CompareTo(b);
+        });
+        var sorted = new List<ScriptEvent>(events.Count);
+        foreach (int i in order) sorted.Add(events[i]);
         return new InputScript(sorted);
     }
 
-    private static ScriptEvent ParseLine(string[] p, int line)
+    private static void Tokenize(ReadOnlySpan<char> text, List<string> into)
+    {
+        into.Clear();
+        int i = 0;
+        while (i < text.Length)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            int start = i;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+            if (i > start) into.Add(new string(text[start..i]));
+        }
+    }
+
+    /// <summary>A token as a message quotes it: in quotes, cut to a short excerpt, with unprintable characters escaped.</summary>
+    public static string Quote(string token)
+    {
+        var sb = new StringBuilder("'");
+        int shown = Math.Min(token.Length, MaxExcerpt);
+        for (int i = 0; i < shown; i++)
+        {
+            char c = token[i];
+            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else sb.Append(c);
+        }
+        sb.Append('\'');
+        if (token.Length > shown) sb.Append(CultureInfo.InvariantCulture, $" (cut; {token.Length} characters)");
+        return sb.ToString();
+    }
+
+    private static ScriptEvent ParseLine(List<string> p, int line)
     {
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw new InputScriptException(line, $"'{p[0]}' is not a frame number (frames count from 1)");
-        if (p.Length < 2) throw new InputScriptException(line, "a verb must follow the frame number");
+            throw new InputScriptException(line, $"{Quote(p[0])} is not a frame number (frames count from 1)");
+        if (p.Count < 2) throw new InputScriptException(line, "a verb must follow the frame number");
         switch (p[1])
         {
             case "click":
@@ -67,7 +156,7 @@ public sealed class InputScript
             {
                 Expect(p, 6, line, "touch ID X Y PHASE");
                 if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
-                    throw new InputScriptException(line, $"touch id '{p[2]}' is not an integer");
+                    throw new InputScriptException(line, $"touch id {Quote(p[2])} is not an integer");
                 var x = ParseFloat(p[3], line, "x");
                 var y = ParseFloat(p[4], line, "y");
                 var phase = p[5] switch
@@ -77,62 +166,71 @@ public sealed class InputScript
                     "stationary" => TouchPhase.Stationary,
                     "ended" => TouchPhase.Ended,
                     "cancelled" => TouchPhase.Cancelled,
-                    _ => throw new InputScriptException(line, $"touch phase '{p[5]}' is not one of began, moved, stationary, ended, cancelled"),
+                    _ => throw new InputScriptException(line, $"touch phase {Quote(p[5])} is not one of began, moved, stationary, ended, cancelled"),
                 };
                 return new ScriptEvent(frame, ScriptVerb.Touch, "", id, new Vector2(x, y), phase, Line: line);
             }
             case "key":
                 Expect(p, 4, line, "key NAME down|up");
-                if (!KeyNames.Contains(p[2]))
-                    throw new InputScriptException(line, $"unknown key '{p[2]}' (keys: {string.Join(", ", KeyNames)})");
-                if (p[3] is not ("down" or "up")) throw new InputScriptException(line, $"key state '{p[3]}' is not down or up");
-                return new ScriptEvent(frame, ScriptVerb.Key, p[2], Down: p[3] == "down", Line: line);
+                if (!KeySet.TryGetValue(p[2], out var key))
+                    throw new InputScriptException(line, $"unknown key {Quote(p[2])} (keys: {string.Join(", ", KeyNames)})");
+                if (p[3] is not ("down" or "up")) throw new InputScriptException(line, $"key state {Quote(p[3])} is not down or up");
+                return new ScriptEvent(frame, ScriptVerb.Key, key, Down: p[3] == "down", Line: line);
             case "ad":
                 Expect(p, 3, line, "ad reward|close|fail");
-                if (!AdCommands.Contains(p[2])) throw new InputScriptException(line, $"ad command '{p[2]}' is not reward, close or fail");
-                return new ScriptEvent(frame, ScriptVerb.Ad, p[2], Line: line);
+                if (!AdCommands.TryGetValue(p[2], out var command))
+                    throw new InputScriptException(line, $"ad command {Quote(p[2])} is not reward, close or fail");
+                return new ScriptEvent(frame, ScriptVerb.Ad, command, Line: line);
             default:
-                throw new InputScriptException(line, $"unknown verb '{p[1]}' (verbs: click, touch, key, ad)");
+                throw new InputScriptException(line, $"unknown verb {Quote(p[1])} (verbs: click, touch, key, ad)");
         }
     }
 
-    private static void Expect(string[] p, int count, int line, string form)
+    private static void Expect(List<string> p, int count, int line, string form)
     {
-        if (p.Length != count) throw new InputScriptException(line, $"expected '{form}'");
+        if (p.Count != count) throw new InputScriptException(line, $"expected '{form}'");
     }
 
     private static float ParseFloat(string s, int line, string what)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new InputScriptException(line, $"{what} '{s}' is not a number");
+            throw new InputScriptException(line, $"{what} {Quote(s)} is not a number");
         return v;
     }
 }
 
 /// <summary>
 /// Replays an input script as live input: a touch stays down (stationary) from its began or moved event until its
-/// ended or cancelled event, which it reports for one frame.
+/// ended or cancelled event, which it reports for one frame. Replaying allocates nothing.
 /// </summary>
 public sealed class ScriptInputSource : IInputSource
 {
     private readonly IReadOnlyList<ScriptEvent> _events;
-    private readonly SortedDictionary<int, Touch> _touches = new();
-    private readonly List<int> _scratch = new();
+    private readonly Func<string, bool>? _buttonExists;
+    // The touches held, in finger order (as a sorted map would give them, without its allocations).
+    private readonly List<Touch> _touches = new(8);
     private int _next;
 
-    public ScriptInputSource(InputScript script) => _events = script.Events;
+    /// <param name="script">The events to replay.</param>
+    /// <param name="buttonExists">
+    /// Whether the scene has a button by a name; a <c>click</c> of a name it has not is an error of the script,
+    /// reported with its line when its frame comes, instead of a press that silently does nothing.
+    /// </param>
+    public ScriptInputSource(InputScript script, Func<string, bool>? buttonExists = null)
+    {
+        _events = script.Events;
+        _buttonExists = buttonExists;
+    }
 
     public void Sample(int frame, InputFrame into)
     {
         // Touches from earlier frames rest until told otherwise; finished ones leave.
-        _scratch.Clear();
-        foreach (var (id, t) in _touches)
-            if (!t.IsDown) _scratch.Add(id);
-        foreach (var id in _scratch) _touches.Remove(id);
-        _scratch.Clear();
-        foreach (var (id, t) in _touches)
-            if (t.Phase != TouchPhase.Stationary) _scratch.Add(id);
-        foreach (var id in _scratch) _touches[id] = _touches[id] with { Phase = TouchPhase.Stationary };
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            if (!t.IsDown) _touches.RemoveAt(i);
+            else if (t.Phase != TouchPhase.Stationary) _touches[i] = t with { Phase = TouchPhase.Stationary };
+        }
 
         while (_next < _events.Count && _events[_next].Frame < frame) _next++;
         while (_next < _events.Count && _events[_next].Frame == frame)
@@ -140,12 +238,24 @@ public sealed class ScriptInputSource : IInputSource
             var e = _events[_next++];
             switch (e.Verb)
             {
-                case ScriptVerb.Click: into.Clicks.Add(e.Name); break;
+                case ScriptVerb.Click:
+                    if (_buttonExists != null && !_buttonExists(e.Name))
+                        throw new InputScriptException(e.Line, $"there is no button named {InputScript.Quote(e.Name)} to click");
+                    into.Clicks.Add(e.Name);
+                    break;
                 case ScriptVerb.Key: into.KeyEvents.Add((e.Name, e.Down)); break;
                 case ScriptVerb.Ad: into.AdCommands.Add(e.Name); break;
-                case ScriptVerb.Touch: _touches[e.TouchId] = new Touch(e.TouchId, e.Position, e.Phase); break;
+                case ScriptVerb.Touch: Hold(new Touch(e.TouchId, e.Position, e.Phase)); break;
             }
         }
-        foreach (var t in _touches.Values) into.Touches.Add(t);
+        for (int i = 0; i < _touches.Count; i++) into.Touches.Add(_touches[i]);
+    }
+
+    private void Hold(Touch touch)
+    {
+        int i = 0;
+        while (i < _touches.Count && _touches[i].FingerId < touch.FingerId) i++;
+        if (i < _touches.Count && _touches[i].FingerId == touch.FingerId) _touches[i] = touch;
+        else _touches.Insert(i, touch);
     }
 }

@@ -21,6 +21,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>Where a pointer (a mouse) rests on the screen this frame, if there is one: it hovers, it does not touch.</summary>
+    public Vector2? Pointer { get; private set; }
+
     /// <summary>The key is held this frame.</summary>
     public bool IsKeyHeld(string key) => _held.Contains(key);
 
@@ -35,6 +38,7 @@ public sealed class InputState
         _touches.Clear();
         _pressed.Clear();
         _released.Clear();
+        Pointer = frame.Pointer;
         foreach (var t in frame.Touches) _touches.Add(t);
         foreach (var (key, down) in frame.KeyEvents)
         {
@@ -63,8 +67,12 @@ public sealed class InputFrame
     /// <summary>Commands for the local advertising service ("reward", "close", "fail").</summary>
     public List<string> AdCommands { get; } = new(1);
 
+    /// <summary>Where a pointer rests (screen pixels, origin bottom left), if the source has one; null otherwise.</summary>
+    public Vector2? Pointer { get; set; }
+
     public void Clear()
     {
+        Pointer = null;
         Touches.Clear();
         KeyEvents.Clear();
         Clicks.Clear();

@@ -14,7 +14,7 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5.5f;
 
-    /// <summary>The part of the screen this camera draws into, in fractions of the screen (0..1, bottom-left origin).</summary>
+    /// <summary>The part of the picture this camera draws into, in fractions of it (0..1, bottom-left origin).</summary>
     public RectF Viewport { get; set; } = RectF.Unit;
 
     /// <summary>Cameras draw in increasing depth; a later one draws over the earlier.</summary>
@@ -27,22 +27,28 @@ public sealed class Camera : Component
 
     public int CreationOrder => RegistrationId;
 
-    /// <summary>The viewport in screen pixels.</summary>
+    /// <summary>The viewport in screen pixels: its share of the screen's picture (see <see cref="Services.ScreenInfo.PictureRect"/>).</summary>
     public RectF PixelRect
     {
         get
         {
-            var s = Scene.Screen;
+            var p = Scene.Screen.PictureRect;
             var v = Viewport;
-            return new RectF(v.X * s.Width, v.Y * s.Height, v.Width * s.Width, v.Height * s.Height);
+            return new RectF(p.X + v.X * p.Width, p.Y + v.Y * p.Height, v.Width * p.Width, v.Height * p.Height);
         }
     }
 
-    /// <summary>Width over height of the viewport on the screen.</summary>
+    /// <summary>
+    /// Width over height of the viewport. With a picture shape set it comes from that shape, not from the whole
+    /// pixels the picture was rounded to, so every screen shows exactly the same world.
+    /// </summary>
     public float Aspect
     {
         get
         {
+            var v = Viewport;
+            float shape = Scene.Screen.PictureAspect;
+            if (shape > 0f) return v.Height > 0f ? v.Width / v.Height * shape : 1f;
             var r = PixelRect;
             return r.Height > 0f ? r.Width / r.Height : 1f;
         }

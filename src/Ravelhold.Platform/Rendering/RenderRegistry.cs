@@ -48,6 +48,9 @@ public sealed class RenderRegistry
     /// <summary>The colour world renderers are multiplied by: the active light's tint, white without one.</summary>
     public Color WorldTint => ActiveLight?.Tint ?? Color.White;
 
+    /// <summary>What the display shows around the screen's picture (the letterbox or pillarbox bars); drawn opaque.</summary>
+    public Color BarColor { get; set; } = Color.Black;
+
     /// <summary>Fills <paramref name="into"/> with the visible world renderers in draw order (sorting order, then creation).</summary>
     public void CollectVisible(List<WorldRenderer> into)
     {

@@ -24,5 +24,6 @@ public sealed class PlatformServices
     public ScreenInfo Screen { get; } = new();
     public InputState Input { get; } = new();
     public SystemInfo System { get; } = new();
+    public HostRequests Host { get; } = new();
     public IAdService Ads { get; }
 }

@@ -1,6 +1,12 @@
+using Ravelhold.Platform.Rendering;
+
 namespace Ravelhold.Platform.Services;
 
-/// <summary>The device screen and the render resolution the game asked for.</summary>
+/// <summary>
+/// The device screen, the render resolution the game asked for, and the picture: the part of the screen the game
+/// is composed for. Cameras and canvases lay themselves out in the picture, so a screen of another shape shows the
+/// same world and the same layout, with bars beside or above it, instead of more or less of either.
+/// </summary>
 public sealed class ScreenInfo
 {
     public ScreenInfo(int width = 1280, int height = 720)
@@ -19,6 +25,37 @@ public sealed class ScreenInfo
     public int RenderWidth { get; private set; }
     public int RenderHeight { get; private set; }
     public bool FullScreen { get; private set; }
+
+    private float _pictureAspect;
+
+    /// <summary>The width over height the game's picture is composed for; 0 (the default) fills the whole screen.</summary>
+    public float PictureAspect
+    {
+        get => _pictureAspect;
+        set
+        {
+            _pictureAspect = float.IsFinite(value) && value > 0f ? value : 0f;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// The picture's rectangle in screen pixels (origin bottom left): the largest rectangle of
+    /// <see cref="PictureAspect"/> that fits the screen, centred, on whole pixels so that it maps onto the display
+    /// without blurring. The whole screen when no aspect is set.
+    /// </summary>
+    public RectF PictureRect => PictureIn(Width, Height, _pictureAspect);
+
+    /// <summary>The picture of <paramref name="aspect"/> in a screen of the given size (see <see cref="PictureRect"/>).</summary>
+    public static RectF PictureIn(int width, int height, float aspect)
+    {
+        if (!(aspect > 0f) || width <= 0 || height <= 0) return new RectF(0, 0, Math.Max(width, 0), Math.Max(height, 0));
+        float w = MathF.Min(width, MathF.Floor(height * aspect + 0.5f));
+        float h = MathF.Min(height, MathF.Floor(w / aspect + 0.5f));
+        w = MathF.Max(1f, w);
+        h = MathF.Max(1f, h);
+        return new RectF(MathF.Floor((width - w) * 0.5f), MathF.Floor((height - h) * 0.5f), w, h);
+    }
 
     public event Action? Changed;
 

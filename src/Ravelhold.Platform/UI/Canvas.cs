@@ -14,7 +14,8 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// The root of a screen-space UI tree. Its children are laid out in reference pixels (see <see cref="UiRect"/>),
-/// scaled by <see cref="ScaleFactor"/> to the screen; the canvas's own transform plays no part. Canvases draw in
+/// scaled by <see cref="ScaleFactor"/> to the screen's picture (<see cref="Services.ScreenInfo.PictureRect"/>), which
+/// the canvas covers; the canvas's own transform plays no part. Canvases draw in
 /// increasing <see cref="SortOrder"/>, over the world.
 /// </summary>
 public sealed class Canvas : Component
@@ -40,27 +41,30 @@ public sealed class Canvas : Component
         get
         {
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScale;
-            var screen = Scene.Screen;
+            var picture = Scene.Screen.PictureRect;
             var reference = ReferenceResolution;
             if (reference.X <= 0f || reference.Y <= 0f) return 1f;
             // Blend in log space so that matching halfway between a 2× wider and a 2× taller screen gives 1×.
-            float byWidth = MathF.Log2(screen.Width / reference.X);
-            float byHeight = MathF.Log2(screen.Height / reference.Y);
+            float byWidth = MathF.Log2(picture.Width / reference.X);
+            float byHeight = MathF.Log2(picture.Height / reference.Y);
             float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, byWidth + (byHeight - byWidth) * m);
         }
     }
 
-    /// <summary>The canvas's extent in reference pixels: the screen divided by the scale factor.</summary>
+    /// <summary>The canvas's extent in reference pixels: the picture divided by the scale factor.</summary>
     public Vector2 Size
     {
         get
         {
             float s = ScaleFactor;
-            var screen = Scene.Screen;
-            return s > 0f ? new Vector2(screen.Width / s, screen.Height / s) : Vector2.Zero;
+            var picture = Scene.Screen.PictureRect;
+            return s > 0f ? new Vector2(picture.Width / s, picture.Height / s) : Vector2.Zero;
         }
     }
+
+    /// <summary>Where the canvas's bottom-left corner lies on the screen, in screen pixels.</summary>
+    public Vector2 ScreenOrigin => Scene.Screen.PictureRect.Min;
 
     internal override void OnAttached() => Scene.UI.Add(this);
 

@@ -29,6 +29,15 @@ public sealed class UiButton : Component
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>A menu button: the keyboard's focus moves to it with the arrows and Tab, and Enter or Space presses it.</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>The pointer rests over this button (and would press it).</summary>
+    [field: CloneSkip] public bool IsHovered { get; internal set; }
+
+    /// <summary>The keyboard's focus is on this button: Enter or Space presses it.</summary>
+    [field: CloneSkip] public bool IsFocused { get; internal set; }
+
     /// <summary>A touch that began on this button is still down.</summary>
     [field: CloneSkip] public bool IsHeld { get; internal set; }
 

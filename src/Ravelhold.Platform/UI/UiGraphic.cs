@@ -30,6 +30,9 @@ public abstract class UiGraphic : Component, IAnimatedGraphic
     /// <summary>The button whose look tints this graphic, if any.</summary>
     internal UiButton? TintedBy { get; set; }
 
+    /// <summary>The button whose look this graphic shows (hover and focus included), if any.</summary>
+    public UiButton? ShownButton => TintedBy;
+
     /// <summary>The colour to draw with: <see cref="Color"/> times the tint of the button that targets it.</summary>
     public Color DrawColor
     {

@@ -79,7 +79,7 @@ public sealed class UiSystem
         {
             var canvas = _sortedCanvases[i];
             float s = canvas.ScaleFactor;
-            var frame = new Frame(Vector2.Zero, canvas.Size, new Vector2(s, s));
+            var frame = new Frame(canvas.ScreenOrigin, canvas.Size, new Vector2(s, s));
             VisitNode(canvas.SceneObject, frame, canvas);
         }
         _layoutValid = true;
@@ -195,7 +195,119 @@ public sealed class UiSystem
     {
         if (input.TouchCount > 0 || _tracks.Count > 0) DeliverTouches(input);
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
+        UpdateHover(input.Pointer);
+        DeliverMenuKeys(input);
+        _ = Focused;   // a menu that has just appeared shows its focus at once
     }
+
+    // ---- the pointer's hover and the keyboard's focus ----
+
+    private UiButton? _hovered;
+    private UiButton? _focused;
+
+    /// <summary>The button under the pointer, if any.</summary>
+    public UiButton? Hovered => _hovered;
+
+    /// <summary>The menu button Enter or Space would press now, if any (see <see cref="UiButton.Navigable"/>).</summary>
+    public UiButton? Focused
+    {
+        get
+        {
+            if (_focused != null && !IsReachable(_focused)) SetFocus(FirstReachable());
+            else if (_focused == null) SetFocus(FirstReachable());
+            return _focused;
+        }
+    }
+
+    private void UpdateHover(System.Numerics.Vector2? pointer)
+    {
+        var hovered = pointer.HasValue ? ButtonOf(RaycastLaidOut(pointer.Value)) : null;
+        if (ReferenceEquals(hovered, _hovered)) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = hovered;
+        if (hovered == null) return;
+        hovered.IsHovered = true;
+        // One highlight, not two: the focus follows the pointer onto a menu button (and the keys move it on from
+        // there, while the pointer rests).
+        if (hovered.Navigable && IsReachable(hovered)) SetFocus(hovered);
+    }
+
+    private void DeliverMenuKeys(InputState input)
+    {
+        int dx = 0, dy = 0;
+        if (input.WasKeyPressed("left")) dx--;
+        if (input.WasKeyPressed("right")) dx++;
+        if (input.WasKeyPressed("up")) dy++;
+        if (input.WasKeyPressed("down")) dy--;
+        bool next = input.WasKeyPressed("tab");
+        bool submit = input.WasKeyPressed("enter") || input.WasKeyPressed("space");
+        if (dx == 0 && dy == 0 && !next && !submit) return;
+
+        var focused = Focused;
+        if (focused == null) return;
+        if (next) SetFocus(NextReachable(focused));
+        else if (dx != 0 || dy != 0) SetFocus(Nearest(focused, dx, dy) ?? focused);
+        else if (submit && _focused != null && _focused.Press()) _layoutValid = false;
+    }
+
+    private void SetFocus(UiButton? button)
+    {
+        if (ReferenceEquals(button, _focused)) return;
+        if (_focused != null) _focused.IsFocused = false;
+        _focused = button;
+        if (button != null) button.IsFocused = true;
+    }
+
+    /// <summary>A menu button that can be pressed now and that a touch at its centre would reach (nothing covers it).</summary>
+    private bool IsReachable(UiButton b)
+    {
+        if (!b.Navigable || b.IsDestroyed || !b.CanPress) return false;
+        var graphic = b.TargetGraphic ?? b.SceneObject.GetComponent<UiGraphic>();
+        if (graphic == null || !graphic.IsActiveAndEnabled) return false;
+        if (!_layoutValid) UpdateLayout();
+        return ReferenceEquals(ButtonOf(RaycastLaidOut(graphic.ScreenRect.Center)), b);
+    }
+
+    private UiButton? FirstReachable()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+            if (IsReachable(_buttons[i])) return _buttons[i];
+        return null;
+    }
+
+    private UiButton? NextReachable(UiButton from)
+    {
+        int at = _buttons.IndexOf(from);
+        for (int step = 1; step <= _buttons.Count; step++)
+        {
+            var b = _buttons[(at + step + _buttons.Count) % _buttons.Count];
+            if (IsReachable(b)) return b;
+        }
+        return from;
+    }
+
+    /// <summary>The reachable menu button nearest in the direction (dx, dy), favouring those straight ahead.</summary>
+    private UiButton? Nearest(UiButton from, int dx, int dy)
+    {
+        var origin = CentreOf(from);
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (ReferenceEquals(b, from) || !IsReachable(b)) continue;
+            var d = CentreOf(b) - origin;
+            float along = d.X * dx + d.Y * dy;
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(d.X * dy - d.Y * dx);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private static System.Numerics.Vector2 CentreOf(UiButton b)
+        => (b.TargetGraphic ?? b.SceneObject.GetComponent<UiGraphic>())?.ScreenRect.Center ?? System.Numerics.Vector2.Zero;
 
     private void DeliverTouches(InputState input)
     {
@@ -287,6 +399,17 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>Whether any button of the scene, shown or not, has this object name or bound method.</summary>
+    public bool HasButton(string name)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.IsDestroyed && (b.Name == name || b.ClickMethod == name)) return true;
+        }
+        return false;
+    }
+
     private bool PressScripted(UiButton b)
     {
         _layoutValid = false;
@@ -300,6 +423,8 @@ public sealed class UiSystem
     internal void Remove(UiButton b)
     {
         _buttons.Remove(b);
+        if (ReferenceEquals(_hovered, b)) _hovered = null;
+        if (ReferenceEquals(_focused, b)) _focused = null;
         _held.Remove(b);
         for (int i = _tracks.Count - 1; i >= 0; i--)
             if (ReferenceEquals(_tracks[i].Button, b)) _tracks.RemoveAt(i);

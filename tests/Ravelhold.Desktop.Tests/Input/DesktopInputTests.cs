@@ -29,6 +29,13 @@ public class DesktopInputTests
         public void Press(MouseButton b) { MousePressed.Add(b); MouseDown.Add(b); }
         public void Release(MouseButton b) { MouseReleased.Add(b); MouseDown.Remove(b); }
 
+        public readonly Queue<KeyboardKey> Typed = new();
+        public readonly HashSet<KeyboardKey> KeysDown = new();
+        public bool InWindow { get; set; } = true;
+        public int NextQueuedKey() => Typed.Count > 0 ? (int)Typed.Dequeue() : 0;
+        public bool IsKeyDown(KeyboardKey key) => KeysDown.Contains(key);
+        public bool IsCursorInWindow => InWindow;
+
         public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
         public bool IsKeyReleased(KeyboardKey key) => Released.Contains(key);
         public bool IsMousePressed(MouseButton button) => MousePressed.Contains(button);
@@ -178,5 +185,69 @@ public class DesktopInputTests
         input.Poll(Fit);
 
         Assert.Equal("r+ m+ click btnGameStartNormal", Sample(input));
+    }
+
+    [Fact]
+    public void Keys_tapped_between_two_polls_each_reach_a_game_frame_of_their_own_in_the_order_typed()
+    {
+        // raylib's key state shows neither key (both are up again); only its queue of typed keys has them.
+        var dev = new FakeDevices();
+        dev.Typed.Enqueue(KeyboardKey.Right);
+        dev.Typed.Enqueue(KeyboardKey.Enter);
+        dev.Typed.Enqueue(KeyboardKey.Q);   // not a game key: left to the window
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);
+
+        Assert.True(input.AnyPressThisPoll);
+        Assert.True(input.QuitKeyPressed);
+        Assert.Equal("right+ right-", Sample(input));
+        Assert.Equal("enter+ enter-", Sample(input));
+        Assert.Equal("", Sample(input));
+    }
+
+    [Fact]
+    public void A_key_still_held_is_reported_by_its_state_not_twice_by_the_queue()
+    {
+        var dev = new FakeDevices();
+        dev.Typed.Enqueue(KeyboardKey.Space);
+        dev.Pressed.Add(KeyboardKey.Space);
+        dev.KeysDown.Add(KeyboardKey.Space);
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);
+        Assert.Equal("space+", Sample(input));
+        Assert.Equal("", Sample(input));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Minus, -1)]
+    [InlineData(KeyboardKey.KpSubtract, -1)]
+    [InlineData(KeyboardKey.Equal, 1)]
+    [InlineData(KeyboardKey.KpAdd, 1)]
+    public void The_volume_keys_step_the_volume_even_when_tapped(KeyboardKey key, int step)
+    {
+        var dev = new FakeDevices();
+        dev.Typed.Enqueue(key);
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);
+        Assert.Equal(step, input.VolumeSteps);
+        Assert.Equal("", Sample(input));   // not a game key
+    }
+
+    [Fact]
+    public void The_resting_mouse_is_the_frames_pointer_while_it_is_over_the_window()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(100, 20) };
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);
+        var f = new InputFrame();
+        input.Sample(1, f);
+        Assert.Equal(new Vector2(100, 700), f.Pointer);
+        Assert.Empty(f.Touches);   // resting is not touching
+
+        dev.InWindow = false;
+        input.Poll(Fit);
+        f.Clear();
+        input.Sample(2, f);
+        Assert.Null(f.Pointer);
     }
 }

@@ -60,3 +60,30 @@ public sealed class ScreenFitTests
         Assert.True(fit.WindowToScreen(new Vector2(100f, 360f)).X < 0f);
     }
 }
+
+public class PictureFitTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]    // the window is the screen: nothing moves
+    [InlineData(720, 1280, 1280, 720)]    // a portrait device in a landscape window: its picture fills the window
+    [InlineData(2560, 1080, 1280, 720)]
+    [InlineData(800, 600, 1920, 600)]
+    [InlineData(800, 600, 320, 180)]
+    public void The_screens_picture_is_as_large_as_the_window_allows_and_points_map_both_ways(int sw, int sh, int ww, int wh)
+    {
+        var picture = Ravelhold.Platform.Services.ScreenInfo.PictureIn(sw, sh, 16f / 9f);
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ComputeForPicture(sw, sh, picture, ww, wh);
+        var (x, y, w, h) = fit.ToWindowPixels(picture);
+        float expectedScale = MathF.Min(ww / picture.Width, wh / picture.Height);
+        Assert.Equal(expectedScale, fit.Scale, 4);
+        Assert.True(Math.Abs(w - ww) <= 1 || Math.Abs(h - wh) <= 1, $"one axis is filled: {w}x{h} in {ww}x{wh}");
+        Assert.True(x >= 0 && y >= 0 && x + w <= ww && y + h <= wh, $"({x}, {y}, {w}, {h}) in {ww}x{wh}");
+        Assert.InRange(Math.Abs((ww - w) - 2 * x), 0, 1);   // centred
+        Assert.InRange(Math.Abs((wh - h) - 2 * y), 0, 1);
+
+        var screenPoint = new System.Numerics.Vector2(picture.X + picture.Width * 0.3f, picture.Y + picture.Height * 0.8f);
+        var back = fit.WindowToScreen(fit.ScreenToWindow(screenPoint));
+        Assert.Equal(screenPoint.X, back.X, 2);
+        Assert.Equal(screenPoint.Y, back.Y, 2);
+    }
+}

@@ -192,4 +192,31 @@ public sealed class UiDrawingTests(SmallWindow window) : IClassFixture<SmallWind
         }
         finally { renderer.Dispose(); }
     }
+
+    [DisplayTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_button_lights_up_under_the_pointer_and_wears_a_ring_when_the_keyboard_focus_is_on_it(bool pointerOver, bool navigable)
+    {
+        var kit = new RenderKit();
+        var canvas = kit.Canvas();
+        var image = kit.Image(canvas, "btnStart", new Vector2(200f, 100f), new Vector2(120f, 60f), PColor.White);
+        image.Sprite = new Sprite("face", RenderKit.Solid(new PColor(0.4f, 0.4f, 0.4f), 8, 8), 8f);
+        var button = image.SceneObject.AddComponent<UiButton>();
+        button.Navigable = navigable;
+        var frame = new Ravelhold.Platform.Input.InputFrame();
+        if (pointerOver) frame.Pointer = new Vector2(260f, 130f);
+        kit.Runner.RunFrame(frame);
+
+        using var shot = window.Draw(kit.Scene);
+        var face = shot.At(230, 360 - 130);
+        if (pointerOver) Assert.True(face.R > 102 + 20, $"lit face ({face.R},{face.G},{face.B})");
+        else AssertNear(Rgb(102, 102, 102), face, where: "the plain face");
+        // Just outside the button's left edge: the warm ring, or only the background.
+        int warm = shot.Count(186, 360 - 140, 200, 360 - 120, c => c.R > 180 && c.R > c.B + 40);
+        if (navigable) Assert.True(warm > 10, $"{warm} ring pixels beside the focused button");
+        else Assert.Equal(0, warm);
+    }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 using Raylib_cs;
 using Ravelhold.Desktop.Rendering;
 using Ravelhold.Platform.Scene;
@@ -13,7 +16,7 @@ public sealed class WindowCollection;
 internal static class Display
 {
     public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    public const string SkipReason = "needs a display (run under xvfb-run)";
+    public const string SkipReason = "needs a display: run under xvfb-run";
 
     private static readonly Lock Gate = new();
     private static Ravelhold.Desktop.Window.DisplayConnection? _held;
@@ -33,22 +36,46 @@ internal static class Display
     }
 }
 
-/// <summary>A fact that needs a window: skipped when there is no display.</summary>
+/// <summary>
+/// A fact that needs a window: skipped when there is no display, with the reason in its name, since the test
+/// command's summary lists skipped tests by name alone.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute([CallerMemberName] string test = "")
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (Display.Available) return;
+        Skip = Display.SkipReason;
+        DisplayName = $"{test} [skipped: {Display.SkipReason}]";
     }
 }
 
-/// <summary>A theory that needs a window: skipped when there is no display.</summary>
+/// <summary>
+/// A theory that needs a window: without a display every data row is still listed, each skipped with the reason
+/// (a plain skipped theory would fold its rows into one and the rest would vanish from the count).
+/// </summary>
+[XunitTestCaseDiscoverer("Ravelhold.Desktop.Tests.Rendering.DisplayTheoryDiscoverer", "Ravelhold.Desktop.Tests")]
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute([CallerMemberName] string test = "")
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (!Display.Available) DisplayName = $"{test} [skipped: {Display.SkipReason}]";
     }
+}
+
+public sealed class DisplayTheoryDiscoverer(IMessageSink diagnosticMessageSink) : TheoryDiscoverer(diagnosticMessageSink)
+{
+    protected override IEnumerable<IXunitTestCase> CreateTestCasesForDataRow(ITestFrameworkDiscoveryOptions discoveryOptions,
+        ITestMethod testMethod, IAttributeInfo theoryAttribute, object[] dataRow)
+        => Display.Available
+            ? base.CreateTestCasesForDataRow(discoveryOptions, testMethod, theoryAttribute, dataRow)
+            : CreateTestCasesForSkippedDataRow(discoveryOptions, testMethod, theoryAttribute, dataRow, Display.SkipReason);
+
+    protected override IEnumerable<IXunitTestCase> CreateTestCasesForTheory(ITestFrameworkDiscoveryOptions discoveryOptions,
+        ITestMethod testMethod, IAttributeInfo theoryAttribute)
+        => Display.Available
+            ? base.CreateTestCasesForTheory(discoveryOptions, testMethod, theoryAttribute)
+            : CreateTestCasesForSkip(discoveryOptions, testMethod, theoryAttribute, Display.SkipReason);
 }
 
 /// <summary>
@@ -77,7 +104,7 @@ public abstract class WindowFixture : IDisposable
 
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("no display");
 
-    public ScreenFit FitFor(GameScene scene) => ScreenFit.Compute(scene.Screen.Width, scene.Screen.Height, GetScreenWidth(), GetScreenHeight());
+    public ScreenFit FitFor(GameScene scene) => ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
 
     /// <summary>Draws one frame and reads the window back before it is presented.</summary>
     public Capture Draw(GameScene scene) => Draw(() => Renderer.Draw(scene, FitFor(scene)));

@@ -67,4 +67,106 @@ public class InputScriptTests
         }
         Assert.Equal(new[] { "-", "Began@100", "Stationary@100", "Moved@120", "Stationary@120", "Ended@120", "-", "-" }, phases);
     }
+
+    public static TheoryData<string, string, int> Oversized => new()
+    {
+        { "a line without spaces", new string('x', 100_000), 1 },
+        { "a long line after good ones", "1 key r down\n2 key r up\n3 click " + new string('b', 5_000), 3 },
+        { "NUL bytes without an end", new string('\0', 50_000), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void An_overlong_line_is_refused_at_the_cap_with_a_short_message(string why, string text, int line)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.Equal(line, e.Line);
+        Assert.True(e.Message.Length < 200, $"{why}: {e.Message.Length} characters of message");
+    }
+
+    [Theory]
+    [InlineData("7 jump")]
+    [InlineData("7 key q down")]
+    [InlineData("x7 click a")]
+    public void A_bad_token_is_quoted_as_a_short_excerpt(string start)
+    {
+        string token = start.Split(' ').First(t => t is "jump" or "q" or "x7");
+        string text = start.Replace(token, token + new string('z', 900), StringComparison.Ordinal);
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.Contains(token + "zzz", e.Message, StringComparison.Ordinal);
+        Assert.Contains("cut", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 300, e.Message);
+    }
+
+    [Fact]
+    public void An_endless_stream_stops_at_the_size_cap_without_holding_it_in_memory()
+    {
+        // Like a runaway generator on a pipe: lines that never stop coming (comments here, so that only the
+        // reading itself is measured, not the events it would keep).
+        using var endless = new EndlessLines("# more to come\n");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(endless));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("longer than 64 MiB", e.Message, StringComparison.Ordinal);
+        // 64 MiB of text went by; what stayed in memory is one line's buffer and the message.
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void Reading_dev_zero_gives_a_short_message_instead_of_running_out_of_memory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero"));
+        Assert.Equal(1, e.Line);
+        Assert.True(e.Message.Length < 200);
+    }
+
+    private sealed class EndlessLines(string line) : TextReader
+    {
+        private int _at;
+        public override int Read()
+        {
+            char c = line[_at];
+            _at = (_at + 1) % line.Length;
+            return c;
+        }
+        public override int Peek() => line[_at];
+    }
+
+    [Fact]
+    public void Replaying_a_script_allocates_nothing_a_frame()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int f = 1; f <= 400; f += 4)
+        {
+            text.Append(f).Append(" touch 1 100 50 began\n");
+            text.Append(f + 1).Append(" touch 2 300 80 began\n");
+            text.Append(f + 1).Append(" touch 1 110 55 moved\n");
+            text.Append(f + 2).Append(" key space down\n");
+            text.Append(f + 2).Append(" click btnGameStartNormal\n");
+            text.Append(f + 3).Append(" touch 1 110 55 ended\n");
+            text.Append(f + 3).Append(" touch 2 300 80 cancelled\n");
+            text.Append(f + 3).Append(" key space up\n");
+        }
+        var source = new ScriptInputSource(InputScript.Parse(text.ToString()), _ => true);
+        var frame = new InputFrame();
+        for (int f = 1; f <= 40; f++) { frame.Clear(); source.Sample(f, frame); }   // lists reach their size
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 41; f <= 400; f++) { frame.Clear(); source.Sample(f, frame); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_click_of_a_button_the_scene_lacks_is_an_error_of_its_line_when_its_frame_comes()
+    {
+        var source = new ScriptInputSource(InputScript.Parse("# start\n3 click btnStart\n5 click btnStrat\n"),
+            name => name == "btnStart");
+        var frame = new InputFrame();
+        for (int f = 1; f <= 4; f++) { frame.Clear(); source.Sample(f, frame); }
+        frame.Clear();
+        var e = Assert.Throws<InputScriptException>(() => source.Sample(5, frame));
+        Assert.Equal(3, e.Line);
+        Assert.Contains("'btnStrat'", e.Message, StringComparison.Ordinal);
+    }
 }

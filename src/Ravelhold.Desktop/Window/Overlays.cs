@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Ravelhold.Platform.Rendering.Color;
+
+namespace Ravelhold.Desktop.Window;
+
+/// <summary>Shared looks of what the window draws over the game: the dimmed backdrop and the smoky card.</summary>
+internal static class CardLook
+{
+    public static readonly PColor Ink = new(1f, 0.94f, 0.86f, 1f);
+    public static readonly PColor Hint = new(0.85f, 0.78f, 0.72f, 1f);
+    public static readonly PColor Key = new(1f, 0.72f, 0.42f, 1f);
+    public static readonly Raylib_cs.Color Ember = new(214, 112, 64, 255);
+
+    /// <summary>One unit of the cards: the picture's size against 1280 × 720, within sane bounds.</summary>
+    public static float Unit(Rectangle picture) => Math.Clamp(Math.Min(picture.Width / 1280f, picture.Height / 720f), 0.25f, 4f);
+
+    public static Rectangle Card(Rectangle picture, float width, float height, float unit)
+    {
+        float w = width * unit, h = height * unit;
+        return new Rectangle(picture.X + (picture.Width - w) / 2, picture.Y + (picture.Height - h) / 2, w, h);
+    }
+
+    public static void Backdrop(int width, int height) => DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 6, 12, 170));
+
+    public static void Panel(Rectangle card, float unit)
+    {
+        DrawRectangleRounded(card, 0.12f, 8, new Raylib_cs.Color(38, 24, 34, 240));
+        DrawRectangleRoundedLinesEx(card, 0.12f, 8, MathF.Max(1f, 3 * unit), Ember);
+    }
+
+    /// <summary>One line of text in the card, <paramref name="top"/> and <paramref name="height"/> in card units.</summary>
+    public static void Line(TextRenderer text, Rectangle card, string s, float top, float height, float size, PColor color, float unit,
+        HorizontalAlign align = HorizontalAlign.Center, float left = 0f, float width = -1f)
+        => text.DrawInRect(s, card.X + left * unit, card.Y + top * unit, width < 0 ? card.Width - left * unit : width * unit, height * unit,
+            size * unit, align, VerticalAlign.Middle, color);
+}
+
+/// <summary>How to play, in one card: shown from the title's CONTROLS button and by itself when play first begins.</summary>
+internal static class ControlsCard
+{
+    /// <summary>What each control does, as the player meets them.</summary>
+    public static readonly (string Input, string Effect)[] Rows =
+    [
+        ("Drag the round icon", "aim your gun inside the wedge"),
+        ("Hold the red button or Space", "fire"),
+        ("Reload button, R or right click", "reload"),
+        ("1 – 5 or the icons at the top", "change guns"),
+        ("P or Esc", "pause (Q on the pause panel quits)"),
+        ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
+    ];
+
+    public static void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
+    {
+        CardLook.Backdrop(windowWidth, windowHeight);
+        float unit = CardLook.Unit(picture);
+        var card = CardLook.Card(picture, 820, 470, unit);
+        CardLook.Panel(card, unit);
+        CardLook.Line(text, card, "How to play", 22, 70, 54, CardLook.Ink, unit);
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            float top = 104 + i * 50;
+            CardLook.Line(text, card, Rows[i].Input, top, 44, 26, CardLook.Key, unit, HorizontalAlign.Right, 0, 400);
+            CardLook.Line(text, card, Rows[i].Effect, top, 44, 26, CardLook.Ink, unit, HorizontalAlign.Left, 430, 370);
+        }
+        CardLook.Line(text, card, "Stop the enemies before they reach you. Click or press any key to play.", 410, 40, 24, CardLook.Hint, unit);
+    }
+}
+
+/// <summary>A small speaker in the picture's corner while the sound is off, and the volume for a moment after it changes.</summary>
+internal static class SoundBadge
+{
+    public static void Draw(Rectangle picture, bool muted, float volume, bool showVolume)
+    {
+        if (!muted && !showVolume) return;
+        float unit = CardLook.Unit(picture);
+        float size = 34 * unit;
+        float x = picture.X + 18 * unit, y = picture.Y + picture.Height - size - 18 * unit;
+        var ink = new Raylib_cs.Color(255, 240, 220, 230);
+        DrawRectangleRounded(new Rectangle(x - 6 * unit, y - 6 * unit, (showVolume ? 190 : 46) * unit, size + 12 * unit), 0.4f, 6, new Raylib_cs.Color(20, 12, 20, 170));
+        // The speaker: a box and a cone.
+        DrawRectangleRec(new Rectangle(x, y + size * 0.35f, size * 0.25f, size * 0.3f), ink);
+        DrawTriangle(new Vector2(x + size * 0.2f, y + size * 0.5f), new Vector2(x + size * 0.55f, y + size * 0.92f),
+            new Vector2(x + size * 0.55f, y + size * 0.08f), ink);
+        if (muted)
+        {
+            var cross = new Raylib_cs.Color(235, 90, 70, 255);
+            float t = MathF.Max(1.5f, 3f * unit);
+            DrawLineEx(new Vector2(x + size * 0.66f, y + size * 0.3f), new Vector2(x + size * 0.98f, y + size * 0.7f), t, cross);
+            DrawLineEx(new Vector2(x + size * 0.66f, y + size * 0.7f), new Vector2(x + size * 0.98f, y + size * 0.3f), t, cross);
+        }
+        if (!showVolume) return;
+        // Ten steps of volume beside it.
+        for (int i = 0; i < 10; i++)
+        {
+            bool lit = !muted && i < (int)MathF.Round(volume * 10f);
+            var bar = new Rectangle(x + size * 1.2f + i * 12 * unit, y + size * (0.85f - 0.06f * i), 8 * unit, size * (0.15f + 0.06f * i));
+            DrawRectangleRec(bar, lit ? ink : new Raylib_cs.Color(255, 240, 220, 60));
+        }
+    }
+}

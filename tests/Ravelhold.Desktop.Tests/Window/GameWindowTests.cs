@@ -1,0 +1,439 @@
+using System.Numerics;
+using Ravelhold.Desktop.Settings;
+using Ravelhold.Desktop.Tests.Rendering;
+using Ravelhold.Desktop.Window;
+using Ravelhold.Game;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Services;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Ravelhold.Desktop.Tests.Window;
+
+/// <summary>
+/// The real game in a real window of every shape, clicked and typed at as a person would (xdotool sends real X
+/// events to the window), with the settings it remembers between runs.
+/// </summary>
+[Collection("Window")]
+public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-game-window-").FullName;
+    private readonly bool _displayHeld = HoldDisplay();
+
+    private static bool HoldDisplay()
+    {
+        if (!Display.Available) return false;
+        Display.Hold();
+        return true;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, params string[] args) => Run(setUp, (IEnumerable<string>)args);
+
+    private (WindowHost Host, int Exit, string Log) Run(Action<WindowHost>? setUp, IEnumerable<string> args)
+    {
+        var options = CommandLine.Parse(["--data-dir", _dir, .. args.ToArray()]);
+        var run = DesktopEnvironment.Complete(options, () => 1);
+        var log = new StringWriter();
+        var host = new WindowHost(new RavelholdGame(), options, run, log);
+        setUp?.Invoke(host);
+        int exit = host.Run();
+        output.WriteLine(log.ToString());
+        return (host, exit, log.ToString());
+    }
+
+    private void RememberWindow(int width, int height)
+        => Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(_dir, out _));
+
+    private string Script(string text)
+    {
+        string path = Path.Combine(_dir, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static Image LoadPng(string path)
+    {
+        var image = LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
+        return image;
+    }
+
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 1280, 720 }, { 800, 600 }, { 480, 720 }, { 1280, 400 }, { 320, 180 },
+    };
+
+    /// <summary>Where a screen rectangle of the game lands in the window.</summary>
+    private static (int X, int Y, int W, int H) InWindow(WindowHost host, RectF screenRect)
+    {
+        var scene = host.Session!.Scene;
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, host.WindowSize.Width, host.WindowSize.Height);
+        return fit.ToWindowPixels(screenRect);
+    }
+
+    private static bool Inside((int X, int Y, int W, int H) outer, (int Left, int Top, int Right, int Bottom) box)
+        => box.Left >= outer.X && box.Top >= outer.Y && box.Right < outer.X + outer.W && box.Bottom < outer.Y + outer.H;
+
+    private static void AssertBars(Image image, (int X, int Y, int W, int H) picture, int width, int height)
+    {
+        var bar = new Raylib_cs.Color((byte)(ScreensBuilder.BarShade.R * 255 + 0.5f), (byte)(ScreensBuilder.BarShade.G * 255 + 0.5f),
+            (byte)(ScreensBuilder.BarShade.B * 255 + 0.5f), (byte)255);
+        int outside = 0;
+        for (int y = 0; y < height; y += 7)
+        for (int x = 0; x < width; x += 7)
+        {
+            if (x >= picture.X && x < picture.X + picture.W && y >= picture.Y && y < picture.Y + picture.H) continue;
+            outside++;
+            Pixels.AssertNear(bar, GetImageColor(image, x, y), 2, $"({x}, {y}) in the bars");
+        }
+        bool shapesDiffer = Math.Abs(width * 9 - height * 16) > 16;
+        if (shapesDiffer) Assert.True(outside > 0, "a window of another shape has bars");
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Shapes))]
+    public void A_stage_at_any_window_shape_shows_the_controls_and_displays_whole_and_round_inside_the_picture(int width, int height)
+    {
+        RememberWindow(width, height);
+        var scene = AssertStage(width, height);
+        Assert.Equal((width, height), (scene.Screen.Width, scene.Screen.Height));
+    }
+
+    [DisplayTheory]
+    [InlineData("720x1280")]
+    [InlineData("2560x1080")]
+    [InlineData("800x600")]
+    public void A_device_screen_of_another_shape_still_fills_the_window_with_the_whole_game(string screen)
+    {
+        var scene = AssertStage(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "--screen", screen);
+        Assert.Equal(screen, $"{scene.Screen.Width}x{scene.Screen.Height}");
+    }
+
+    private Ravelhold.Platform.Scene.GameScene AssertStage(int width, int height, params string[] args)
+    {
+        string shot = Path.Combine(_dir, $"stage-{Guid.NewGuid():N}.png");
+        var (host, exit, _) = Run(null, ["--frames", "130", "--input", Script("2 click btnGameStartNormal\n"), "--screenshot", shot, .. args]);
+        Assert.Equal(0, exit);
+        var scene = host.Session!.Scene;
+        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, width, height);
+        var main = ((RavelholdGame)host.Session.Game).Main!;
+        var picture = InWindow(host, scene.Screen.PictureRect);
+        Assert.InRange(picture.W / (float)picture.H, 16f / 9f * 0.98f, 16f / 9f * 1.02f);
+
+        var image = LoadPng(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            AssertBars(image, picture, width, height);
+
+            // The fire button: its red disc is all inside the picture and as wide as it is tall. (Its middle carries
+            // a cartridge; the red is around it.)
+            Vector2 Window(Vector3 world)
+            {
+                var p = main.m_MainCamera.WorldToScreen(world);
+                return fit.ScreenToWindow(new Vector2(p.X, p.Y));
+            }
+            var middle = Window(main.m_FireButton.Transform.Position);
+            var ring = Window(main.m_FireButton.Transform.Position + new Vector3(SceneLayout.FireButtonRadius * 0.7f, 0, 0));
+            int cx = (int)middle.X, cy = (int)middle.Y;
+            int rx = (int)ring.X;
+            int reach = (int)(picture.W * 0.08f) + 2;
+            static bool Red(Raylib_cs.Color c) => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2;
+            Assert.True(Red(GetImageColor(image, rx, cy)), $"the fire button at ({rx}, {cy}) is red");
+            var disc = Bounds(image, cx - reach, cy - reach, cx + reach, cy + reach, Red);
+            Assert.NotNull(disc);
+            Assert.True(Inside(picture, disc.Value), $"fire button {disc} inside the picture {picture}");
+            float w = disc.Value.Right - disc.Value.Left + 1, h = disc.Value.Bottom - disc.Value.Top + 1;
+            Assert.InRange(w / h, 0.85f, 1.18f);
+            Assert.True(w > picture.W * 0.05f, $"the fire button is {w} px wide, not a sliver");
+
+            // The score and stage texts are drawn, inside the picture.
+            foreach (var text in new[] { main.m_txtScore, main.m_txtStageLevel })
+            {
+                var r = InWindow(host, text.ScreenRect);
+                Assert.True(r.X >= picture.X && r.Y >= picture.Y && r.X + r.W <= picture.X + picture.W && r.Y + r.H <= picture.Y + picture.H,
+                    $"{text.SceneObject.Name} at {r} inside {picture}");
+                var ink = Bounds(image, r.X, r.Y, r.X + r.W, r.Y + r.H, c => c.R > 200 && c.G > 190 && c.B > 170);
+                Assert.True(ink != null, $"{text.SceneObject.Name} shows its text");
+            }
+        }
+        finally { UnloadImage(image); }
+        return scene;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_title_at_any_window_shape_keeps_its_plaques_and_logo_inside_the_picture_and_its_art_unstretched(int width, int height)
+    {
+        RememberWindow(width, height);
+        string shot = Path.Combine(_dir, $"title-{width}x{height}.png");
+        var (host, exit, _) = Run(null, "--frames", "5", "--screenshot", shot);
+        Assert.Equal(0, exit);
+        var scene = host.Session!.Scene;
+        var picture = InWindow(host, scene.Screen.PictureRect);
+        var image = LoadPng(shot);
+        try
+        {
+            AssertBars(image, picture, width, height);
+            foreach (var name in new[] { "btnGameStartNormal", "btnGameStartHard", "btnControls", "btnQuit", "TitleLogo" })
+            {
+                var graphic = scene.FindObject(name)!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!;
+                var r = InWindow(host, graphic.ScreenRect);
+                Assert.True(r.X >= picture.X - 1 && r.Y >= picture.Y - 1 && r.X + r.W <= picture.X + picture.W + 1 && r.Y + r.H <= picture.Y + picture.H + 1,
+                    $"{name} at {r} inside {picture}");
+            }
+            // The NORMAL plaque is ember-coloured in its middle (not covered by anything).
+            var normal = InWindow(host, scene.FindObject("btnGameStartNormal")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect);
+            var middle = GetImageColor(image, normal.X + normal.W / 8, normal.Y + normal.H / 2);
+            Assert.True(middle.R > 150 && middle.R > middle.B + 60, $"NORMAL's face ({middle.R},{middle.G},{middle.B})");
+            // The backdrop covers the picture at the picture's own shape: its art is never stretched.
+            var backdrop = InWindow(host, scene.FindObject("TitleBackdrop")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect);
+            Assert.Equal(picture, backdrop);
+        }
+        finally { UnloadImage(image); }
+    }
+
+    private static (int Left, int Top, int Right, int Bottom)? Bounds(Image image, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+        for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+        {
+            if (!match(GetImageColor(image, x, y))) continue;
+            left = Math.Min(left, x); right = Math.Max(right, x);
+            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+        }
+        return right < 0 ? null : (left, top, right, bottom);
+    }
+
+    // ---- real clicks and key taps ----
+
+    private static void Xdotool(params string[] args)
+    {
+        System.Diagnostics.Process process;
+        try
+        {
+            process = System.Diagnostics.Process.Start("xdotool", args)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
+        }
+        using (process)
+        {
+            // Waiting here, inside one game frame, makes the press and the release both arrive before the next
+            // poll: the shortest click there is.
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+        }
+    }
+
+    public static TheoryData<string, int> Presses => new()
+    {
+        { "click NORMAL", 1 },
+        { "click HARD", 2 },
+        { "tap Return", 1 },
+        { "tap Right then Return", 2 },
+        { "tap Tab then space", 2 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Presses))]
+    public void A_click_or_key_tap_shorter_than_a_frame_presses_the_title_button(string press, int difficulty)
+    {
+        // The pointer rests away from every button when the window opens: the focus starts on the first button,
+        // as for a player who has not touched the mouse.
+        Xdotool("mousemove", "3", "3");
+        var (host, exit, _) = Run(host => host.AfterGameFrame = scene =>
+        {
+            if (scene.Time.FrameCount != 20) return;
+            var at = GetWindowPosition();
+            Vector2 CentreOf(string name)
+            {
+                var r = scene.FindObject(name)!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect;
+                return new Vector2(at.X + r.Center.X, at.Y + scene.Screen.Height - r.Center.Y);
+            }
+            switch (press)
+            {
+                case "click NORMAL":
+                case "click HARD":
+                    var c = CentreOf(press.EndsWith("NORMAL", StringComparison.Ordinal) ? "btnGameStartNormal" : "btnGameStartHard");
+                    Xdotool("mousemove", $"{(int)c.X}", $"{(int)c.Y}", "click", "1");
+                    break;
+                case "tap Return": Xdotool("key", "Return"); break;
+                case "tap Right then Return": Xdotool("key", "Right", "Return"); break;
+                case "tap Tab then space": Xdotool("key", "Tab", "space"); break;
+            }
+        }, "--frames", "60");
+
+        Assert.Equal(0, exit);
+        Assert.True(scrMain.m_StageInfo.CurtainCloseFlag,
+            $"{press}: the run has begun (help asked {host.Session!.Scene.Services.Host.ControlsHelpRequests} times, focus on {host.Session.Scene.UI.Focused?.Name})");
+        Assert.Equal(difficulty, scrMain.m_StageInfo.GameDifficult);
+    }
+
+    [DisplayFact]
+    public void Mute_volume_and_the_window_size_are_remembered_for_the_next_run()
+    {
+        RememberWindow(800, 600);
+        var (first, exit, _) = Run(null, "--frames", "30", "--input", Script("5 key m down\n6 key m up\n"));
+        Assert.Equal(0, exit);
+        Assert.True(first.Session!.Scene.Audio.Muted);
+
+        string shot = Path.Combine(_dir, "muted.png");
+        var (second, _, _) = Run(null, "--frames", "5", "--screenshot", shot);
+        Assert.True(second.Session!.Scene.Audio.Muted, "mute is remembered");
+        // The crossed-out speaker shows in the picture's bottom-left corner (the picture fills the width at 4:3).
+        var image = LoadPng(shot);
+        try
+        {
+            int bottom = (600 - 450) / 2 + 450, cross = 0, bright = 0;
+            for (int y = bottom - 70; y < bottom - 8; y++)
+            for (int x = 10; x < 80; x++)
+            {
+                var c = GetImageColor(image, x, y);
+                if (c.R > 200 && c.G < 120 && c.B < 110) cross++;
+                if (c.R > 200 && c.G > 185 && c.B > 165) bright++;
+            }
+            Assert.True(cross > 10 && bright > 10, $"speaker {bright} px, cross {cross} px");
+        }
+        finally { UnloadImage(image); }
+        Assert.Equal((800, 600), (second.Session.Scene.Screen.Width, second.Session.Scene.Screen.Height));
+        var kept = DesktopSettings.Load(_dir, out string? note);
+        Assert.Null(note);
+        Assert.Equal((800, 600), kept.WindowSize);
+        Assert.True(kept.Muted);
+    }
+
+    [DisplayFact]
+    public void A_damaged_settings_file_gives_a_one_line_note_and_the_default_window()
+    {
+        File.WriteAllText(Path.Combine(_dir, DesktopSettings.FileName), "<xml>not ours</xml>\n");
+        var (host, exit, log) = Run(null, "--frames", "5");
+        Assert.Equal(0, exit);
+        Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (host.Session!.Scene.Screen.Width, host.Session.Scene.Screen.Height));
+        Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("settings file", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> on another thread beside a live window: each waits for what the window should
+    /// show before it types or clicks, as a person would. A wait that never ends gives up after a minute and ends the
+    /// run, so a broken window fails the test instead of hanging it (no step asserts how long anything takes).
+    /// </summary>
+    private sealed class Person(Func<WindowHost?> host)
+    {
+        public volatile bool GaveUp;
+
+        public void WaitUntil(Func<WindowHost, bool> condition)
+        {
+            var deadline = DateTime.UtcNow.AddMinutes(1);
+            while (DateTime.UtcNow < deadline)
+            {
+                var h = host();
+                if (h?.Session != null && condition(h)) return;
+                Thread.Sleep(20);
+            }
+            GaveUp = true;
+            host()?.Session?.Scene.Services.Host.RequestQuit();   // the window ends its run, paused or not
+            throw new TimeoutException("the window never showed what the test waited for");
+        }
+    }
+
+    private (WindowHost Host, int Pauses, Exception? Failed) RunWithPerson(Action<Person> steps, Action<WindowHost, Ravelhold.Platform.Scene.GameScene>? eachFrame = null)
+    {
+        int pauses = 0;
+        WindowHost? running = null;
+        var person = new Person(() => Volatile.Read(ref running));
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { steps(person); }
+            catch (Exception e) { failed = e; }
+        });
+        var (host, exit, _) = Run(h =>
+        {
+            h.AfterGameFrame = scene =>
+            {
+                if (scene.Time.FrameCount == 1)
+                {
+                    h.Session!.PauseChanged += paused => { if (paused) pauses++; };
+                    Volatile.Write(ref running, h);
+                    thread.Start();
+                }
+                eachFrame?.Invoke(h, scene);
+                if (person.GaveUp) scene.Services.Host.RequestQuit();
+            };
+        });
+        thread.Join();
+        Assert.Equal(0, exit);
+        return (host, pauses, failed);
+    }
+
+    /// <summary>A live run that starts a stage, puts any card away with a key, and quits 30 frames into play.</summary>
+    private (WindowHost Host, int Pauses) PlayFirstStage()
+    {
+        int playStartedAt = -1;
+        bool quit = false;
+        var (host, pauses, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 5);
+            Xdotool("key", "Return");   // NORMAL has the focus
+            person.WaitUntil(h => h.Session!.Paused || Volatile.Read(ref quit));
+            if (!Volatile.Read(ref quit)) Xdotool("key", "space");
+        }, (h, scene) =>
+        {
+            if (scrMain.m_StageInfo.GamePlayFlag && playStartedAt < 0) playStartedAt = scene.Time.FrameCount;
+            if (playStartedAt > 0 && scene.Time.FrameCount == playStartedAt + 30)
+            {
+                Volatile.Write(ref quit, true);
+                scene.Services.Host.RequestQuit();
+            }
+        });
+        Assert.Null(failed);
+        Assert.True(playStartedAt > 0, "a stage came into play");
+        return (host, pauses);
+    }
+
+    [DisplayFact]
+    public void The_controls_card_shows_at_the_first_stage_until_dismissed_and_not_again_in_later_runs()
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720) }.Save(_dir, out _));
+        Xdotool("mousemove", "3", "3");
+
+        var (first, pauses) = PlayFirstStage();
+        Assert.Equal(1, pauses);   // the card held the game once, and a key put it away
+        Assert.True(first.Settings!.ControlsCardSeen);
+        Assert.True(DesktopSettings.Load(_dir, out _).ControlsCardSeen, "remembered in the settings file");
+
+        var (_, again) = PlayFirstStage();
+        Assert.Equal(0, again);
+    }
+
+    [DisplayFact]
+    public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
+        var (_, quieter, louder) = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
+            Xdotool("key", "p");
+            person.WaitUntil(h => h.Session!.Paused);
+            // Two clicks on +, one on -: 0.5 → 0.7 → 0.6.
+            Xdotool("mousemove", $"{(int)(louder.X + louder.Width / 2)}", $"{(int)(louder.Y + louder.Height / 2)}", "click", "1");
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.6f) < 0.01f);
+            Xdotool("click", "1");
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.7f) < 0.01f);
+            Xdotool("mousemove", $"{(int)(quieter.X + quieter.Width / 2)}", $"{(int)(quieter.Y + quieter.Height / 2)}", "click", "1");
+            // Still paused after the clicks (they did not resume the game): only then does Q quit.
+            person.WaitUntil(h => Math.Abs(h.Settings!.Volume - 0.6f) < 0.01f && h.Session!.Paused);
+            Xdotool("key", "q");
+        });
+        Assert.Null(failed);
+        Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
+        Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Ravelhold.Platform.Input;
+using Ravelhold.Platform.UI;
+
+namespace Ravelhold.Platform.Tests.UiModel;
+
+/// <summary>Menus played with the keyboard and the pointer: a focus that moves and presses, a highlight that follows the mouse.</summary>
+public class MenuNavigationTests
+{
+    private sealed class Menu2 : Ravelhold.Platform.Scene.Component
+    {
+        public readonly List<string> Pressed = new();
+        public void Normal() => Pressed.Add("normal");
+        public void Hard() => Pressed.Add("hard");
+        public void Help() => Pressed.Add("help");
+        public void Quit() => Pressed.Add("quit");
+        public void Icon() => Pressed.Add("icon");
+    }
+
+    /// <summary>A title: NORMAL and HARD side by side, HELP and QUIT below them, and a gun icon that is not a menu button.</summary>
+    private static (UiFixture F, Menu2 Menu, Dictionary<string, UiButton> Buttons) Title()
+    {
+        var f = new UiFixture();
+        var menu = f.Scene.CreateObject("menu").AddComponent<Menu2>();
+        var buttons = new Dictionary<string, UiButton>();
+        void Add(string name, Vector2 at, string method, bool navigable = true)
+        {
+            var image = f.Image(name, at, new Vector2(200, 80));
+            var b = image.SceneObject.AddComponent<UiButton>().Bind(menu, method);
+            b.Navigable = navigable;
+            buttons[name] = b;
+        }
+        Add("icon", new Vector2(640, 680), nameof(Menu2.Icon), navigable: false);
+        Add("normal", new Vector2(450, 200), nameof(Menu2.Normal));
+        Add("hard", new Vector2(830, 200), nameof(Menu2.Hard));
+        Add("help", new Vector2(450, 80), nameof(Menu2.Help));
+        Add("quit", new Vector2(830, 80), nameof(Menu2.Quit));
+        return (f, menu, buttons);
+    }
+
+    private static void Keys(UiFixture f, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            var down = new InputFrame();
+            down.KeyEvents.Add((key, true));
+            f.Runner.RunFrame(down);
+            var up = new InputFrame();
+            up.KeyEvents.Add((key, false));
+            f.Runner.RunFrame(up);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], "normal")]                    // a menu shows its focus on its first button
+    [InlineData(new[] { "right" }, "hard")]
+    [InlineData(new[] { "right", "left" }, "normal")]
+    [InlineData(new[] { "down" }, "help")]
+    [InlineData(new[] { "right", "down" }, "quit")]
+    [InlineData(new[] { "down", "up", "right" }, "hard")]
+    [InlineData(new[] { "left" }, "normal")]                  // nothing further that way: the focus stays
+    [InlineData(new[] { "up" }, "normal")]                    // the gun icon is not a menu button
+    [InlineData(new[] { "tab" }, "hard")]
+    [InlineData(new[] { "tab", "tab", "tab", "tab" }, "normal")]   // tab wraps round the menu buttons only
+    public void Arrows_and_tab_move_the_focus_to_the_neighbouring_menu_button(string[] keys, string focused)
+    {
+        var (f, _, buttons) = Title();
+        f.Frame();
+        Keys(f, keys);
+        Assert.Same(buttons[focused], f.Scene.UI.Focused);
+        Assert.True(buttons[focused].IsFocused);
+        Assert.Single(buttons.Values, b => b.IsFocused);
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("space")]
+    public void Enter_or_space_presses_the_focused_button_once(string key)
+    {
+        var (f, menu, _) = Title();
+        f.Frame();
+        Keys(f, "right", key);
+        Assert.Equal(["hard"], menu.Pressed);
+    }
+
+    [Fact]
+    public void A_covered_menu_takes_no_keys_and_shows_no_focus()
+    {
+        // A curtain over everything swallows touches; the keyboard must not reach beneath it either.
+        var (f, menu, buttons) = Title();
+        var curtainCanvas = f.NewCanvas("curtain", 100);
+        var curtain = f.Scene.CreateObject("curtain", curtainCanvas.SceneObject);
+        curtain.AddComponent<UiRect>().FillParent();
+        curtain.AddComponent<UiImage>().Color = new Ravelhold.Platform.Rendering.Color(0, 0, 0, 0.5f);
+        f.Frame();
+        Keys(f, "enter", "right", "space");
+        Assert.Empty(menu.Pressed);
+        Assert.Null(f.Scene.UI.Focused);
+        Assert.DoesNotContain(buttons.Values, b => b.IsFocused);
+    }
+
+    [Fact]
+    public void A_hidden_focused_button_hands_the_focus_on()
+    {
+        var (f, menu, buttons) = Title();
+        f.Frame();
+        Keys(f, "right");
+        buttons["hard"].SceneObject.SetActive(false);
+        f.Frame();
+        Assert.Same(buttons["normal"], f.Scene.UI.Focused);
+        Keys(f, "enter");
+        Assert.Equal(["normal"], menu.Pressed);
+    }
+
+    [Fact]
+    public void The_pointer_lights_the_button_under_it_and_takes_the_focus_with_it()
+    {
+        var (f, menu, buttons) = Title();
+        var frame = new InputFrame { Pointer = new Vector2(830, 80) };
+        f.Runner.RunFrame(frame);
+        Assert.True(buttons["quit"].IsHovered);
+        Assert.Same(buttons["quit"], f.Scene.UI.Focused);
+
+        // Over a button that is not a menu button: it lights, the focus stays where it was.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(640, 680) });
+        Assert.True(buttons["icon"].IsHovered);
+        Assert.False(buttons["quit"].IsHovered);
+        Assert.Same(buttons["quit"], f.Scene.UI.Focused);
+
+        // The keys move the focus on while the pointer rests; it comes back when the pointer moves onto a button.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 80) });
+        var right = new InputFrame { Pointer = new Vector2(830, 80) };
+        right.KeyEvents.Add(("left", true));
+        f.Runner.RunFrame(right);
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 80) });
+        Assert.Same(buttons["help"], f.Scene.UI.Focused);
+
+        // Away from every button (or no pointer at all) nothing is lit.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(5, 400) });
+        Assert.DoesNotContain(buttons.Values, b => b.IsHovered);
+        f.Runner.RunFrame(new InputFrame());
+        Assert.DoesNotContain(buttons.Values, b => b.IsHovered);
+        Assert.Empty(menu.Pressed);
+    }
+}
