@@ -20,16 +20,21 @@ public class PlayerFrameBenchmarks
     private readonly InputFrame _input = new();
     private Vector2 _fireAt, _iconAt;
     private bool _fire;
+    private bool _allCases;
 
     [GlobalSetup(Target = nameof(Firing))]
     public void SetupFiring() => Setup(fire: true);
 
+    [GlobalSetup(Target = nameof(FiringAllCasesOut))]
+    public void SetupFiringAllCasesOut() => Setup(fire: true, allCases: true);
+
     [GlobalSetup(Target = nameof(Aiming))]
     public void SetupAiming() => Setup(fire: false);
 
-    private void Setup(bool fire)
+    private void Setup(bool fire, bool allCases = false)
     {
         _fire = fire;
+        _allCases = allCases;
         var services = new PlatformServices(1);
         string data = Path.Combine(Path.GetTempPath(), "ravelhold-bench-player");
         Directory.CreateDirectory(data);
@@ -70,10 +75,24 @@ public class PlayerFrameBenchmarks
         // Keep the rifle loaded: the benchmark is about the shots, not the reload.
         var info = _main.m_scrPlayer.m_PlayerInfo;
         if (info.Bullet_E_Count >= info.Bullet_E_CountMax) info.Bullet_E_Count = 0;
+        if (_allCases) KeepAllCasesOut();
+    }
+
+    // At twelve shots a second about sixteen of the rifle's fifty cases are out at once; the worst case has all fifty
+    // falling, so the ones that have landed and parked are thrown again from the muzzle.
+    private void KeepAllCasesOut()
+    {
+        var player = _main.m_scrPlayer;
+        var muzzle = player.m_BulletSetFrame_E.Transform;
+        foreach (var c in player.m_lstCartridge_E)
+            if (!c.m_ExecFlag) c.StartEject2(muzzle.Position, muzzle.Rotation, 80, 1.2f);
     }
 
     [Benchmark(Description = "game frame: automatic fire held, aim up, everything in flight")]
     public void Firing() => Frame(TouchPhase.Stationary, 40f);
+
+    [Benchmark(Description = "game frame: automatic fire held, all fifty cases falling")]
+    public void FiringAllCasesOut() => Frame(TouchPhase.Stationary, 40f);
 
     [Benchmark(Description = "game frame: aim held, no fire")]
     public void Aiming() => Frame(TouchPhase.Stationary, 40f);
