@@ -197,6 +197,7 @@ public static class PlayerBuilder
         var layout = Guns[slot];
         char letter = GunSlots.Letter(slot);
         var gun = Bone(scene, mount, Gun(slot), layout.Origin, 0f, GunArt.BodySprite(art, slot), SortGun);
+        gun.Transform.LocalScale = new Vector3(GunScale, GunScale, 1f);
         switch (slot)
         {
             case 0: Bone(scene, gun, Slide, Vector2.Zero, 0f, GunArt.Slide(art), SortGunFront); break;
@@ -358,6 +359,8 @@ public static class PlayerBuilder
             var picture = GunArt.MagazinePicture(slot);
             var m = scene.CreateObject("Magazine_" + GunSlots.Letter(slot), holder);
             m.Transform.Position = SceneLayout.ParkingPoint;
+            // The same size as the magazine the gun carries.
+            m.Transform.LocalScale = new Vector3(GunScale, GunScale, 1f);
             m.Layer = layer;
             PieceBody(m, slot == 0 ? MagazineMass * 0.6f : MagazineMass);
             var box = m.AddComponent<BoxCollider2D>();
