@@ -15,7 +15,6 @@ public partial class scrMain
     // The display texts are rebuilt only when what they show changes, so steady play makes no garbage.
     private readonly CachedText _scoreText = new("SCORE {0,8}");
     private readonly CachedText _stageText = new("STAGE {0}/{1}");
-    private readonly CachedText _bulletText = new("{0}");
 
     protected override void OnFrame()
     {
@@ -26,14 +25,9 @@ public partial class scrMain
         {
             m_txtScore.Text = _scoreText.Format(StageScore(StageLevel));
             m_txtStageLevel.Text = _stageText.Format(StageLevel, StageLevelMax);
-            if (m_scrPlayer == null)   // TEMPORARY until the scene builds the player
-            {
-                if (EnemyAliveCount == 0) ShowClearPanels();
-                return;
-            }
             var info = m_scrPlayer.m_PlayerInfo;
             int slot = SelectedWeaponIndex;
-            m_txtBulletResult.Text = _bulletText.Format(MagazineSize(info, slot) - ShotsFired(info, slot));
+            m_txtBulletResult.Text = NumberTexts.Plain(MagazineSize(info, slot) - ShotsFired(info, slot));
 
             // A death reported in the same frame as the last kill is a death: the player lost the stage.
             if (m_scrPlayer.m_StatusInfo.IsDeathFlag)

@@ -31,8 +31,7 @@ public partial class scrMain
         message.m_InitFlag = true;
         m_LastClearMessage.GetComponent<Animator>()!.Play("Default", 0, 0f);
 
-        bool hasPlayer = m_Player != null;   // TEMPORARY until the scene builds the player
-        if (hasPlayer) m_Player!.Transform.Position = m_PlayerDefaultPos;
+        m_Player.Transform.Position = m_PlayerDefaultPos;
 
         m_CanvasSlot.SceneObject.SetActive(false);
         m_CanvasEnding.SceneObject.SetActive(false);
@@ -58,20 +57,17 @@ public partial class scrMain
             EnemyViewCountMax = roster.View;
         }
 
-        if (hasPlayer)
-        {
-            m_acPlayer = m_Player!.GetComponent<Animator>()!;
-            m_scrPlayer = m_Player.GetComponent<scrPlayer>()!;
-            m_scrPlayer.InitData();
+        m_acPlayer = m_Player.GetComponent<Animator>()!;
+        m_scrPlayer = m_Player.GetComponent<scrPlayer>()!;
+        m_scrPlayer.InitData();
 
-            // The pending magazine options are spent: the next stage gives 1 (two more magazines) again.
-            for (int i = 0; i < arrWeaponIconStatus.Length; i++)
-            {
-                WeaponIconSetting(i, arrWeaponOpton[i]);
-                arrWeaponOpton[i] = 1;
-            }
-            WeaponIconSelect(0);
+        // The pending magazine options are spent: the next stage gives 1 (two more magazines) again.
+        for (int i = 0; i < arrWeaponIconStatus.Length; i++)
+        {
+            WeaponIconSetting(i, arrWeaponOpton[i]);
+            arrWeaponOpton[i] = 1;
         }
+        WeaponIconSelect(0);
         arrWeaponBulletAddCount = new int[arrWeaponIconStatus.Length];
 
         m_txtBulletResult.Text = "";

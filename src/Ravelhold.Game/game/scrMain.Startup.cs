@@ -12,8 +12,7 @@ public partial class scrMain
 {
     protected override void OnStart()
     {
-        // TEMPORARY until the scene builds the player: the title and flow run without one.
-        if (m_Player != null) m_PlayerDefaultPos = m_Player.Transform.Position;
+        m_PlayerDefaultPos = m_Player.Transform.Position;
         Scene.Time.TargetFrameRate = 60;
         var screen = Scene.Screen;
         screen.SetResolution(screen.Width / 2, screen.Height / 2, true);

@@ -78,7 +78,11 @@ public partial class scrMain
         if (op.OperationIconSelectedFlag) Aim();
         else m_OperationIcon.Transform.Position = m_Slider_B.Transform.Position;
 
-        if (op.FireButton_SelectedFlag && status.WeaponFireEnable)
+        // A reload asked for in this frame wins over the held fire. Started in the same frame, the reload's
+        // animation would replace the shot's before the shot's end mark, and the gun would stay "firing" for good:
+        // no more shots, reloads or gun changes until a hit.
+        bool reloadNow = op.ReloadButton_SelectedFlag && status.ReloadEnable;
+        if (op.FireButton_SelectedFlag && status.WeaponFireEnable && !reloadNow)
         {
             op.FireButton_SelectedFlag = false;
             switch (m_scrPlayer.m_PlayerInfo.UseWeaponType)

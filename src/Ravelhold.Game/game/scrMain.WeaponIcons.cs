@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ravelhold.Platform.UI;
 using static Ravelhold.Game.scrMain.m_StageInfo;
 
@@ -97,7 +96,7 @@ public partial class scrMain
         IconCount(slot).Text = MagazineCountText(SpareMagazines(m_scrPlayer.m_PlayerInfo, slot));
     }
 
-    private static string MagazineCountText(int r_Count) => string.Format(CultureInfo.InvariantCulture, "x{0}", r_Count);
+    private static string MagazineCountText(int r_Count) => NumberTexts.Times(r_Count);
 
     private UiImage IconPicture(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetComponent<UiImage>()!;
 

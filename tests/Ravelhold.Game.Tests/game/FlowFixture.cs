@@ -167,8 +167,11 @@ internal sealed class FlowFixture
     public void StartPlaying()
     {
         Run(2);
-        Run(101, "btnGameStartNormal");
+        StartPlayingFromTitle();
     }
+
+    /// <summary>Presses start on the title screen and plays up to the first frame of play.</summary>
+    public void StartPlayingFromTitle() => Run(101, "btnGameStartNormal");
 
     private SceneObject PlainOperationFrame()
     {

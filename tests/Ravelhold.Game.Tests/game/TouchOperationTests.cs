@@ -266,3 +266,35 @@ public class ButtonTests
         Assert.Equal(0, f.Player.Component.m_PlayerInfo.Bullet_A_Count);
     }
 }
+
+public class FireAndReloadTogetherTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_reload_tapped_while_fire_is_held_reloads_and_the_gun_fires_on_after_it(int slot)
+    {
+        var r = new GunRange();
+        r.Select(slot);
+        r.Step(fire: true);
+        // Hold fire until a frame in which a shot would start, and tap reload in that very frame.
+        r.IdleUntilFiring(() => r.Status.WeaponFireEnable);
+        r.Step(fire: true, reload: true);
+        Assert.True(r.Status.IsExcReload);
+        Assert.False(r.Status.IsExcWeaponFire);
+
+        // While the reload runs the held fire does nothing; the reload ends with a full gun, and fire resumes.
+        r.IdleUntilFiring(() => !r.Status.IsExcReload);
+        Assert.Equal(0, r.Shots(slot));
+        for (int i = 0; i < 2 * PlayerRig.ShotgunFireEndFrame; i++) r.Step(fire: true);
+        Assert.True(r.Shots(slot) >= 2);
+        Assert.Equal(GunSlots.WeaponType(slot), r.Info.UseWeaponType);
+        // Not jammed: let go, and the gun can change and reload again.
+        r.IdleUntil(() => !r.Status.IsExcWeaponFire);
+        r.Select(0);
+        Assert.Equal(0, scrMain.m_StageInfo.SelectedWeaponIndex);
+    }
+}

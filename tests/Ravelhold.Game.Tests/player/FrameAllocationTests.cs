@@ -1,0 +1,79 @@
+using System.Numerics;
+using Ravelhold.Game.Tests.game;
+using Ravelhold.Platform.Input;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game.Tests.player;
+
+public class FrameAllocationTests
+{
+    /// <summary>
+    /// Held fire with reloads and gun changes in between, for a few hundred frames: the player's and the
+    /// driver's frame code makes no garbage. One reused input frame, so the harness makes none either.
+    /// </summary>
+    [Fact]
+    public void Firing_reloading_and_aiming_allocate_nothing_per_frame()
+    {
+        var f = new FlowFixture(mirroredOperationFrame: true);
+        f.Run(2);
+        arrWeaponIconStatus = [1, 0, 0, 0, 0];
+        arrWeaponOpton = [99, 99, 99, 99, 99];
+        f.StartPlayingFromTitle();
+        var p = f.Player.Component;
+        var input = new InputFrame();
+        var camera = f.Main.m_MainCamera;
+        var icon = f.Main.m_OperationIcon.Transform.Position;
+
+        void Frame(int i)
+        {
+            input.Clear();
+            // Finger 0 holds the icon and sweeps it up and down; finger 1 holds fire; finger 2 presses reload now
+            // and then, for a few frames, so the press meets a frame between shots.
+            var aim = icon + new Vector3(0, 0.6f * MathF.Sin(i * 0.05f), 0);
+            Add(0, aim, i == 0 ? TouchPhase.Began : TouchPhase.Moved);
+            Add(1, FlowFixture.MirroredFireButton, i == 0 ? TouchPhase.Began : TouchPhase.Stationary);
+            if (i % 90 >= 45 && i % 90 < 53) Add(2, FlowFixture.MirroredReloadButton, i % 90 == 45 ? TouchPhase.Began : TouchPhase.Stationary);
+            f.Runner.RunFrame(input);
+            icon = aim;
+        }
+
+        void Add(int finger, Vector3 world, TouchPhase phase)
+        {
+            var s = camera.WorldToScreen(world);
+            input.Touches.Add(new Touch(finger, new Vector2(s.X, s.Y), phase));
+        }
+
+        // A gun changes only while the player neither fires nor reloads.
+        void Select(int slot)
+        {
+            while (p.m_StatusInfo.IsExcWeaponFire || p.m_StatusInfo.IsExcReload) f.Run(1);
+            f.Main.btnWeaponIconClick(slot);
+            Assert.Equal(slot, SelectedWeaponIndex);
+        }
+
+        // Warm up every path once (each gun fires, reloads, ejects, drops; the rifle's whole measured run, so
+        // the physics has met its busiest moment), then give the rifle its magazines again and measure.
+        int frame = 0;
+        for (int slot = 0; slot < 5; slot++)
+        {
+            Select(slot);
+            for (int i = 0; i < 200; i++) Frame(frame++);
+        }
+        Select(1);
+        f.Main.WeaponIconSetting(1, 99);
+        for (int i = 0; i < 400; i++) Frame(frame++);
+        Select(1);
+        f.Main.WeaponIconSetting(1, 99);
+        frame -= 400;
+        int shotsBefore = p.m_PlayerInfo.Bullet_B_Count + 30 * (4 - p.m_PlayerInfo.Magazine_B_Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++) Frame(frame++);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int shots = p.m_PlayerInfo.Bullet_B_Count + 30 * (4 - p.m_PlayerInfo.Magazine_B_Count) - shotsBefore;
+        Assert.True(shots > 30, $"only {shots} shots were fired");
+        Assert.True(p.m_PlayerInfo.Magazine_B_Count < 3, "no reload in the measured frames");
+        Assert.Equal(0, allocated);
+    }
+}
