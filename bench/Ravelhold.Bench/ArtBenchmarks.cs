@@ -19,6 +19,14 @@ public class ArtBenchmarks
     }
 
     [Benchmark]
+    public int EffectAndIconArt_Parallel()
+    {
+        var lib = new ArtLibrary();
+        lib.DrawAll([.. EffectArt.Requests(), .. WeaponIconArt.Requests()]);
+        return lib.TextureCount;
+    }
+
+    [Benchmark]
     public byte[] OneStageBackground()
     {
         using var p = new Painter(StreetBackdrop.PixelWidth, StreetBackdrop.PixelHeight);

@@ -30,12 +30,12 @@ public static class EffectsBuilder
     private const float PieceGravityScale = 1f;
     private const float PieceAngularDrag = 9f;
     private const float PieceLinearDrag = 0.2f;
-    private const float PieceFriction = 0.7f;
-    private const float PieceBounciness = 0.2f;
+    private const float PieceFriction = 1f;
+    private const float PieceBounciness = 0.15f;
     private const float PieceColliderShrink = 0.8f;
 
     /// <summary>Per debris kind A to E: mass of each piece (embers are light, planks heavy).</summary>
-    private static readonly float[] PieceMass = [1f, 1f, 0.6f, 0.9f, 1.3f];
+    private static readonly float[] PieceMass = [1f, 1f, 0.8f, 0.9f, 1.3f];
 
     /// <summary>Where each piece waits in its template, relative to the object: a small cluster, as if still whole.</summary>
     public static readonly Vector3[] PieceOffsets =
@@ -72,8 +72,9 @@ public static class EffectsBuilder
     private static readonly Burst BoxDust = new(EffectArt.DustParticleName, 4, 120f, 90f, new(0.3f, 0.9f), new(0.35f, 0.5f),
         new(0.22f, 0.34f), 2.2f, -0.05f, new Color(0.72f, 0.6f, 0.46f, 0.55f), new Color(0.5f, 0.42f, 0.36f, 0f), 0.08f);
 
-    private static readonly Burst WallSparks = new(EffectArt.SparkParticleName, 10, 180f, 110f, new(2f, 5.5f), new(0.12f, 0.3f),
-        new(0.14f, 0.24f), 0.25f, 0.9f, SparkHot, SparkCool);
+    /// <summary>Bullets end at the wall on every shot: a tight, bright spray back toward the street.</summary>
+    private static readonly Burst WallSparks = new(EffectArt.SparkParticleName, 12, 175f, 100f, new(2.5f, 6.5f), new(0.14f, 0.34f),
+        new(0.18f, 0.3f), 0.45f, 0.9f, SparkHot, SparkCool with { A = 0.35f });
 
     private static readonly Burst WallDust = new(EffectArt.DustParticleName, 5, 170f, 70f, new(0.4f, 1.2f), new(0.35f, 0.5f),
         new(0.18f, 0.3f), 2.5f, -0.05f, new Color(0.62f, 0.57f, 0.6f, 0.6f), new Color(0.45f, 0.42f, 0.46f, 0f), 0.1f);
@@ -111,9 +112,11 @@ public static class EffectsBuilder
         spark.m_Spark_E = SparkTemplate(scene, holder, art, 4);
     }
 
-    /// <summary>Names the debris layer and lets it meet only the default layer, where the static world lies.</summary>
+    /// <summary>Names the debris layer and lets it meet only the default layer, where the static world lies; other builders may add what else it meets.</summary>
     public static int DefineDebrisLayer(LayerTable layers)
     {
+        // Once only: a second call must not undo what other builders let the layer meet since (the piece floor).
+        if (layers.TryIndexOf(DebrisLayer, out int existing)) return existing;
         int layer = layers.Define(DebrisLayer);
         for (int other = 0; other < LayerTable.MaxLayers; other++)
             layers.SetCollides(layer, other, other == LayerTable.Default);

@@ -7,8 +7,9 @@ namespace Ravelhold.Game.Art;
 /// <summary>
 /// The gun buttons of the icon bar: each of the five guns on a small steel plaque, once lit and framed in ember
 /// (the gun in hand) and once dimmed (owned, not in hand), and one locked plaque for a gun not owned yet. The guns
-/// are side-view silhouettes pointing right: A a pistol, B an assault rifle, C a pump shotgun, D a heavy
-/// revolver, E a bigger assault rifle with a scope and a long magazine.
+/// are side-view silhouettes pointing right in the colours the player carries them in: A a black pistol, B a
+/// black carbine with a red dot, C a pump shotgun in wood and blued steel, D a long stainless revolver, E a big
+/// tan rifle with a scope and a long box magazine.
 /// </summary>
 public static class WeaponIconArt
 {
@@ -110,101 +111,113 @@ public static class WeaponIconArt
 
     // ---- guns ----
 
-    private static readonly SKColor GunMetal = new(0x3a, 0x38, 0x42);
-    private static readonly SKColor GunSteel = new(0x6c, 0x6b, 0x78);
-    private static readonly SKColor Furniture = new(0x24, 0x22, 0x2a);
-    private static readonly SKColor Walnut = new(0x7a, 0x46, 0x26);
+    // The guns' own colours, as the player's hands show them: a black pistol, a black carbine with a red dot, a
+    // shotgun in wood and blued steel, a long stainless revolver, a big tan rifle with a scope and a long box.
+    private static readonly SKColor Polymer = new(0x27, 0x26, 0x2c);
+    private static readonly SKColor Steel = new(0x5a, 0x5f, 0x69);
+    private static readonly SKColor Blued = new(0x2e, 0x33, 0x3d);
+    private static readonly SKColor Wood = new(0x7e, 0x46, 0x22);
+    private static readonly SKColor Stainless = new(0x9c, 0x9e, 0xa6);
+    private static readonly SKColor Tan = new(0xa6, 0x8c, 0x60);
+    private static readonly SKColor RedDot = new(0xe8, 0x2a, 0x22);
 
-    private enum Part { Metal, Steel, Furniture, Wood }
+    private enum Part { Polymer, Steel, Blued, Wood, Stainless, Tan, Red }
+
+    private static SKColor ColorOf(Part part) => part switch
+    {
+        Part.Steel => Steel,
+        Part.Blued => Blued,
+        Part.Wood => Wood,
+        Part.Stainless => Stainless,
+        Part.Tan => Tan,
+        Part.Red => RedDot,
+        _ => Polymer,
+    };
 
     /// <summary>
-    /// A gun as polygons in a 100 × 50 design box (x right, y down), drawn into the plaque below its letter.
+    /// A gun as polygons in a 100 × 50 design box (x right, y down), drawn into the plaque clear of its count.
     /// <paramref name="light"/> dims the not-selected look.
     /// </summary>
     private static void DrawGun(Painter p, int slot, float light)
     {
         var shapes = Guns[slot];
-        // The design box maps onto the plaque with a margin; the gun sits a little high, clear of the count.
         float scale = (p.Width - 14f) / 100f;
         float ox = 7f, oy = p.Height / 2f - 25f * scale - 4f;
-        foreach (var (part, points) in shapes)
+        var paths = new SKPath[shapes.Length];
+        for (int k = 0; k < shapes.Length; k++)
         {
+            var points = shapes[k].Points;
             var pts = new SKPoint[points.Length / 2];
             for (int i = 0; i < pts.Length; i++) pts[i] = new SKPoint(ox + points[2 * i] * scale, oy + points[2 * i + 1] * scale);
-            using var path = Painter.PolygonPath(pts);
-            var color = part switch
-            {
-                Part.Steel => GunSteel,
-                Part.Furniture => Furniture,
-                Part.Wood => Walnut,
-                _ => GunMetal,
-            };
-            color = Palette.Mix(Palette.Soot, color, light);
-            p.LitPath(path, color, 0.3f * light, 0.35f);
-            p.StrokePath(path, 1.1f, Palette.Soot.WithAlpha(230));
+            paths[k] = Painter.PolygonPath(pts);
         }
-        // One rim of warm light along the top of the whole gun.
+        // The outline first, all round the whole gun, so the dark gun stands off the dark plaque.
+        var edge = light >= 1f ? Palette.WarmHighlight.WithAlpha(90) : Palette.AshLight.WithAlpha(70);
+        foreach (var path in paths) p.StrokePath(path, 3f, edge);
+        for (int k = 0; k < shapes.Length; k++)
+        {
+            var color = Palette.Mix(Palette.Soot, ColorOf(shapes[k].Part), light);
+            if (shapes[k].Part == Part.Red) p.Glow(paths[k].Bounds.MidX, paths[k].Bounds.MidY, 5f * light, RedDot.WithAlpha((int)(200 * light)));
+            p.LitPath(paths[k], color, 0.3f * light, 0.35f);
+            p.StrokePath(paths[k], 1f, Palette.Soot.WithAlpha(230));
+        }
+        // A rim of the low sun along the tops.
         if (light >= 1f)
-            foreach (var (_, points) in shapes)
-            {
-                var pts = new SKPoint[points.Length / 2];
-                for (int i = 0; i < pts.Length; i++) pts[i] = new SKPoint(ox + points[2 * i] * scale, oy + points[2 * i + 1] * scale);
-                using var path = Painter.PolygonPath(pts);
-                p.RimLightLeft(path, Palette.WarmHighlight.WithAlpha(150), 1.2f);
-            }
+            foreach (var path in paths) p.RimLightLeft(path, Palette.WarmHighlight.WithAlpha(150), 1.2f);
+        foreach (var path in paths) path.Dispose();
     }
 
     private static readonly (Part Part, float[] Points)[][] Guns =
     [
-        // A: pistol — slide, frame, angled grip, trigger guard.
+        // A: black pistol — slide, frame, slanted grip, trigger guard.
         [
-            (Part.Furniture, [30, 30, 44, 30, 40, 48, 26, 48]),
-            (Part.Metal, [44, 30, 52, 30, 50, 37, 46, 37]),
-            (Part.Metal, [24, 22, 74, 22, 74, 26, 24, 30]),
-            (Part.Steel, [22, 15, 76, 15, 76, 23, 22, 23]),
-            (Part.Steel, [73, 13, 75, 13, 75, 15, 73, 15]),
+            (Part.Polymer, [30, 29, 44, 29, 40, 48, 26, 48]),
+            (Part.Polymer, [44, 29, 52, 29, 50, 37, 46, 37]),
+            (Part.Polymer, [24, 22, 74, 22, 74, 27, 24, 30]),
+            (Part.Blued, [22, 14, 76, 14, 76, 23, 22, 23]),
+            (Part.Steel, [73, 12, 75, 12, 75, 14, 73, 14]),
         ],
-        // B: assault rifle — stock, receiver, handguard, barrel, curved magazine, grip, sights.
+        // B: black carbine — stock, receiver, handguard, barrel, curved magazine, grip, red-dot sight.
         [
-            (Part.Furniture, [0, 19, 22, 21, 22, 30, 2, 35]),
-            (Part.Metal, [22, 18, 58, 18, 58, 29, 22, 29]),
-            (Part.Furniture, [58, 19, 78, 19, 78, 27, 58, 27]),
-            (Part.Steel, [78, 21, 98, 21, 98, 24, 78, 24]),
-            (Part.Metal, [42, 29, 50, 29, 54, 44, 46, 46]),
-            (Part.Furniture, [28, 29, 34, 29, 32, 41, 26, 41]),
-            (Part.Metal, [36, 14, 50, 14, 50, 18, 36, 18]),
-            (Part.Metal, [90, 17, 92, 17, 92, 21, 90, 21]),
+            (Part.Polymer, [0, 19, 22, 21, 22, 30, 2, 35]),
+            (Part.Blued, [22, 18, 58, 18, 58, 29, 22, 29]),
+            (Part.Polymer, [58, 19, 80, 19, 80, 27, 58, 27]),
+            (Part.Steel, [80, 21, 98, 21, 98, 24, 80, 24]),
+            (Part.Polymer, [42, 29, 50, 29, 54, 44, 46, 46]),
+            (Part.Polymer, [28, 29, 34, 29, 32, 41, 26, 41]),
+            (Part.Blued, [34, 11, 46, 11, 46, 18, 34, 18]),
+            (Part.Red, [38, 13, 42, 13, 42, 16, 38, 16]),
         ],
-        // C: pump shotgun — wooden stock and ribbed pump, long barrel over the magazine tube.
+        // C: pump shotgun — wooden stock and pump, blued receiver and long barrel over the magazine tube.
         [
             (Part.Wood, [0, 22, 26, 20, 26, 28, 4, 36]),
-            (Part.Metal, [26, 18, 46, 18, 46, 29, 26, 29]),
-            (Part.Steel, [46, 19, 99, 19, 99, 23, 46, 23]),
-            (Part.Metal, [46, 24, 92, 24, 92, 27, 46, 27]),
+            (Part.Blued, [26, 18, 46, 18, 46, 29, 26, 29]),
+            (Part.Blued, [46, 19, 99, 19, 99, 23, 46, 23]),
+            (Part.Steel, [46, 24, 92, 24, 92, 27, 46, 27]),
             (Part.Wood, [56, 23, 76, 23, 76, 31, 56, 31]),
-            (Part.Metal, [32, 29, 38, 29, 38, 33, 32, 33]),
+            (Part.Blued, [32, 29, 38, 29, 38, 33, 32, 33]),
         ],
-        // D: heavy revolver — long ribbed barrel, fluted cylinder, hammer, wooden grip.
+        // D: long stainless revolver — wooden grip, frame, round cylinder, hammer, ribbed barrel.
         [
-            (Part.Wood, [20, 28, 32, 30, 28, 48, 14, 46]),
-            (Part.Metal, [24, 17, 34, 17, 34, 31, 22, 29]),
-            (Part.Steel, [34, 15, 52, 15, 52, 30, 34, 30]),
-            (Part.Metal, [52, 16, 92, 16, 92, 25, 52, 25]),
-            (Part.Steel, [52, 13, 92, 13, 92, 16, 52, 16]),
-            (Part.Metal, [20, 11, 26, 15, 24, 18, 19, 15]),
-            (Part.Metal, [88, 10, 91, 10, 91, 13, 88, 13]),
+            (Part.Wood, [18, 27, 31, 29, 27, 47, 12, 45]),
+            (Part.Stainless, [22, 16, 34, 16, 34, 30, 20, 29]),
+            (Part.Stainless, [34, 17, 37, 14, 49, 14, 52, 17, 52, 28, 49, 31, 37, 31, 34, 28]),
+            (Part.Stainless, [52, 16, 94, 16, 94, 24, 52, 24]),
+            (Part.Steel, [52, 13, 94, 13, 94, 16, 52, 16]),
+            (Part.Stainless, [18, 10, 24, 14, 22, 17, 17, 14]),
+            (Part.Steel, [90, 9, 93, 9, 93, 13, 90, 13]),
         ],
-        // E: bigger assault rifle — heavy receiver, scope, vented handguard, long box magazine, long barrel.
+        // E: big tan rifle — heavy receiver, scope, handguard, long box magazine, long barrel.
         [
-            (Part.Furniture, [0, 17, 20, 19, 20, 31, 3, 36]),
-            (Part.Metal, [20, 16, 62, 16, 62, 30, 20, 30]),
-            (Part.Furniture, [62, 17, 84, 17, 84, 28, 62, 28]),
-            (Part.Steel, [84, 20, 100, 20, 100, 24, 84, 24]),
-            (Part.Metal, [44, 30, 52, 30, 54, 49, 46, 49]),
-            (Part.Furniture, [26, 30, 32, 30, 30, 42, 24, 42]),
-            (Part.Steel, [28, 7, 54, 7, 54, 12, 28, 12]),
-            (Part.Metal, [34, 12, 37, 12, 37, 16, 34, 16]),
-            (Part.Metal, [46, 12, 49, 12, 49, 16, 46, 16]),
+            (Part.Tan, [0, 17, 20, 19, 20, 31, 3, 36]),
+            (Part.Tan, [20, 16, 62, 16, 62, 30, 20, 30]),
+            (Part.Tan, [62, 17, 84, 17, 84, 28, 62, 28]),
+            (Part.Blued, [84, 20, 100, 20, 100, 24, 84, 24]),
+            (Part.Polymer, [44, 30, 53, 30, 55, 49, 46, 49]),
+            (Part.Polymer, [26, 30, 32, 30, 30, 42, 24, 42]),
+            (Part.Polymer, [28, 6, 56, 6, 56, 12, 28, 12]),
+            (Part.Polymer, [34, 12, 37, 12, 37, 16, 34, 16]),
+            (Part.Polymer, [47, 12, 50, 12, 50, 16, 47, 16]),
         ],
     ];
 }
