@@ -44,8 +44,8 @@ public static class PlayerBuilder
     public const float MagazineMass = 0.8f;
 
     /// <summary>The laser sight: warm red, fading along the line.</summary>
-    public static readonly Color AimLineStart = new(1f, 0.3f, 0.14f, 0.95f);
-    public static readonly Color AimLineEnd = new(1f, 0.42f, 0.2f, 0.45f);
+    public static readonly Color AimLineStart = new(1f, 0.32f, 0.16f, 1f);
+    public static readonly Color AimLineEnd = new(1f, 0.45f, 0.22f, 0.6f);
 
     public static ArtRequest[] Requests() => [.. PlayerArt.Requests(), .. GunArt.Requests()];
 

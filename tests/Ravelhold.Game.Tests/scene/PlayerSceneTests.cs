@@ -354,6 +354,26 @@ public class PlayerSceneTests
         Assert.Equal(LayerTable.IgnoreRaycast, control);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 5.5f)]
+    [InlineData(2340, 1080, 5.5f)]
+    [InlineData(800, 600, 7.33f)]
+    [InlineData(1080, 1080, 9.78f)]
+    public void A_narrow_screen_still_sees_the_stage_from_the_player_to_the_fire_button(int width, int height, float halfHeight)
+    {
+        var (_, main, p) = Build(width, height);
+        Assert.Equal(halfHeight, main.m_MainCamera.OrthographicSize, 2);
+        var left = scrMain.m_ScreenLeftBottom;
+        var right = scrMain.m_ScreenRightTop;
+        var back = main.m_Player.Find(PlayerPuppet.Torso)!.GetComponent<SpriteRenderer>()!;
+        float playerLeft = main.m_Player.Transform.Position.X - 0.4f;
+        Assert.True(playerLeft > left.X, $"the player's back at {playerLeft} is outside the view from {left.X}");
+        var fire = main.m_FireButton.Transform.Position;
+        Assert.True(fire.X + SceneLayout.FireButtonRadius < right.X, "the fire button is whole");
+        Assert.True(fire.Y - SceneLayout.FireButtonRadius > left.Y, "the fire button is whole");
+        Assert.NotNull(back.Sprite);
+    }
+
     [Fact]
     public void The_operation_frame_is_mirrored_with_the_marker_and_icon_right_of_the_pivot_and_the_buttons_where_they_were()
     {
