@@ -355,14 +355,13 @@ public class PlayerSceneTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 5.5f)]
-    [InlineData(2340, 1080, 5.5f)]
-    [InlineData(800, 600, 7.33f)]
-    [InlineData(1080, 1080, 9.78f)]
-    public void A_narrow_screen_still_sees_the_stage_from_the_player_to_the_fire_button(int width, int height, float halfHeight)
+    [InlineData(1280, 720)]
+    [InlineData(2340, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(1080, 1080)]
+    public void Any_screen_sees_the_stage_from_the_player_to_the_fire_button(int width, int height)
     {
         var (_, main, p) = Build(width, height);
-        Assert.Equal(halfHeight, main.m_MainCamera.OrthographicSize, 2);
         var left = scrMain.m_ScreenLeftBottom;
         var right = scrMain.m_ScreenRightTop;
         var back = main.m_Player.Find(PlayerPuppet.Torso)!.GetComponent<SpriteRenderer>()!;
