@@ -10,12 +10,6 @@ namespace Ravelhold.Game;
 public static class SceneLayout
 {
     public const float CameraHalfHeight = 5.5f;
-
-    /// <summary>
-    /// Half the width the stage is laid out for (16:9 at <see cref="CameraHalfHeight"/>): the player at the left, the
-    /// buttons and the bullet wall at the right. A narrower screen shows more above and below instead of cutting it.
-    /// </summary>
-    public const float DesignHalfWidth = CameraHalfHeight * 16f / 9f;
     // The backgrounds are painted for this view (see the art's StageLayout).
     public static readonly Vector3 MainCameraPosition = new(Art.StageLayout.ViewCenterX, Art.StageLayout.ViewCenterY, -10f);
 

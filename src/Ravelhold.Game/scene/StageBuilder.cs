@@ -94,8 +94,7 @@ public static class StageBuilder
         var obj = parent != null ? scene.CreateObject(name, parent) : scene.CreateObject(name);
         obj.Transform.Position = at;
         var camera = obj.AddComponent<Camera>();
-        // Wide screens see the stage's full height; narrower ones keep its full width and see more sky and road.
-        camera.OrthographicSize = MathF.Max(SceneLayout.CameraHalfHeight, SceneLayout.DesignHalfWidth / camera.Aspect);
+        camera.OrthographicSize = SceneLayout.CameraHalfHeight;
         camera.BackgroundColor = background;
         return camera;
     }

@@ -357,9 +357,7 @@ public class PlayerSceneTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2340, 1080)]
-    [InlineData(800, 600)]
-    [InlineData(1080, 1080)]
-    public void Any_screen_sees_the_stage_from_the_player_to_the_fire_button(int width, int height)
+    public void The_view_holds_the_stage_from_the_player_to_the_fire_button(int width, int height)
     {
         var (_, main, p) = Build(width, height);
         var left = scrMain.m_ScreenLeftBottom;
