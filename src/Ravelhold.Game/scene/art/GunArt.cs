@@ -460,13 +460,12 @@ public static class GunArt
     private static void DrawFlash(PartPainter p, int kind, int variant)
     {
         var rng = new ArtRandom((ulong)(0xF1A5 + kind * 17 + variant * 5));
-        var (picture, length, half) = kind switch
+        var (length, half) = kind switch
         {
-            0 => (FlashPicture(0, variant), 0.5f, 0.2f),
-            1 => (FlashPicture(1, variant), 0.78f, 0.22f),
-            _ => (FlashPicture(2, variant), 0.98f, 0.4f),
+            0 => (0.5f, 0.2f),
+            1 => (0.78f, 0.22f),
+            _ => (0.98f, 0.4f),
         };
-        _ = picture;
         p.Glow(length * 0.3f, 0f, half * 1.7f, Palette.Fire.WithAlpha(170));
         // The tongues: the long one down the bore, shorter ones to the sides (the rifles' brake throws them square).
         (float Angle, float Length, float Width)[] tongues = kind switch
