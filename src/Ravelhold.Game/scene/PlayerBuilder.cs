@@ -44,8 +44,8 @@ public static class PlayerBuilder
     public const float MagazineMass = 0.8f;
 
     /// <summary>The laser sight: warm red, fading along the line.</summary>
-    public static readonly Color AimLineStart = new(1f, 0.3f, 0.14f, 0.95f);
-    public static readonly Color AimLineEnd = new(1f, 0.42f, 0.2f, 0.45f);
+    public static readonly Color AimLineStart = new(1f, 0.32f, 0.16f, 1f);
+    public static readonly Color AimLineEnd = new(1f, 0.45f, 0.22f, 0.6f);
 
     public static ArtRequest[] Requests() => [.. PlayerArt.Requests(), .. GunArt.Requests()];
 
@@ -197,6 +197,7 @@ public static class PlayerBuilder
         var layout = Guns[slot];
         char letter = GunSlots.Letter(slot);
         var gun = Bone(scene, mount, Gun(slot), layout.Origin, 0f, GunArt.BodySprite(art, slot), SortGun);
+        gun.Transform.LocalScale = new Vector3(GunScale, GunScale, 1f);
         switch (slot)
         {
             case 0: Bone(scene, gun, Slide, Vector2.Zero, 0f, GunArt.Slide(art), SortGunFront); break;
@@ -358,6 +359,8 @@ public static class PlayerBuilder
             var picture = GunArt.MagazinePicture(slot);
             var m = scene.CreateObject("Magazine_" + GunSlots.Letter(slot), holder);
             m.Transform.Position = SceneLayout.ParkingPoint;
+            // The same size as the magazine the gun carries.
+            m.Transform.LocalScale = new Vector3(GunScale, GunScale, 1f);
             m.Layer = layer;
             PieceBody(m, slot == 0 ? MagazineMass * 0.6f : MagazineMass);
             var box = m.AddComponent<BoxCollider2D>();

@@ -98,31 +98,25 @@ public static class PlayerClips
         TorsoRot = p.TorsoRot + lean, HeadRot = p.HeadRot + lean * 1.3f,
     };
 
+    /// <summary>
+    /// The shot's pose: the gun holds still for the flash's first frame, so the flash (placed once, at the muzzle
+    /// as it was) and the gun agree while it shows, then kicks.
+    /// </summary>
     public static AnimationClip FireClip(int slot, bool last = false)
     {
         var aim = Aim(slot);
         string name = last ? FireALast : Fire(slot);
         var clip = slot switch
         {
-            0 => PoseSampler.Build(name, FireA_Frames, 0,
+            0 => Build(name, FireA_Frames, 0, aim, Kick(aim, 8f, 0.05f, 0.015f, 1f) with { Slide = 1f },
             [
-                new(0, aim),
-                new(2, Kick(aim, 8f, 0.05f, 0.015f, 1f) with { Slide = 1f }, Ease.Out),
-                new(4, Kick(aim, 6f, 0.04f, 0.01f, 0.8f) with { Slide = last ? 1f : 0f }, Ease.Linear),
+                new(5, Kick(aim, 4f, 0.025f, 0.008f, 0.5f) with { Slide = last ? 1f : 0f }, Ease.Linear),
                 new(10, aim with { Slide = last ? 1f : 0f }),
                 new(FireA_Frames, aim with { Slide = last ? 1f : 0f }),
             ]),
-            1 => PoseSampler.Build(name, FireB_Frames, 1,
+            1 => Build(name, FireB_Frames, 1, aim, Kick(aim, 3.5f, 0.04f, 0f, 0.8f), [new(FireB_Frames, aim)], peak: 2),
+            2 => Build(name, FireC_Frames, 2, aim, Kick(aim, 11f, 0.08f, 0.02f, 3f),
             [
-                new(0, aim),
-                new(1, Kick(aim, 3.5f, 0.04f, 0f, 0.8f), Ease.Out),
-                new(FireB_Frames - 1, aim),
-                new(FireB_Frames, aim),
-            ]),
-            2 => PoseSampler.Build(name, FireC_Frames, 2,
-            [
-                new(0, aim),
-                new(2, Kick(aim, 13f, 0.09f, 0.02f, 3f), Ease.Out),
                 new(11, Kick(aim, 1.5f, 0.01f)),
                 new(14, aim with { MountRot = aim.MountRot - 1f }),
                 new(FireC_Shell, aim with { Pump = 1f, MountRot = aim.MountRot - 2.5f, MountX = aim.MountX - 0.02f }, Ease.Out),
@@ -131,32 +125,32 @@ public static class PlayerClips
                 new(32, aim),
                 new(FireC_Frames, aim),
             ]),
-            3 => PoseSampler.Build(name, FireD_Frames, 3,
+            3 => Build(name, FireD_Frames, 3, aim, Kick(aim, 16f, 0.06f, 0.04f, 2.5f),
             [
-                new(0, aim),
-                new(2, Kick(aim, 20f, 0.06f, 0.05f, 2.5f), Ease.Out),
-                new(8, Kick(aim, 10f, 0.03f, 0.025f, 1.5f)),
+                new(9, Kick(aim, 8f, 0.03f, 0.02f, 1.5f)),
                 new(20, aim),
                 new(FireD_Frames, aim),
             ]),
-            _ => PoseSampler.Build(name, FireE_Frames, 4,
-            [
-                new(0, aim),
-                new(1, Kick(aim, 2.5f, 0.035f, 0f, 0.5f), Ease.Out),
-                new(FireE_Frames - 1, aim),
-                new(FireE_Frames, aim),
-            ]),
+            _ => Build(name, FireE_Frames, 4, aim, Kick(aim, 2.5f, 0.035f, 0f, 0.5f), [new(FireE_Frames, aim)], peak: 2),
         };
         string e = FireEvent(slot);
         if (slot == 2) clip.AddEvent(AnimationClip.FrameTime(FireC_Shell), e, MarkEject);
         clip.AddEvent(AnimationClip.FrameTime(FireEnd[slot]), e, MarkEnd);
         return clip;
+
+        // Rest, a tenth of the kick on the flash's frame, the kick's peak, then the gun's own recovery.
+        static AnimationClip Build(string name, int frames, int slot, PlayerPose aim, PlayerPose kick, PoseKey[] after, int peak = 3)
+        {
+            var keys = new List<PoseKey> { new(0, aim), new(1, PlayerPose.Lerp(aim, kick, 0.1f) with { Slide = kick.Slide }, Ease.Linear), new(peak, kick, Ease.Out) };
+            keys.AddRange(after);
+            return PoseSampler.Build(name, frames, slot, keys);
+        }
     }
 
     // ---- reload ----
 
-    /// <summary>A belt pouch by the hip, in the shoulder's frame: where fresh magazines, shells and loaders come from.</summary>
-    private static readonly Vector2 Pouch = new(0.12f, -0.6f);
+    /// <summary>The vest's front pouches, in the shoulder's frame: where fresh magazines, shells and loaders come from.</summary>
+    private static readonly Vector2 Pouch = new(0.27f, -0.5f);
 
     private static PlayerPose FarOnGun(PlayerPose p, float x, float y) => p with { FarMove = 1f, FarGunX = x, FarGunY = y, FarAway = 0f };
     private static PlayerPose FarAt(PlayerPose p, Vector2 at) => p with { FarAway = 1f, FarX = at.X, FarY = at.Y };
@@ -173,7 +167,7 @@ public static class PlayerClips
             {
                 // Pistol: the gun comes in and tips up, the thumb drops the magazine, a fresh one from the belt,
                 // the far hand racks the slide and lets it go.
-                var tip = aim with { MountRot = 24f, MountX = -0.16f, MountY = -0.05f, TorsoRot = 0f, HeadRot = -10f, Slide = 1f };
+                var tip = aim with { MountRot = 24f, MountX = -0.2f, MountY = -0.17f, TorsoRot = 0f, HeadRot = -12f, Slide = 1f };
                 var under = FarOnGun(tip, 0.0f, -0.26f);
                 var carry = FarAt(tip, Pouch) with { MagHidden = true };
                 clip = PoseSampler.Build(Reload(0), ReloadA_Frames, 0,
@@ -206,7 +200,7 @@ public static class PlayerClips
                 int frames = big ? ReloadE_Frames : ReloadB_Frames;
                 float s = big ? 1.12f : 1f;   // E's heavier box is slower
                 int F(int f) => (int)MathF.Round(f * s);
-                var tilt = aim with { MountRot = 28f, MountX = -0.12f, MountY = -0.08f, TorsoRot = 1f, HeadRot = -9f };
+                var tilt = aim with { MountRot = 20f, MountX = 0.02f, MountY = -0.2f, TorsoRot = 1f, HeadRot = -12f };
                 var grab = FarOnGun(tilt, well.X + 0.02f, well.Y - (big ? 0.26f : 0.22f));
                 var carry = FarAt(tilt, Pouch) with { MagHidden = true };
                 var below = FarOnGun(tilt, well.X - 0.01f, well.Y - (big ? 0.32f : 0.27f)) with { MagInHand = 1f };
@@ -283,7 +277,7 @@ public static class PlayerClips
                 var cyl = PlayerPuppet.CylinderCenter;
                 var near = aim with { MountRot = 10f, MountX = -0.22f, MountY = -0.03f, TorsoRot = 0f, HeadRot = -8f };
                 var open = FarOnGun(near, cyl.X - 0.02f, cyl.Y - 0.16f) with { CylinderY = -0.1f };
-                var up = FarOnGun(open with { MountRot = 68f, MountX = -0.26f, MountY = 0.06f, HeadRot = -2f }, cyl.X + 0.02f, cyl.Y - 0.2f);
+                var up = FarOnGun(open with { MountRot = 68f, MountX = 0.06f, MountY = -0.58f, HeadRot = -14f }, cyl.X + 0.02f, cyl.Y - 0.2f);
                 var down = open with { MountRot = -50f, MountX = -0.18f, MountY = -0.12f, HeadRot = -16f };
                 clip = PoseSampler.Build(Reload(3), ReloadD_Frames, 3,
                 [
@@ -341,9 +335,10 @@ public static class PlayerClips
         var stand = Aim(1);
         var struck = stand with { TorsoRot = 10f, HeadRot = 16f, MountRot = 30f, MountX = -0.1f, BodyX = -0.05f };
         // The knees go, the body slumps forward onto them, then pitches face down on the street.
+        // Kneeling: the back knee on the ground with its shin flat behind, the front foot planted with the knee up.
         var kneel = new PlayerPose
         {
-            HipsY = -0.42f, ThighBack = 62f, ShinBack = -95f, FootBack = 33f, ThighFront = 70f, ShinFront = -88f, FootFront = 18f,
+            HipsY = -0.5f, ThighBack = 12.9f, ShinBack = -93f, FootBack = 10f, ThighFront = 63f, ShinFront = -98f, FootFront = 35f,
             TorsoRot = -18f, HeadRot = -12f, MountRot = -55f, MountX = 0.05f, MountY = -0.1f,
             NearAway = 0.6f, NearX = 0.3f, NearY = -0.45f, FarAway = 0.6f, FarX = 0.35f, FarY = -0.4f,
         };
@@ -388,8 +383,8 @@ public static class PlayerClips
 
     // ---- muzzle flashes and the hit burst ----
 
-    /// <summary>Frames a flash shows: the pistol's pop, the rifles' brief strobe, the big guns' blast.</summary>
-    public static readonly int[] FlashFrames = [3, 2, 4];
+    /// <summary>A flash clip's length in frames: it shows for all but the last (the pistol and rifles two, the big guns three).</summary>
+    public static readonly int[] FlashFrames = [3, 3, 4];
     public const string FlashIdle = "Idle";
     public static string FlashState(int kind, int variant) => $"GunFlash_{(char)('A' + kind)}{variant}";
 

@@ -225,7 +225,7 @@ public static class PoseSampler
         float a = -p.MountRot * (MathF.PI / 180f);
         float c = MathF.Cos(a), s = MathF.Sin(a);
         var d = point - new Vector2(p.MountX, p.MountY);
-        return new Vector2(c * d.X - s * d.Y, s * d.X + c * d.Y) - gun.Origin;
+        return (new Vector2(c * d.X - s * d.Y, s * d.X + c * d.Y) - gun.Origin) / GunScale;
     }
 
     /// <summary>Where the pose puts the far wrist, in the shoulder's frame.</summary>

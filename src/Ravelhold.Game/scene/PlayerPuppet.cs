@@ -35,14 +35,17 @@ public static class PlayerPuppet
 
     public static Vector2 Shoulder => Waist + ShoulderOnTorso;
 
-    public const float UpperArmLength = 0.36f;
-    public const float ForeArmLength = 0.35f;
+    public const float UpperArmLength = 0.37f;
+    public const float ForeArmLength = 0.37f;
 
     /// <summary>The guns' bore runs parallel to the aim at this height above the shoulder.</summary>
     public const float BoreHeight = 0.07f;
 
-    /// <summary>The aim ray starts here on the bore, at the pistol's muzzle; longer barrels hide its first stretch.</summary>
-    public const float GunRayX = 1.02f;
+    /// <summary>The guns are drawn a little larger than life, so each reads at a glance.</summary>
+    public const float GunScale = 1.15f;
+
+    /// <summary>The aim ray starts on the bore at the pistol's muzzle; longer barrels hide its first stretch.</summary>
+    public static float GunRayX => Guns[0].MountX + Guns[0].MuzzleX * GunScale;
 
     public static float ThighLength(bool front) => Vector2.Distance(front ? HipFront : HipBack, front ? KneeFront : KneeBack);
     public static float ShinLength(bool front) => Vector2.Distance(front ? KneeFront : KneeBack, front ? AnkleFront : AnkleBack);
@@ -133,8 +136,8 @@ public static class PlayerPuppet
         Vector2 MagazineWell, float MagazineTilt, bool HasMagazine)
     {
         public Vector2 Origin => new(MountX, BoreHeight);
-        /// <summary>A gun-space point in the mount's space (the gun does not turn on the mount).</summary>
-        public Vector2 OnMount(Vector2 p) => Origin + p;
+        /// <summary>A gun-space point in the mount's space (the gun does not turn on the mount; it is drawn at <see cref="GunScale"/>).</summary>
+        public Vector2 OnMount(Vector2 p) => Origin + p * GunScale;
     }
 
     /// <summary>The revolver's cylinder rests here in the gun's frame window.</summary>
@@ -145,13 +148,13 @@ public static class PlayerPuppet
         // A: a compact pistol held out in both hands.
         new(0, 0.58f, new(-0.03f, -0.1f), new(-0.01f, -0.15f), 0.45f, 0.2f, new(0.075f, -0.045f), -14f, true),
         // B: an assault rifle, stock in the shoulder.
-        new(1, -0.05f, new(0.36f, -0.13f), new(0.72f, -0.07f), 1.15f, 0.5f, new(0.53f, -0.06f), 8f, true),
+        new(1, -0.05f, new(0.36f, -0.13f), new(0.6f, -0.07f), 1.15f, 0.5f, new(0.53f, -0.06f), 8f, true),
         // C: a pump shotgun; the far hand rides the pump.
-        new(2, -0.05f, new(0.3f, -0.11f), new(0.72f, -0.08f), 1.27f, 0.44f, new(0.42f, -0.05f), 0f, false),
+        new(2, -0.05f, new(0.3f, -0.11f), new(0.66f, -0.08f), 1.27f, 0.44f, new(0.42f, -0.05f), 0f, false),
         // D: a heavy revolver in both hands.
         new(3, 0.5f, new(-0.05f, -0.1f), new(-0.03f, -0.15f), 0.63f, 0.15f, CylinderCenter, 0f, false),
         // E: a big assault rifle with a long barrel, a scope and a 50-round box.
-        new(4, -0.07f, new(0.41f, -0.14f), new(0.74f, -0.08f), 1.47f, 0.56f, new(0.6f, -0.07f), 0f, true),
+        new(4, -0.07f, new(0.41f, -0.14f), new(0.7f, -0.08f), 1.47f, 0.56f, new(0.6f, -0.07f), 0f, true),
     ];
 
     public const float SlideTravel = 0.075f;

@@ -69,9 +69,9 @@ public static class GunArt
     /// <summary>Muzzle flashes, pivot at the muzzle, blooming along +x: kind 0 the pistol, 1 the rifles, 2 the shotgun and revolver.</summary>
     public static PartPicture FlashPicture(int kind, int variant) => kind switch
     {
-        0 => new($"flash_a{variant}", -0.05f, 0.5f, -0.17f, 0.17f, PixelsPerUnit),
-        1 => new($"flash_b{variant}", -0.05f, 0.72f, -0.2f, 0.2f, PixelsPerUnit),
-        _ => new($"flash_c{variant}", -0.08f, 0.92f, -0.32f, 0.32f, PixelsPerUnit),
+        0 => new($"flash_a{variant}", -0.2f, 0.58f, -0.36f, 0.36f, PixelsPerUnit),
+        1 => new($"flash_b{variant}", -0.2f, 0.86f, -0.38f, 0.38f, PixelsPerUnit),
+        _ => new($"flash_c{variant}", -0.3f, 1.1f, -0.62f, 0.62f, PixelsPerUnit),
     };
 
     public static PartPicture SpeedLoaderPicture => new("prop_speedloader", -0.07f, 0.07f, -0.085f, 0.07f, PixelsPerUnit);
@@ -453,41 +453,61 @@ public static class GunArt
         }
     }
 
-    /// <summary>A muzzle flash: a white-hot core, a yellow flame and orange tongues, two variants a kind.</summary>
+    /// <summary>
+    /// A muzzle flash: tongues of flame fanning from the muzzle, orange outside and yellow-white within, round a
+    /// white-hot core, over a warm glow. Two variants a kind, so rapid fire flickers.
+    /// </summary>
     private static void DrawFlash(PartPainter p, int kind, int variant)
     {
-        var rng = new ArtRandom((ulong)(0xF1A5 + kind * 17 + variant));
-        float length = kind switch { 0 => 0.42f, 1 => 0.64f, _ => 0.82f };
-        float half = kind switch { 0 => 0.13f, 1 => 0.15f, _ => 0.27f };
-        p.Glow(length * 0.25f, 0f, half * 1.6f, Palette.Fire.WithAlpha(150));
-        // Tongues: the main cone along the bore and prongs at angles.
-        int prongs = kind == 1 ? 4 : (kind == 0 ? 3 : 6);
-        for (int i = 0; i < prongs; i++)
+        var rng = new ArtRandom((ulong)(0xF1A5 + kind * 17 + variant * 5));
+        var (length, half) = kind switch
         {
-            float spread = kind == 1 ? 0.9f : 1.3f;
-            float a = (i / (float)(prongs - 1) - 0.5f) * spread + rng.Range(-0.12f, 0.12f);
-            if (variant == 2) a *= 0.8f;
-            float len = length * rng.Range(0.45f, 0.75f) * (kind == 1 && MathF.Abs(a) > 0.3f ? 0.6f : 1f);
-            float w = half * rng.Range(0.3f, 0.5f);
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            using var prong = Smooth(0f, 0f, c * len * 0.4f - s * w, s * len * 0.4f + c * w, c * len, s * len, c * len * 0.4f + s * w, s * len * 0.4f - c * w);
-            p.Gradient(prong, 0f, 0f, c * len, s * len, [Palette.FireCore, Palette.Fire.WithAlpha(220), Palette.Fire.WithAlpha(0)], [0f, 0.55f, 1f]);
+            0 => (0.5f, 0.2f),
+            1 => (0.78f, 0.22f),
+            _ => (0.98f, 0.4f),
+        };
+        p.Glow(length * 0.3f, 0f, half * 1.7f, Palette.Fire.WithAlpha(170));
+        // The tongues: the long one down the bore, shorter ones to the sides (the rifles' brake throws them square).
+        (float Angle, float Length, float Width)[] tongues = kind switch
+        {
+            0 => [(0f, 1f, 0.22f), (0.85f, 0.45f, 0.14f), (-0.85f, 0.45f, 0.14f), (0.35f, 0.6f, 0.12f), (-0.35f, 0.6f, 0.12f)],
+            1 => [(0f, 1f, 0.16f), (1.45f, 0.42f, 0.12f), (-1.45f, 0.42f, 0.12f), (0.5f, 0.5f, 0.1f), (-0.5f, 0.5f, 0.1f)],
+            _ => [(0f, 1f, 0.26f), (0.45f, 0.8f, 0.2f), (-0.45f, 0.8f, 0.2f), (0.95f, 0.55f, 0.16f), (-0.95f, 0.55f, 0.16f), (0.2f, 0.9f, 0.16f), (-0.25f, 0.85f, 0.16f)],
+        };
+        foreach (var (angle, reach, width) in tongues)
+        {
+            float a = angle + (variant == 2 ? rng.Range(-0.18f, 0.18f) : rng.Range(-0.06f, 0.06f));
+            float len = length * reach * (variant == 2 ? rng.Range(0.75f, 0.95f) : rng.Range(0.9f, 1.05f));
+            Tongue(p, a, len, half * width * 2.2f, Palette.Fire, 0.85f);
+            Tongue(p, a, len * 0.7f, half * width * 1.1f, Palette.FireCore, 1f);
         }
-        float coneLen = length * (variant == 1 ? 1f : 0.85f);
-        using var cone = Smooth(0f, -half * 0.5f, coneLen * 0.45f, -half * 0.7f, coneLen, 0f, coneLen * 0.45f, half * 0.7f, 0f, half * 0.5f);
-        p.Gradient(cone, 0f, 0f, coneLen, 0f, [SKColors.White, Palette.FireCore, Palette.Fire.WithAlpha(200), Palette.Fire.WithAlpha(0)], [0f, 0.25f, 0.65f, 1f]);
-        using var core = Oval(coneLen * 0.18f, 0f, coneLen * 0.2f, half * 0.38f);
-        p.Fill(core, SKColors.White.WithAlpha(235));
+        using var core = Oval(length * 0.1f, 0f, length * 0.14f, half * 0.42f);
+        p.Gradient(core, 0f, 0f, length * 0.28f, 0f, [SKColors.White, SKColors.White.WithAlpha(230), Palette.FireCore.WithAlpha(0)], [0f, 0.6f, 1f]);
         if (kind == 2)
         {
-            // Sparks thrown with the blast.
-            for (int i = 0; i < 8; i++)
+            // Burning powder thrown with the blast.
+            for (int i = 0; i < 10; i++)
             {
-                float x = rng.Range(0.2f, length * 1.05f), y = rng.Range(-half, half);
-                using var spark = Circle(x, y, rng.Range(0.01f, 0.02f));
+                float x = rng.Range(0.25f, length * 1.05f), y = rng.Range(-half * 0.9f, half * 0.9f);
+                using var spark = Circle(x, y, rng.Range(0.01f, 0.022f));
                 p.Fill(spark, Palette.FireCore);
             }
         }
+    }
+
+    /// <summary>One tongue of flame: a tapered blade from the muzzle along <paramref name="angle"/> (radians).</summary>
+    private static void Tongue(PartPainter p, float angle, float length, float width, SKColor color, float alpha)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        float bx = c * length * 0.08f, by = s * length * 0.08f;
+        using var blade = Poly(
+            bx - s * width * 0.5f, by + c * width * 0.5f,
+            c * length * 0.45f - s * width * 0.5f, s * length * 0.45f + c * width * 0.5f,
+            c * length, s * length,
+            c * length * 0.45f + s * width * 0.5f, s * length * 0.45f - c * width * 0.5f,
+            bx + s * width * 0.5f, by - c * width * 0.5f);
+        p.Gradient(blade, 0f, 0f, c * length, s * length,
+            [color.WithAlpha((int)(255 * alpha)), color.WithAlpha((int)(230 * alpha)), color.WithAlpha(0)], [0f, 0.55f, 1f]);
     }
 
     private static void DrawSpeedLoader(PartPainter p)

@@ -195,6 +195,21 @@ public sealed class PartPainter : IDisposable
         if (outline) Stroke(path, Outline, Ink);
     }
 
+    /// <summary>
+    /// A limb that lies along x (an arm): lit across its thickness, warm along the top edge and cool underneath,
+    /// so the shading stays right as the arm swings; rim and outline as <see cref="Lit"/>.
+    /// </summary>
+    public void LitAcross(SKPath path, SKColor baseColor, float warmth = 0.28f, float shade = 0.45f)
+    {
+        var b = path.Bounds;
+        float lo = MathF.Min(b.Top, b.Bottom), hi = MathF.Max(b.Top, b.Bottom);
+        Gradient(path, 0f, hi, 0f, lo,
+            [Palette.Mix(baseColor, Palette.WarmHighlight, warmth), baseColor, Palette.Mix(baseColor, Palette.ShadowCool, shade)],
+            [0f, 0.4f, 1f]);
+        RimLight(path, Palette.Mix(baseColor, Palette.WarmHighlight, 0.6f).WithAlpha(170), 0.018f);
+        Stroke(path, Outline, Ink);
+    }
+
     /// <summary>A metal part: a top-lit sheen band over a dark base, rim and outline.</summary>
     public void Metal(SKPath path, SKColor baseColor, float sheen = 0.55f, bool outline = true)
     {

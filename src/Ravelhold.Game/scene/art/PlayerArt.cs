@@ -203,9 +203,12 @@ public static class PlayerArt
             p.Fill(stubble, Hair.WithAlpha(70));
         });
         // Ear, eye and brow.
-        using var ear = Oval(-0.025f, 0.2f, 0.03f, 0.042f);
-        p.Lit(ear, Palette.Mix(Skin, Palette.BrickLit, 0.25f), 0.3f, 0.3f, 0f);
-        p.Stroke(ear, 0.01f, Palette.Mix(Skin, Palette.Soot, 0.55f));
+        using var ear = Oval(-0.025f, 0.2f, 0.028f, 0.04f);
+        p.Fill(ear, Palette.Mix(Skin, Palette.BrickLit, 0.3f));
+        using var earBuilder = new SKPathBuilder();
+        earBuilder.AddArc(new SKRect(-0.045f, 0.17f, -0.005f, 0.23f), 200f, 200f);
+        using var fold = earBuilder.Detach();
+        p.Stroke(fold, 0.008f, Palette.Mix(Skin, Palette.Soot, 0.5f));
         using var eye = Oval(0.122f, 0.226f, 0.017f, 0.013f);
         p.Fill(eye, Ink);
         using var glint = Circle(0.127f, 0.23f, 0.005f);
@@ -224,13 +227,13 @@ public static class PlayerArt
     {
         float len = PlayerPuppet.UpperArmLength;
         using var arm = Limb(0f, 0f, 0.085f, len, 0f, 0.064f);
-        p.Lit(arm, Far(Jacket, far));
+        p.LitAcross(arm, Far(Jacket, far));
         p.Inside(arm, () =>
         {
             // A rolled-up sleeve fold and a shoulder patch.
             p.Line(len * 0.55f, -0.08f, len * 0.62f, 0.08f, 0.014f, Far(Palette.Mix(Jacket, Palette.Soot, 0.4f), far));
-            using var patch = Box(0.03f, -0.02f, 0.12f, 0.05f, 0.012f);
-            if (!far) p.Fill(patch, Palette.Mix(Scarf, Palette.Soot, 0.25f));
+            using var patch = Box(0.04f, -0.01f, 0.11f, 0.045f, 0.01f);
+            if (!far) p.Fill(patch, Palette.Mix(Scarf, Palette.Soot, 0.45f));
         });
     }
 
@@ -238,7 +241,7 @@ public static class PlayerArt
     {
         float len = PlayerPuppet.ForeArmLength;
         using var arm = Limb(0f, 0f, 0.066f, len, 0f, 0.05f);
-        p.Lit(arm, Far(Jacket, far));
+        p.LitAcross(arm, Far(Jacket, far));
         // The glove's cuff at the wrist.
         using var cuff = Box(len - 0.1f, -0.058f, len + 0.01f, 0.058f, 0.02f);
         p.Lit(cuff, Far(Glove, far), 0.25f, 0.3f, 0.012f);
