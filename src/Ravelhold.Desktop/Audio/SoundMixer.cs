@@ -135,8 +135,10 @@ public sealed class SoundMixer
     /// <summary>Fills <paramref name="output"/> (mono) with the next stretch of the mix. Audio thread.</summary>
     public void Render(Span<float> output)
     {
-        var clips = Volatile.Read(ref _clips);
+        // The plays first, then the clips: a clip registered and played between the two reads would otherwise start a
+        // voice whose id is past the end of the older array read first, and fail on the sound card's thread.
         StartQueuedPlays();
+        var clips = Volatile.Read(ref _clips);
         output.Clear();
 
         int active = 0;
