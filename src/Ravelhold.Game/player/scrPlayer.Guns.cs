@@ -21,6 +21,7 @@ public sealed partial class scrPlayer
     private const int ShellLifeFrames = 150;
     private const float CartridgeDropPowerE = 1.2f;
     private const float CaseDropPowerD = 1.0f;
+    // The empty-gun sounds' throttles: the frame hook counts each up to its gap and the sound plays only there.
     private const int BulletOutGapFrames = 10;
     private const int MagazineOutGapFrames = 30;
     private const float MagazineTorque = 3f;

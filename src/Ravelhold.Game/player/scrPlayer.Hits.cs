@@ -8,8 +8,6 @@ namespace Ravelhold.Game;
 // and death phases. The player takes PlayerHitPointMax − 1 hits a stage; the next one is fatal.
 public sealed partial class scrPlayer
 {
-    private const int BulletOutIntervalRest = 10;
-    private const int MagazineOutIntervalRest = 30;
     private const float DamageFlashSpread = 0.5f;
 
     protected override void OnFrame()
@@ -18,8 +16,8 @@ public sealed partial class scrPlayer
 
         var info = m_PlayerInfo;
         var status = m_StatusInfo;
-        if (info.BulletOutInterval < BulletOutIntervalRest) info.BulletOutInterval += 1;
-        if (info.MagazineOutInterval < MagazineOutIntervalRest) info.MagazineOutInterval += 1;
+        if (info.BulletOutInterval < BulletOutGapFrames) info.BulletOutInterval += 1;
+        if (info.MagazineOutInterval < MagazineOutGapFrames) info.MagazineOutInterval += 1;
 
         // Stage over, won or lost: the aim line goes and nothing more happens (a reload under way never ends).
         if (m_StageInfo.EnemyAliveCount == 0 || status.IsDeathFlag)
