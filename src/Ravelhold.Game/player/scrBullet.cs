@@ -51,7 +51,7 @@ public sealed class scrBullet : Component
         if (!m_MoveExecFlag) return;
         m_MoveCount += 1;
         // Against its own right direction: the launcher faces it backwards, so this is along the muzzle's aim.
-        // A move (not a placement), so the physics sweeps the step and no thin target is jumped over.
+        // The physics sweeps a step this short from where the bullet was, so no thin target is jumped over.
         Transform.Translate(-m_Speed, 0f, 0f);
         if (m_MoveCount > m_MoveCountMax || m_HitFlag) EndJob();
     }
