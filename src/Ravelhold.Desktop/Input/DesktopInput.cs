@@ -10,6 +10,12 @@ namespace Ravelhold.Desktop.Input;
 /// The mouse, the keyboard and touch screens as the game's input. raylib reports events once per drawn frame while the
 /// game may run zero, one or several frames per drawn frame, so transitions are collected with <see cref="Poll"/> and
 /// handed to the next game frame; later frames of the same drawn frame see the held state only.
+/// <para>
+/// The mouse is reported as what it is — a pointer, the buttons as the keys <c>mouse_left</c> and <c>mouse_right</c>,
+/// and wheel steps — exactly as an input script gives them; the game turns them into touches itself, so a script
+/// plays the same in the window and headless. While a script is replayed it owns the mouse: the real pointer,
+/// buttons and wheel are not reported (the keys still are).
+/// </para>
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -43,12 +49,15 @@ public sealed class DesktopInput : IInputSource
     private readonly IInputSource? _script;
     private readonly InputFrame _scriptFrame = new();
 
+    /// <summary>The most wheel steps handed to one game frame.</summary>
+    private const int MaxWheelSteps = 100;
+
     private bool _mouseDown;
     private bool _mouseIgnoredUntilUp;
     private bool _mouseBegan;
     private bool _mouseEnded;
     private Vector2 _mouse;
-    private Vector2 _mouseReported;
+    private float _wheel;
 
     private readonly Vector2[] _touches = new Vector2[MaxTouches];
     private readonly int[] _touchIds = new int[MaxTouches];
@@ -127,11 +136,23 @@ public sealed class DesktopInput : IInputSource
         PointerInWindow = raw.IsCursorInWindow;
         PointerInWindowPixels = raw.MousePosition;
         LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);
-        if (raw.IsMousePressed(MouseButton.Right)) { _pendingKeys.Add(("mouse_right", true)); AnyPressThisPoll = true; }
-        if (raw.IsMouseReleased(MouseButton.Right)) _pendingKeys.Add(("mouse_right", false));
+        bool liveMouse = _script == null;
+        if (raw.IsMousePressed(MouseButton.Right))
+        {
+            if (liveMouse) _pendingKeys.Add(("mouse_right", true));
+            AnyPressThisPoll = true;
+        }
+        if (raw.IsMouseReleased(MouseButton.Right) && liveMouse) _pendingKeys.Add(("mouse_right", false));
+        // Whole steps go to the game; a touchpad's fractions add up until they make one.
+        if (liveMouse) _wheel = Math.Clamp(_wheel + raw.WheelMove, -MaxWheelSteps, MaxWheelSteps);
 
         _mouse = fit.WindowToScreen(raw.MousePosition);
-        if (_mouseIgnoredUntilUp)
+        if (!liveMouse)
+        {
+            // The script plays the mouse; a real click still puts a card away or resumes.
+            if (raw.IsMousePressed(MouseButton.Left)) AnyPressThisPoll = true;
+        }
+        else if (_mouseIgnoredUntilUp)
         {
             if (!raw.IsMouseDown(MouseButton.Left)) _mouseIgnoredUntilUp = false;
         }
@@ -139,7 +160,7 @@ public sealed class DesktopInput : IInputSource
         {
             if (raw.IsMousePressed(MouseButton.Left)) { _mouseBegan = true; _mouseDown = true; AnyPressThisPoll = true; }
             if (raw.IsMouseReleased(MouseButton.Left)) { _mouseEnded = true; _mouseDown = false; }
-            // A release lost with the focus still ends the touch.
+            // A release lost with the focus still lets go of the button.
             if (!raw.IsMouseDown(MouseButton.Left) && _mouseDown && !_mouseBegan) { _mouseEnded = true; _mouseDown = false; }
         }
 
@@ -174,6 +195,7 @@ public sealed class DesktopInput : IInputSource
     {
         _pendingKeys.Clear();
         _taps.Clear();
+        _wheel = 0f;
         if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = _raw.IsMouseDown(MouseButton.Left);
         _mouseBegan = _mouseEnded = _mouseDown = false;
     }
@@ -188,6 +210,8 @@ public sealed class DesktopInput : IInputSource
             into.KeyEvents.AddRange(_scriptFrame.KeyEvents);
             into.Clicks.AddRange(_scriptFrame.Clicks);
             into.AdCommands.AddRange(_scriptFrame.AdCommands);
+            into.Pointer = _scriptFrame.Pointer;
+            into.Wheel = _scriptFrame.Wheel;
         }
 
         into.KeyEvents.AddRange(_pendingKeys);
@@ -198,26 +222,28 @@ public sealed class DesktopInput : IInputSource
             into.KeyEvents.Add((tap, true));
             into.KeyEvents.Add((tap, false));
         }
-        // The mouse rests somewhere even when no button is down: buttons light up under it.
-        if (PointerInWindow) into.Pointer = _mouse;
+        if (_script == null)
+        {
+            // The mouse rests somewhere even when no button is down: it aims, and buttons light up under it.
+            if (PointerInWindow) into.Pointer = _mouse;
+            int steps = (int)MathF.Truncate(_wheel);
+            if (steps != 0)
+            {
+                into.Wheel = steps;
+                _wheel -= steps;
+            }
+        }
 
         if (_mouseBegan)
         {
-            into.Touches.Add(new Touch(0, _mouse, TouchPhase.Began));
+            into.KeyEvents.Add(("mouse_left", true));
             _mouseBegan = false;
-            _mouseReported = _mouse;
             // A click shorter than a game frame still ends, one frame later.
         }
         else if (_mouseEnded)
         {
-            into.Touches.Add(new Touch(0, _mouse, TouchPhase.Ended));
+            into.KeyEvents.Add(("mouse_left", false));
             _mouseEnded = false;
-        }
-        else if (_mouseDown)
-        {
-            var phase = _mouse == _mouseReported ? TouchPhase.Stationary : TouchPhase.Moved;
-            into.Touches.Add(new Touch(0, _mouse, phase));
-            _mouseReported = _mouse;
         }
 
         for (int i = 0; i < _touchCount; i++)
@@ -259,6 +285,8 @@ public interface IRawInput
     bool IsMouseDown(MouseButton button);
     /// <summary>Window pixels, origin top left.</summary>
     Vector2 MousePosition { get; }
+    /// <summary>Wheel movement since the last poll: positive away from the player (up).</summary>
+    float WheelMove => 0f;
     bool IsCursorInWindow => true;
     int TouchPointCount { get; }
     int TouchPointId(int index);
@@ -359,6 +387,7 @@ internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInp
     }
 
     public Vector2 MousePosition => GetMousePosition();
+    public float WheelMove => GetMouseWheelMove();
     public bool IsCursorInWindow => IsCursorOnScreen();
     public int TouchPointCount => GetTouchPointCount();
     public int TouchPointId(int index) => GetTouchPointId(index);

@@ -45,28 +45,33 @@ internal static class ControlsCard
     /// <summary>What each control does, as the player meets them.</summary>
     public static readonly (string Input, string Effect)[] Rows =
     [
-        ("Drag the round icon", "aim your gun inside the wedge"),
-        ("Hold the red button or Space", "fire"),
-        ("Reload button, R or right click", "reload"),
-        ("1 – 5 or the icons at the top", "change guns"),
+        ("Move the mouse", "aim: the gun turns toward the pointer"),
+        ("Hold the left button or Space", "fire"),
+        ("Right button or R", "reload (or click the reload button)"),
+        ("1 – 5, the wheel or a click on an icon", "change guns"),
+        ("On a touch screen", "drag the icon, hold fire, tap reload"),
         ("P or Esc", "pause (Q on the pause panel quits)"),
         ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
+
+    private const float Width = 900, RowsTop = 100, RowPitch = 48, RowHeight = 44;
+    private static float Height => RowsTop + Rows.Length * RowPitch + 66;
 
     public static void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
     {
         CardLook.Backdrop(windowWidth, windowHeight);
         float unit = CardLook.Unit(picture);
-        var card = CardLook.Card(picture, 820, 470, unit);
+        var card = CardLook.Card(picture, Width, Height, unit);
         CardLook.Panel(card, unit);
-        CardLook.Line(text, card, "How to play", 22, 70, 54, CardLook.Ink, unit);
+        CardLook.Line(text, card, "How to play", 20, 70, 54, CardLook.Ink, unit);
         for (int i = 0; i < Rows.Length; i++)
         {
-            float top = 104 + i * 50;
-            CardLook.Line(text, card, Rows[i].Input, top, 44, 26, CardLook.Key, unit, HorizontalAlign.Right, 0, 400);
-            CardLook.Line(text, card, Rows[i].Effect, top, 44, 26, CardLook.Ink, unit, HorizontalAlign.Left, 430, 370);
+            float top = RowsTop + i * RowPitch;
+            CardLook.Line(text, card, Rows[i].Input, top, RowHeight, 25, CardLook.Key, unit, HorizontalAlign.Right, 0, 440);
+            CardLook.Line(text, card, Rows[i].Effect, top, RowHeight, 25, CardLook.Ink, unit, HorizontalAlign.Left, 470, 410);
         }
-        CardLook.Line(text, card, "Stop the enemies before they reach you. Click or press any key to play.", 410, 40, 24, CardLook.Hint, unit);
+        CardLook.Line(text, card, "Stop the enemies before they reach you. Click or press any key to play.",
+            RowsTop + Rows.Length * RowPitch + 12, 40, 24, CardLook.Hint, unit);
     }
 }
 

@@ -55,6 +55,13 @@ public partial class scrMain
         }
     }
 
+    /// <summary>
+    /// Whether the touch operation runs in a frame that starts now: a stage in play, the player alive and enemies left
+    /// (the frame hook's own test, read before it). False before start-up.
+    /// </summary>
+    internal bool IsTouchOperationRunning
+        => GamePlayFlag && m_OperationInfo != null && m_scrPlayer != null && !m_scrPlayer.m_StatusInfo.IsDeathFlag && EnemyAliveCount != 0;
+
     /// <summary>The running stage's score; a stage number past the score table (never reached in a run) shows 0.</summary>
     private static int StageScore(int r_StageLevel)
         => r_StageLevel >= 1 && r_StageLevel <= arrStageScorePlay.Length ? arrStageScorePlay[r_StageLevel - 1] : 0;

@@ -23,6 +23,9 @@ public sealed class RavelholdGame : IGameDefinition
     /// <summary>The driver of the scene built last.</summary>
     public scrMain? Main { get; private set; }
 
+    /// <summary>The mouse and keyboard of the scene built last, as its touches.</summary>
+    public MouseKeyboardControls? Controls { get; private set; }
+
     public void Build(GameScene scene)
     {
         // A new scene never sees what an earlier one (or an earlier test) left in the class-level state.
@@ -52,6 +55,9 @@ public sealed class RavelholdGame : IGameDefinition
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
         AudioManagerBuilder.Preload(main.m_Manage_Audio);
+        // The same on the headless host and in the window: scripts replay with the same result in both.
+        Controls = new MouseKeyboardControls(main);
+        Controls.Attach(scene.Input.Controls);
     }
 
     /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>

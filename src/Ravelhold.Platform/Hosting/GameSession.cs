@@ -68,6 +68,8 @@ public sealed class GameSession
     {
         if (Paused == paused) return;
         Paused = paused;
+        // No frame sees what the keys do while paused: a key let go meanwhile would stay held (fire held for good).
+        if (paused) Scene.Input.ReleaseHeldKeys();
         PauseChanged?.Invoke(paused);
     }
 

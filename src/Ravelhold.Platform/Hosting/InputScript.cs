@@ -11,15 +11,17 @@ public sealed class InputScriptException(int line, string message) : Exception($
     public int Line { get; } = line;
 }
 
-public enum ScriptVerb { Click, Touch, Key, Ad }
+public enum ScriptVerb { Click, Touch, Key, Ad, Pointer, Wheel }
 
 /// <summary>One scripted input event, acting in <see cref="Frame"/> as live input would.</summary>
 public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Name, int TouchId = 0, Vector2 Position = default,
-    TouchPhase Phase = TouchPhase.Began, bool Down = false, int Line = 0);
+    TouchPhase Phase = TouchPhase.Began, bool Down = false, int Line = 0, int Steps = 0);
 
 /// <summary>
 /// An input script: one event a line, <c>FRAME VERB ARGS</c>, '#' starts a comment. Verbs: <c>click NAME</c>,
-/// <c>touch ID X Y PHASE</c> (screen pixels, origin bottom left), <c>key NAME down|up</c>, <c>ad reward|close|fail</c>.
+/// <c>touch ID X Y PHASE</c> (screen pixels, origin bottom left), <c>pointer X Y</c> (the mouse pointer, resting
+/// there until moved), <c>key NAME down|up</c> (the mouse buttons are the keys <c>mouse_left</c> and
+/// <c>mouse_right</c>), <c>wheel STEPS</c> (positive up, negative down), <c>ad reward|close|fail</c>.
 /// Read as a stream with caps on the length of a line, the size of the text and the number of events, so that any
 /// file (a huge one, <c>/dev/zero</c>) gives either a script or a short message, never a flood of memory or text.
 /// </summary>
@@ -29,7 +31,7 @@ public sealed class InputScript
 
     private static readonly HashSet<string> KeySet = new(StringComparer.Ordinal)
     {
-        "space", "r", "1", "2", "3", "4", "5", "p", "m", "mouse_right",
+        "space", "r", "1", "2", "3", "4", "5", "p", "m", "mouse_left", "mouse_right",
         // Menu keys: move the keyboard focus between buttons and press the focused one.
         "enter", "left", "right", "up", "down", "tab",
     };
@@ -44,6 +46,9 @@ public sealed class InputScript
 
     /// <summary>The most events a script may hold: one a frame for over four hours.</summary>
     public const int MaxEvents = 1_000_000;
+
+    /// <summary>The most wheel steps one event may turn.</summary>
+    public const int MaxWheelSteps = 100;
 
     /// <summary>How much of a bad token a message quotes.</summary>
     public const int MaxExcerpt = 40;
@@ -170,6 +175,21 @@ public sealed class InputScript
                 };
                 return new ScriptEvent(frame, ScriptVerb.Touch, "", id, new Vector2(x, y), phase, Line: line);
             }
+            case "pointer":
+            {
+                Expect(p, 4, line, "pointer X Y");
+                var x = ParseFloat(p[2], line, "x");
+                var y = ParseFloat(p[3], line, "y");
+                return new ScriptEvent(frame, ScriptVerb.Pointer, "", Position: new Vector2(x, y), Line: line);
+            }
+            case "wheel":
+            {
+                Expect(p, 3, line, "wheel STEPS");
+                if (!int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int steps)
+                    || steps == 0 || Math.Abs(steps) > MaxWheelSteps)
+                    throw new InputScriptException(line, $"wheel steps {Quote(p[2])} is not a whole number from -{MaxWheelSteps} to {MaxWheelSteps} other than 0");
+                return new ScriptEvent(frame, ScriptVerb.Wheel, "", Steps: steps, Line: line);
+            }
             case "key":
                 Expect(p, 4, line, "key NAME down|up");
                 if (!KeySet.TryGetValue(p[2], out var key))
@@ -182,7 +202,7 @@ public sealed class InputScript
                     throw new InputScriptException(line, $"ad command {Quote(p[2])} is not reward, close or fail");
                 return new ScriptEvent(frame, ScriptVerb.Ad, command, Line: line);
             default:
-                throw new InputScriptException(line, $"unknown verb {Quote(p[1])} (verbs: click, touch, key, ad)");
+                throw new InputScriptException(line, $"unknown verb {Quote(p[1])} (verbs: click, touch, pointer, key, wheel, ad)");
         }
     }
 
@@ -201,7 +221,8 @@ public sealed class InputScript
 
 /// <summary>
 /// Replays an input script as live input: a touch stays down (stationary) from its began or moved event until its
-/// ended or cancelled event, which it reports for one frame. Replaying allocates nothing.
+/// ended or cancelled event, which it reports for one frame; the pointer, once placed, rests where it was last put.
+/// Replaying allocates nothing.
 /// </summary>
 public sealed class ScriptInputSource : IInputSource
 {
@@ -209,6 +230,7 @@ public sealed class ScriptInputSource : IInputSource
     private readonly Func<string, bool>? _buttonExists;
     // The touches held, in finger order (as a sorted map would give them, without its allocations).
     private readonly List<Touch> _touches = new(8);
+    private Vector2? _pointer;
     private int _next;
 
     /// <param name="script">The events to replay.</param>
@@ -246,9 +268,13 @@ public sealed class ScriptInputSource : IInputSource
                 case ScriptVerb.Key: into.KeyEvents.Add((e.Name, e.Down)); break;
                 case ScriptVerb.Ad: into.AdCommands.Add(e.Name); break;
                 case ScriptVerb.Touch: Hold(new Touch(e.TouchId, e.Position, e.Phase)); break;
+                case ScriptVerb.Pointer: _pointer = e.Position; break;
+                // Clamped so that no pile of wheel lines can overflow a frame's count.
+                case ScriptVerb.Wheel: into.Wheel = Math.Clamp(into.Wheel + e.Steps, -InputScript.MaxWheelSteps, InputScript.MaxWheelSteps); break;
             }
         }
         for (int i = 0; i < _touches.Count; i++) into.Touches.Add(_touches[i]);
+        if (_pointer.HasValue) into.Pointer = _pointer;
     }
 
     private void Hold(Touch touch)

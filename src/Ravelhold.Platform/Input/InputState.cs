@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Ravelhold.Platform.Input;
 
 /// <summary>
-/// The input of the current frame: touches (id, position, phase) and the named keys held. Filled once per frame
-/// by the host from an <see cref="IInputSource"/>; held keys bound in <see cref="Controls"/> become extra touches.
+/// The input of the current frame: touches (id, position, phase), the named keys held, the pointer and the wheel.
+/// Filled once per frame by the host from an <see cref="IInputSource"/>; keys bound in <see cref="Controls"/> and the
+/// game's own mappings attached there become extra touches and button presses.
 /// </summary>
 public sealed class InputState
 {
@@ -24,6 +25,12 @@ public sealed class InputState
     /// <summary>Where a pointer (a mouse) rests on the screen this frame, if there is one: it hovers, it does not touch.</summary>
     public Vector2? Pointer { get; private set; }
 
+    /// <summary>Wheel steps turned this frame: positive away from the player (up), negative toward (down).</summary>
+    public int Wheel { get; private set; }
+
+    /// <summary>Touches the source reported this frame (a touch screen, a script), before any virtual ones were added.</summary>
+    public int RealTouchCount { get; private set; }
+
     /// <summary>The key is held this frame.</summary>
     public bool IsKeyHeld(string key) => _held.Contains(key);
 
@@ -39,7 +46,9 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         Pointer = frame.Pointer;
+        Wheel = frame.Wheel;
         foreach (var t in frame.Touches) _touches.Add(t);
+        RealTouchCount = _touches.Count;
         foreach (var (key, down) in frame.KeyEvents)
         {
             if (down) { if (_held.Add(key)) _pressed.Add(key); }
@@ -48,7 +57,14 @@ public sealed class InputState
         Controls.Apply(this);
     }
 
-    internal void AddTouch(Touch t) => _touches.Add(t);
+    /// <summary>Adds a touch made from other input (a key, the pointer) to this frame's touches, after the real ones.</summary>
+    public void AddVirtualTouch(Touch t) => _touches.Add(t);
+
+    /// <summary>
+    /// Forgets which keys are held, without reporting them released: a key let go while nothing ran (a pause) must
+    /// not stay held for good, and one still held counts again only when pressed anew.
+    /// </summary>
+    public void ReleaseHeldKeys() => _held.Clear();
 
     internal IReadOnlyCollection<string> HeldKeys => _held;
 }
@@ -70,9 +86,13 @@ public sealed class InputFrame
     /// <summary>Where a pointer rests (screen pixels, origin bottom left), if the source has one; null otherwise.</summary>
     public Vector2? Pointer { get; set; }
 
+    /// <summary>Whole wheel steps turned since the last frame: positive up (away from the player), negative down.</summary>
+    public int Wheel { get; set; }
+
     public void Clear()
     {
         Pointer = null;
+        Wheel = 0;
         Touches.Clear();
         KeyEvents.Clear();
         Clicks.Clear();
@@ -88,12 +108,24 @@ public interface IInputSource
 }
 
 /// <summary>
+/// A game's own mapping of the frame's keys, pointer and wheel to touches and button presses, for what a plain key
+/// binding cannot say (where the pointer is, what lies under it). Runs after the key bindings, once per frame.
+/// </summary>
+public interface IVirtualInput
+{
+    /// <summary>Adds this frame's touches (<see cref="InputState.AddVirtualTouch"/>) and presses (<see cref="VirtualControls.Press"/>).</summary>
+    void Apply(InputState input, VirtualControls controls);
+}
+
+/// <summary>
 /// Keyboard stand-ins for touches: a held key becomes a touch held at a point the game names (the fire button),
-/// a pressed key a one-frame tap there (the reload button), or a press of a UI button (the gun icons).
+/// a pressed key a one-frame tap there (the reload button), or a press of a UI button (the gun icons). Mappings
+/// attached with <see cref="Attach"/> run after the bindings.
 /// </summary>
 public sealed class VirtualControls
 {
     private readonly List<Binding> _bindings = new();
+    private readonly List<IVirtualInput> _mappings = new(2);
 
     private sealed class Binding
     {
@@ -123,7 +155,17 @@ public sealed class VirtualControls
     public void BindClick(string key, string buttonName)
         => _bindings.Add(new Binding { Key = key, Kind = BindingKind.Click, ButtonName = buttonName });
 
-    public void Clear() => _bindings.Clear();
+    /// <summary>Runs <paramref name="mapping"/> every frame after the key bindings.</summary>
+    public void Attach(IVirtualInput mapping) => _mappings.Add(mapping);
+
+    public void Clear()
+    {
+        _bindings.Clear();
+        _mappings.Clear();
+    }
+
+    /// <summary>Presses the UI button by object name or bound method this frame, with the other UI presses.</summary>
+    public void Press(string buttonName) => _clicks.Add(buttonName);
 
     /// <summary>Buttons pressed through keys this frame, delivered with the other UI presses.</summary>
     public IReadOnlyList<string> PendingClicks => _clicks;
@@ -142,8 +184,8 @@ public sealed class VirtualControls
                     var p = down || b.WasDown ? b.Point!() : null;
                     if (p.HasValue)
                     {
-                        if (down) input.AddTouch(new Touch(b.FingerId, p.Value, b.WasDown ? TouchPhase.Stationary : TouchPhase.Began));
-                        else input.AddTouch(new Touch(b.FingerId, p.Value, TouchPhase.Ended));
+                        if (down) input.AddVirtualTouch(new Touch(b.FingerId, p.Value, b.WasDown ? TouchPhase.Stationary : TouchPhase.Began));
+                        else input.AddVirtualTouch(new Touch(b.FingerId, p.Value, TouchPhase.Ended));
                     }
                     break;
                 }
@@ -152,13 +194,13 @@ public sealed class VirtualControls
                     if (b.TapPending)
                     {
                         var p = b.Point!();
-                        if (p.HasValue) input.AddTouch(new Touch(b.FingerId, p.Value, TouchPhase.Ended));
+                        if (p.HasValue) input.AddVirtualTouch(new Touch(b.FingerId, p.Value, TouchPhase.Ended));
                         b.TapPending = false;
                     }
                     if (pressed)
                     {
                         var p = b.Point!();
-                        if (p.HasValue) { input.AddTouch(new Touch(b.FingerId, p.Value, TouchPhase.Began)); b.TapPending = true; }
+                        if (p.HasValue) { input.AddVirtualTouch(new Touch(b.FingerId, p.Value, TouchPhase.Began)); b.TapPending = true; }
                     }
                     break;
                 }
@@ -168,5 +210,6 @@ public sealed class VirtualControls
             }
             b.WasDown = down;
         }
+        for (int i = 0; i < _mappings.Count; i++) _mappings[i].Apply(input, this);
     }
 }

@@ -279,6 +279,9 @@ public static class EulerMath
 
     public static Quaternion FromEuler(Vector3 deg)
     {
+        // Whole turns go first: a turn by 360° is then exactly no turn. Built from 360° itself, the quaternion is off
+        // by a rounding error that relative turns (an aim held still, turned by a full turn each frame) add up into a creep.
+        deg = new Vector3(WithinHalfTurn(deg.X), WithinHalfTurn(deg.Y), WithinHalfTurn(deg.Z));
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg.X * Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg.Y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * Deg2Rad);
@@ -311,6 +314,15 @@ public static class EulerMath
             ey = MathF.Atan2(-r20, r00);
         }
         return new Vector3(Wrap(ex * Rad2Deg), Wrap(ey * Rad2Deg), Wrap(ez * Rad2Deg));
+    }
+
+    /// <summary>An angle in degrees brought into [−180, 180].</summary>
+    public static float WithinHalfTurn(float deg)
+    {
+        float r = deg % 360f;
+        if (r > 180f) r -= 360f;
+        else if (r < -180f) r += 360f;
+        return r;
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>

@@ -9,59 +9,22 @@ namespace Ravelhold.Desktop.Tests.Input;
 
 public class DesktopInputTests
 {
-    /// <summary>What the devices report for one drawn frame.</summary>
-    private sealed class FakeDevices : IRawInput
-    {
-        public readonly HashSet<KeyboardKey> Pressed = new(), Released = new();
-        public readonly HashSet<MouseButton> MousePressed = new(), MouseReleased = new(), MouseDown = new();
-        public readonly List<(int Id, Vector2 At)> Fingers = new();
-        public Vector2 Mouse { get; set; }
-
-        /// <summary>The next drawn frame: this frame's transitions are over, held buttons stay held.</summary>
-        public void NextFrame()
-        {
-            Pressed.Clear();
-            Released.Clear();
-            MousePressed.Clear();
-            MouseReleased.Clear();
-        }
-
-        public void Press(MouseButton b) { MousePressed.Add(b); MouseDown.Add(b); }
-        public void Release(MouseButton b) { MouseReleased.Add(b); MouseDown.Remove(b); }
-
-        public readonly Queue<KeyboardKey> Typed = new();
-        public readonly HashSet<KeyboardKey> KeysDown = new();
-        public bool InWindow { get; set; } = true;
-        public int NextQueuedKey() => Typed.Count > 0 ? (int)Typed.Dequeue() : 0;
-        public bool IsKeyDown(KeyboardKey key) => KeysDown.Contains(key);
-        public bool IsCursorInWindow => InWindow;
-
-        public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
-        public bool IsKeyReleased(KeyboardKey key) => Released.Contains(key);
-        public bool IsMousePressed(MouseButton button) => MousePressed.Contains(button);
-        public bool IsMouseReleased(MouseButton button) => MouseReleased.Contains(button);
-        public bool IsMouseDown(MouseButton button) => MouseDown.Contains(button);
-        public Vector2 MousePosition => Mouse;
-        // raylib counts the mouse as touch point 0.
-        public int TouchPointCount => Fingers.Count + 1;
-        public int TouchPointId(int index) => Fingers[index - 1].Id;
-        public Vector2 TouchPosition(int index) => Fingers[index - 1].At;
-    }
-
     private static readonly ScreenFit Fit = ScreenFit.Compute(1280, 720, 1280, 720);
 
-    private static string Sample(DesktopInput input)
+    private static string Sample(DesktopInput input, bool withPointer = false)
     {
         var f = new InputFrame();
         input.Sample(1, f);
         var parts = f.Touches.Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X},{t.Position.Y}")
             .Concat(f.KeyEvents.Select(k => $"{k.Key}{(k.Down ? "+" : "-")}"))
             .Concat(f.Clicks.Select(c => $"click {c}"));
+        if (f.Wheel != 0) parts = parts.Append($"wheel {f.Wheel}");
+        if (withPointer && f.Pointer is { } at) parts = parts.Prepend($"@{at.X},{at.Y}");
         return string.Join(" ", parts);
     }
 
     [Fact]
-    public void A_click_within_one_drawn_frame_begins_in_one_game_frame_and_ends_in_the_next()
+    public void A_click_within_one_drawn_frame_goes_down_in_one_game_frame_and_up_in_the_next_at_the_pointer()
     {
         var dev = new FakeDevices { Mouse = new Vector2(100, 20) };
         var input = new DesktopInput(raw: dev);
@@ -69,33 +32,68 @@ public class DesktopInputTests
         dev.Release(MouseButton.Left);
         input.Poll(Fit);
 
-        // The window's y runs down, the game's screen up: 20 from the top is 700 from the bottom.
-        Assert.Equal("0:Began@100,700", Sample(input));
+        // The window's y runs down, the game's screen up: 20 from the top is 700 from the bottom. The button is
+        // reported as a key, as a script gives it; the game makes the touch.
+        Assert.Equal("@100,700 mouse_left+", Sample(input, withPointer: true));
         dev.NextFrame();
         input.Poll(Fit);
-        Assert.Equal("0:Ended@100,700", Sample(input));
-        Assert.Equal("", Sample(input));
+        Assert.Equal("@100,700 mouse_left-", Sample(input, withPointer: true));
+        Assert.Equal("@100,700", Sample(input, withPointer: true));
     }
 
     [Fact]
-    public void A_held_drag_is_stationary_in_extra_game_frames_and_moved_when_the_mouse_moves()
+    public void A_held_button_is_reported_once_down_and_once_up_while_the_pointer_follows_the_mouse()
     {
         var dev = new FakeDevices { Mouse = new Vector2(10, 710) };
         var input = new DesktopInput(raw: dev);
         dev.Press(MouseButton.Left);
         input.Poll(Fit);
-        Assert.Equal("0:Began@10,10", Sample(input));
-        Assert.Equal("0:Stationary@10,10", Sample(input));   // a second game frame in the same drawn frame
+        Assert.Equal("@10,10 mouse_left+", Sample(input, withPointer: true));
+        Assert.Equal("@10,10", Sample(input, withPointer: true));   // a second game frame in the same drawn frame
 
         dev.NextFrame();
         dev.Mouse = new Vector2(30, 700);
         input.Poll(Fit);
-        Assert.Equal("0:Moved@30,20", Sample(input));
+        Assert.Equal("@30,20", Sample(input, withPointer: true));
 
         dev.NextFrame();
         dev.Release(MouseButton.Left);
         input.Poll(Fit);
-        Assert.Equal("0:Ended@30,20", Sample(input));
+        Assert.Equal("@30,20 mouse_left-", Sample(input, withPointer: true));
+        Assert.DoesNotContain("Began", Sample(input));   // the mouse itself is never a touch
+    }
+
+    [Fact]
+    public void Wheel_turns_reach_the_game_in_whole_steps_and_fractions_add_up()
+    {
+        var dev = new FakeDevices();
+        var input = new DesktopInput(raw: dev);
+        dev.Wheel = -2f;
+        input.Poll(Fit);
+        Assert.Equal("wheel -2", Sample(input));
+        Assert.Equal("", Sample(input));   // a second game frame of the same drawn frame: used up
+
+        // A touchpad's small moves: nothing until they make a whole step.
+        dev.Wheel = 0.4f;
+        input.Poll(Fit);
+        Assert.Equal("", Sample(input));
+        dev.Wheel = 0.7f;
+        input.Poll(Fit);
+        Assert.Equal("wheel 1", Sample(input));
+    }
+
+    [Fact]
+    public void A_replayed_script_owns_the_mouse_the_real_pointer_buttons_and_wheel_do_not_play()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(100, 20), Wheel = 3f };
+        var script = new ScriptInputSource(InputScript.Parse("1 pointer 640 360\n1 key mouse_left down\n"));
+        var input = new DesktopInput(script, dev);
+        dev.Press(MouseButton.Left);
+        dev.Press(MouseButton.Right);
+        input.Poll(Fit);
+
+        Assert.Equal("@640,360 mouse_left+", Sample(input, withPointer: true));
+        Assert.True(input.AnyPressThisPoll, "a real click still puts a card away");
     }
 
     [Fact]
@@ -172,7 +170,7 @@ public class DesktopInputTests
         dev.NextFrame();
         dev.Press(MouseButton.Left);
         input.Poll(Fit);
-        Assert.Equal("0:Began@640,360", Sample(input));
+        Assert.Equal("mouse_left+", Sample(input));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Ravelhold.Desktop.Settings;
 using Ravelhold.Desktop.Tests.Rendering;
 using Ravelhold.Desktop.Window;
 using Ravelhold.Game;
+using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Services;
 using Raylib_cs;
@@ -435,5 +436,131 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Null(failed);
         Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
         Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
+
+    // ---- the mouse ----
+
+    [DisplayFact]
+    public void A_script_played_with_the_mouse_and_keys_gives_the_same_run_in_the_window_as_headless()
+    {
+        RememberWindow(1280, 720);
+        string script = Script("""
+            5 click btnGameStartNormal
+            110 pointer 1000 560
+            120 key mouse_left down
+            170 key mouse_left up
+            175 pointer 700 260
+            180 key space down
+            215 key space up
+            220 key mouse_right down
+            221 key mouse_right up
+            300 wheel -1
+            330 pointer 450 658
+            331 key mouse_left down
+            332 key mouse_left up
+            360 pointer 1100 400
+            370 key mouse_left down
+            371 key mouse_left up
+            395 key 2 down
+            396 key 2 up
+            """);
+        string[] args = ["--frames", "420", "--seed", "11", "--input", script];
+        string windowTrace = Path.Combine(_dir, "window.jsonl"), headlessTrace = Path.Combine(_dir, "headless.jsonl");
+        var (_, exit, _) = Run(null, [.. args, "--trace", windowTrace]);
+        Assert.Equal(0, exit);
+        var run = DesktopEnvironment.Complete(CommandLine.Parse(["--data-dir", _dir, "--headless", .. args, "--trace", headlessTrace]), () => 1);
+        HeadlessHost.Run(new RavelholdGame(), run);
+
+        var inWindow = File.ReadAllLines(windowTrace);
+        var headless = File.ReadAllLines(headlessTrace);
+        Assert.Equal(420, headless.Length);
+        Assert.Equal(headless.Length, inWindow.Length);
+        for (int i = 0; i < headless.Length; i++) Assert.True(headless[i] == inWindow[i], $"frame {i + 1} differs");
+        // And the script did play: shots, a reload, gun changes.
+        using var last = System.Text.Json.JsonDocument.Parse(headless[^1]);
+        var player = last.RootElement.GetProperty("player");
+        Assert.Equal(1, last.RootElement.GetProperty("SelectedWeaponIndex").GetInt32());
+        Assert.Equal(99998, player.GetProperty("Magazine_A_Count").GetInt32());
+        Assert.True(player.GetProperty("Bullet_A_Count").GetInt32() > 0);
+    }
+
+    /// <summary>What the window shows of the aim, read on its own thread each frame for the person to wait on.</summary>
+    private sealed class AimWatch
+    {
+        public volatile bool Playing;
+        public volatile bool Quit;
+        public int X, Y;                 // where to put the pointer, in display pixels
+        public volatile bool LineUnderPointer;
+        public volatile int Shots, Selected, Reloads;
+        public volatile bool Busy;       // firing or reloading: a reload or a gun change would be refused
+        public bool WasReloading;
+        public int LastCount;
+    }
+
+    [DisplayFact]
+    public void The_real_pointer_aims_and_real_clicks_fire_reload_and_turn_the_wheel_to_the_next_gun()
+    {
+        RememberWindow(1280, 720);
+        Xdotool("mousemove", "3", "3");
+        var watch = new AimWatch();
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 5);
+            Xdotool("key", "Return");   // NORMAL has the focus
+            person.WaitUntil(_ => watch.Playing);
+            Xdotool("mousemove", $"{Volatile.Read(ref watch.X)}", $"{Volatile.Read(ref watch.Y)}");
+            person.WaitUntil(_ => watch.LineUnderPointer);
+            Xdotool("click", "1");
+            person.WaitUntil(_ => watch.Shots == 1);
+            Xdotool("mousedown", "1");
+            person.WaitUntil(_ => watch.Shots >= 4);
+            Xdotool("mouseup", "1");
+            person.WaitUntil(_ => !watch.Busy);
+            Xdotool("click", "3");
+            person.WaitUntil(_ => watch.Reloads == 1 && !watch.Busy);
+            Xdotool("click", "5");   // a wheel step down
+            person.WaitUntil(_ => watch.Selected == 1);
+            watch.Quit = true;
+        }, (h, scene) =>
+        {
+            var main = ((RavelholdGame)h.Session!.Game).Main!;
+            if (!scrMain.m_StageInfo.GamePlayFlag) return;
+            var player = main.m_scrPlayer;
+            var ray = player.m_GunRay.Transform;
+            if (!watch.Playing)
+            {
+                // A point up the street, 8 units ahead of the gun and 2 up, where the window shows it on the display.
+                var target = ray.Position + new Vector3(8f, 2f, 0f);
+                var s = main.m_MainCamera.WorldToScreen(target);
+                var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
+                var w = fit.ScreenToWindow(new Vector2(s.X, s.Y));
+                var at = GetWindowPosition();
+                Volatile.Write(ref watch.X, (int)MathF.Round(at.X + w.X));
+                Volatile.Write(ref watch.Y, (int)MathF.Round(at.Y + w.Y));
+                watch.Playing = true;
+            }
+            var pointer = scene.Input.Pointer;
+            if (pointer.HasValue && main.m_OperationInfo.OperationIconSelectedFlag)
+            {
+                var world = main.m_MainCamera.ScreenToWorld(new Vector3(pointer.Value, 10f));
+                var to = new Vector2(world.X - ray.Position.X, world.Y - ray.Position.Y);
+                float off = MathF.Atan2(ray.Right.X * to.Y - ray.Right.Y * to.X, ray.Right.X * to.X + ray.Right.Y * to.Y) * 180f / MathF.PI;
+                watch.LineUnderPointer = MathF.Abs(off) < 0.6f && to.X > 4f;
+            }
+            var info = player.m_PlayerInfo;
+            if (info.Bullet_A_Count > watch.LastCount) watch.Shots += info.Bullet_A_Count - watch.LastCount;
+            watch.LastCount = info.Bullet_A_Count;
+            watch.Selected = scrMain.m_StageInfo.SelectedWeaponIndex;
+            bool reloading = player.m_StatusInfo.IsExcReload;
+            if (reloading && !watch.WasReloading) watch.Reloads++;
+            watch.WasReloading = reloading;
+            watch.Busy = reloading || player.m_StatusInfo.IsExcWeaponFire;
+            if (watch.Quit) scene.Services.Host.RequestQuit();
+        });
+        Assert.Null(failed);
+        var p = ((RavelholdGame)host.Session!.Game).Main!.m_scrPlayer;
+        Assert.Equal(1, scrMain.m_StageInfo.SelectedWeaponIndex);
+        Assert.Equal(99998, p.m_PlayerInfo.Magazine_A_Count);   // one reload
+        Assert.InRange(watch.Shots, 4, 9);
     }
 }

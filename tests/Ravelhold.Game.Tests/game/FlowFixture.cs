@@ -134,6 +134,14 @@ internal sealed class FlowFixture
         Main.m_sprWatchVideoMessage_Eng = Messages[SystemLanguage.English];
     }
 
+    /// <summary>Lets the mouse and keys play this scene, as the game does.</summary>
+    public MouseKeyboardControls AttachMouseAndKeys()
+    {
+        var controls = new MouseKeyboardControls(Main);
+        controls.Attach(Scene.Input.Controls);
+        return controls;
+    }
+
     public SceneObject MainCanvasChild(int i) => Main.m_CanvasMain.SceneObject.GetChild(i);
 
     public UiImage CurtainImage => Main.m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;

@@ -76,4 +76,54 @@ public class FrameAllocationTests
         Assert.True(p.m_PlayerInfo.Magazine_B_Count < 3, "no reload in the measured frames");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// The mouse playing: the pointer sweeps the aim every frame through the aim driver, the left button holds fire
+    /// over the street, the right button reloads now and then and the wheel turns. Nothing is allocated a frame.
+    /// </summary>
+    [Fact]
+    public void Aiming_with_the_pointer_and_firing_with_the_buttons_allocate_nothing_per_frame()
+    {
+        var f = new FlowFixture(mirroredOperationFrame: true);
+        var controls = f.AttachMouseAndKeys();
+        f.Run(2);
+        arrWeaponIconStatus = [1, 0, 0, 0, 0];
+        arrWeaponOpton = [99, 99, 99, 99, 99];
+        f.StartPlayingFromTitle();
+        var input = new InputFrame();
+        var camera = f.Main.m_MainCamera;
+        var gun = f.Player.GunRay.Transform.Position;
+        int aimed = 0, reloads = 0;
+        bool wasReloading = false;
+
+        void Frame(int i)
+        {
+            input.Clear();
+            var at = camera.WorldToScreen(gun + new Vector3(8f, 5f * MathF.Sin(i * 0.05f), 0f));
+            input.Pointer = new Vector2(at.X, at.Y);
+            if (i == 0) input.KeyEvents.Add((MouseKeyboardControls.LeftButton, true));
+            if (i % 90 == 45) input.KeyEvents.Add((MouseKeyboardControls.RightButton, true));
+            if (i % 90 == 47) input.KeyEvents.Add((MouseKeyboardControls.RightButton, false));
+            if (i % 70 == 3) input.Wheel = -1;
+            f.Runner.RunFrame(input);
+            if (f.Main.m_OperationInfo.OperationIconSelectedFlag) aimed++;
+            bool reloading = f.Player.Component.m_StatusInfo.IsExcReload;
+            if (reloading && !wasReloading) reloads++;
+            wasReloading = reloading;
+        }
+
+        for (int i = 0; i < 600; i++) Frame(i);   // warm up every path
+        aimed = reloads = 0;
+        int shotsBefore = f.Player.Component.m_PlayerInfo.Bullet_A_Count + 14 * (99999 - f.Player.Component.m_PlayerInfo.Magazine_A_Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 600; i < 1000; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int shots = f.Player.Component.m_PlayerInfo.Bullet_A_Count + 14 * (99999 - f.Player.Component.m_PlayerInfo.Magazine_A_Count) - shotsBefore;
+        Assert.True(controls.Aim.IsHolding);
+        Assert.True(aimed > 200, $"the icon was held in only {aimed} frames");
+        Assert.True(shots > 10, $"only {shots} shots were fired");
+        Assert.True(reloads >= 2, $"only {reloads} reloads");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -65,6 +65,34 @@ public class HeadlessHostTests
         Assert.Equal(7, doc.RootElement.GetProperty("frame").GetInt32());
     }
 
+    /// <summary>A component that writes down, each frame, whether the fire key is held.</summary>
+    private sealed class HeldWatch : Component
+    {
+        public readonly List<bool> Held = new();
+        protected internal override void OnFrame() => Held.Add(Scene.Input.IsKeyHeld("space"));
+    }
+
+    private sealed class HeldGame : IGameDefinition
+    {
+        public HeldWatch? Watch;
+        public void Build(GameScene scene) => Watch = scene.CreateObject("watch").AddComponent<HeldWatch>();
+        public void WriteState(GameScene scene, Utf8JsonWriter json) { }
+    }
+
+    [Theory]
+    // Host ticks 4 to 6 are paused, so the six frames run in ticks 1-3 and 7-9. Let go during the pause: not held
+    // after it, though no frame saw the release.
+    [InlineData("2 key space down\n4 key p down\n5 key space up\n7 key p down\n", "FTTFFF")]
+    // Still held through the pause: it counts again only when pressed anew.
+    [InlineData("2 key space down\n4 key p down\n7 key p down\n8 key space down\n", "FTTFTT")]
+    public void Keys_held_into_a_pause_are_let_go_when_it_begins(string script, string expected)
+    {
+        var game = new HeldGame();
+        var session = HeadlessHost.Run(game, new RunOptions { Frames = 9, Script = InputScript.Parse(script) });
+        Assert.Equal(expected, string.Concat(game.Watch!.Held.Select(h => h ? 'T' : 'F')));
+        Assert.False(session.Paused);
+    }
+
     [Fact]
     public void State_out_writes_one_snapshot_at_exit()
     {

@@ -42,6 +42,16 @@ public class InputScriptTests
     [InlineData("5 key space pressed", 1)]
     [InlineData("5 ad skip", 1)]
     [InlineData("# ok\n\n7 click a\n8 touch 0 NaN 1 began", 4)]
+    [InlineData("5 pointer 10", 1)]
+    [InlineData("5 pointer 10 20 30", 1)]
+    [InlineData("5 pointer x 20", 1)]
+    [InlineData("5 pointer 10 Infinity", 1)]
+    [InlineData("5 wheel", 1)]
+    [InlineData("5 wheel 0", 1)]
+    [InlineData("5 wheel 1.5", 1)]
+    [InlineData("5 wheel 101", 1)]
+    [InlineData("5 wheel -1 2", 1)]
+    [InlineData("5 key mouse_middle down", 1)]
     public void A_malformed_line_is_reported_with_its_number(string text, int line)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
@@ -66,6 +76,34 @@ public class InputScriptTests
             phases.Add(frame.Touches.Count == 0 ? "-" : $"{frame.Touches[0].Phase}@{frame.Touches[0].Position.X}");
         }
         Assert.Equal(new[] { "-", "Began@100", "Stationary@100", "Moved@120", "Stationary@120", "Ended@120", "-", "-" }, phases);
+    }
+
+    [Fact]
+    public void The_pointer_rests_where_it_was_last_put_and_wheel_steps_count_for_their_frame_only()
+    {
+        var source = new ScriptInputSource(InputScript.Parse("""
+            3 pointer 100 50.5
+            3 key mouse_left down
+            4 wheel -2
+            4 wheel 1
+            5 key mouse_left up
+            6 pointer 120 60
+            6 wheel 3
+            """));
+        var seen = new List<string>();
+        var frame = new InputFrame();
+        for (int f = 1; f <= 7; f++)
+        {
+            frame.Clear();
+            source.Sample(f, frame);
+            string keys = string.Concat(frame.KeyEvents.Select(k => $" {k.Key}{(k.Down ? "+" : "-")}"));
+            seen.Add((frame.Pointer is { } p ? $"{p.X},{p.Y}" : "-") + (frame.Wheel != 0 ? $" wheel {frame.Wheel}" : "") + keys);
+        }
+        Assert.Equal(new[]
+        {
+            "-", "-", "100,50.5 mouse_left+", "100,50.5 wheel -1", "100,50.5 mouse_left-", "120,60 wheel 3", "120,60",
+        }, seen);
+        Assert.Empty(frame.Touches);   // a pointer and its buttons are not touches: the game makes those
     }
 
     public static TheoryData<string, string, int> Oversized => new()
@@ -143,6 +181,10 @@ public class InputScriptTests
             text.Append(f + 1).Append(" touch 2 300 80 began\n");
             text.Append(f + 1).Append(" touch 1 110 55 moved\n");
             text.Append(f + 2).Append(" key space down\n");
+            text.Append(f + 2).Append(" pointer 640 ").Append(f).Append('\n');
+            text.Append(f + 2).Append(" key mouse_left down\n");
+            text.Append(f + 3).Append(" wheel -1\n");
+            text.Append(f + 3).Append(" key mouse_left up\n");
             text.Append(f + 2).Append(" click btnGameStartNormal\n");
             text.Append(f + 3).Append(" touch 1 110 55 ended\n");
             text.Append(f + 3).Append(" touch 2 300 80 cancelled\n");

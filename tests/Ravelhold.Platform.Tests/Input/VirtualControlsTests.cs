@@ -73,4 +73,38 @@ public class VirtualControlsTests
         Assert.True(input.WasKeyPressed("space"));
         Assert.True(input.IsKeyHeld("space"));
     }
+
+    /// <summary>A mapping that writes down what it was shown, adds a touch at the pointer and presses a button on a wheel turn.</summary>
+    private sealed class PointerMapping : IVirtualInput
+    {
+        public readonly List<string> Seen = new();
+
+        public void Apply(InputState input, VirtualControls controls)
+        {
+            Seen.Add($"{input.RealTouchCount}/{input.TouchCount}");
+            if (input.Pointer is { } p) input.AddVirtualTouch(new Touch(7, p, TouchPhase.Stationary));
+            if (input.Wheel != 0) controls.Press("btnWeaponIcon_B");
+        }
+    }
+
+    [Fact]
+    public void An_attached_mapping_runs_after_the_key_bindings_knows_the_real_touches_and_adds_touches_and_presses()
+    {
+        var input = NewInput();
+        var mapping = new PointerMapping();
+        input.Controls.Attach(mapping);
+        var f = Keys(("space", true), ("1", true));
+        f.Touches.Add(new Touch(0, new Vector2(300, 200), TouchPhase.Began));
+        f.Pointer = new Vector2(640, 360);
+        f.Wheel = -1;
+        input.Sample(f);
+
+        // One real touch, then the held key's; the mapping's own comes last.
+        Assert.Equal(["1/2"], mapping.Seen);
+        Assert.Equal("0@300:Began,100@1200:Began,7@640:Stationary|btnWeaponIcon_A,btnWeaponIcon_B", Describe(input));
+
+        input.Sample(new InputFrame());
+        Assert.Equal("0/1", mapping.Seen[1]);   // the held key's touch only; no pointer, no wheel
+        Assert.Equal("100@1200:Stationary|", Describe(input));
+    }
 }

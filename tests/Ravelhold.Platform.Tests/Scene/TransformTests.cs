@@ -56,6 +56,20 @@ public class TransformTests
         Assert.True(MathF.Abs(z - expected) < 1e-3f || MathF.Abs(z - expected) > 359.99f, $"expected {expected}, got {z}");
     }
 
+    [Theory]
+    [InlineData(360f)]
+    [InlineData(-360f)]
+    [InlineData(720f)]
+    public void Whole_turns_leave_the_rotation_exactly_as_it_was_however_often_they_are_made(float turn)
+    {
+        // An aim held still is turned by a whole turn every frame; no rounding may pile up into a creep.
+        var o = World.CreateObject("turns");
+        o.Transform.Rotate(0, 0, 12.46f);
+        var before = o.Transform.LocalRotation;
+        for (int i = 0; i < 3600; i++) o.Transform.Rotate(0, 0, turn);
+        Assert.Equal(before, o.Transform.LocalRotation);
+    }
+
     [Fact]
     public void Rotations_about_own_z_accumulate_and_undo_by_minus_their_angle()
     {

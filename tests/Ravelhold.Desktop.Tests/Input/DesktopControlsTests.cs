@@ -1,0 +1,186 @@
+using System.Numerics;
+using Ravelhold.Desktop.Input;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Game;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
+using Raylib_cs;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Desktop.Tests.Input;
+
+/// <summary>
+/// The mouse as the window reads it, through the desktop input into the real game (no window needed): where the
+/// buttons go in window pixels, bars and all, and what they do there.
+/// </summary>
+// The game's state is class-wide: these run alone, as the window tests do.
+[Collection("Window")]
+public sealed class DesktopControlsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-desk-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed class Desk
+    {
+        public readonly FakeDevices Devices = new();
+        public readonly DesktopInput Input;
+        public readonly GameSession Session;
+        public readonly RavelholdGame Game = new();
+        private readonly int _width, _height;
+
+        public Desk(string dir, int width, int height)
+        {
+            _width = width;
+            _height = height;
+            File.WriteAllText(Path.Combine(dir, "RavelholdWeaponData.dat"), "1,0,0,0,0\n");
+            // Without --screen the game's screen is the window.
+            var options = new RunOptions { Seed = 3, DataDirectory = dir, ScreenWidth = width, ScreenHeight = height };
+            Input = new DesktopInput(raw: Devices);
+            Session = new GameSession(Game, new GameScene(HeadlessHost.CreateServices(options)), Input);
+        }
+
+        public scrMain Main => Game.Main!;
+        public scrPlayer Player => Main.m_Player.GetComponent<scrPlayer>()!;
+        private ScreenFit Fit => ScreenFit.ForScene(Session.Scene, _width, _height);
+
+        /// <summary>One drawn frame with one game frame in it, then the devices' transitions are over.</summary>
+        public void Frame(int count = 1)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Input.Poll(Fit);
+                Session.Tick();
+                Devices.NextFrame();
+            }
+        }
+
+        /// <summary>Puts the mouse over a point of the game's screen (pixels, origin bottom left).</summary>
+        public void MoveTo(Vector2 screen) => Devices.Mouse = Fit.ScreenToWindow(screen);
+
+        public void MoveTo(Vector3 world)
+        {
+            var s = Main.m_MainCamera.WorldToScreen(world);
+            MoveTo(new Vector2(s.X, s.Y));
+        }
+
+        public Vector2 CentreOf(string button) => Session.Scene.FindObject(button)!.GetComponent<UiGraphic>()!.ScreenRect.Center;
+
+        /// <summary>A click shorter than a frame: the button goes down in one game frame and up in the next.</summary>
+        public void Click(MouseButton button)
+        {
+            Devices.Press(button);
+            Devices.Release(button);
+            Frame(2);
+        }
+
+        public int Shots()
+        {
+            var p = Player.m_PlayerInfo;
+            return p.Bullet_A_Count + p.Bullet_B_Count + p.Bullet_C_Count + p.Bullet_D_Count + p.Bullet_E_Count;
+        }
+
+        /// <summary>Clicks NORMAL on the title and plays until the stage is in play.</summary>
+        public void StartPlaying()
+        {
+            Frame(3);
+            MoveTo(CentreOf("btnGameStartNormal"));
+            Frame();
+            Click(MouseButton.Left);
+            Assert.True(CurtainCloseFlag, "the click on NORMAL started the run");
+            for (int i = 0; i < 200 && !GamePlayFlag; i++) Frame();
+            Assert.True(GamePlayFlag);
+            Frame(2);
+        }
+    }
+
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 600, 900 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_left_click_on_a_gun_icon_presses_it_and_does_not_fire(int width, int height)
+    {
+        var desk = new Desk(_dir, width, height);
+        desk.StartPlaying();
+        desk.MoveTo(desk.CentreOf(WeaponIconBarBuilder.ButtonName(2)));
+        desk.Frame();
+        desk.Click(MouseButton.Left);
+        desk.Frame(40);
+        Assert.Equal(2, SelectedWeaponIndex);
+        Assert.Equal(0, desk.Shots());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_left_button_held_over_the_street_fires_and_a_click_there_fires_once(int width, int height)
+    {
+        var desk = new Desk(_dir, width, height);
+        desk.StartPlaying();
+        var gun = desk.Player.m_GunRay.Transform.Position;
+        desk.MoveTo(gun + new Vector3(8f, 1f, 0f));
+        desk.Frame(10);
+
+        desk.Click(MouseButton.Left);
+        desk.Frame(20);
+        Assert.Equal(1, desk.Shots());
+
+        desk.Devices.Press(MouseButton.Left);
+        desk.Frame(4 * (PlayerClips.FireA_End + 1));
+        desk.Devices.Release(MouseButton.Left);
+        desk.Frame(20);
+        Assert.Equal(5, desk.Shots());
+        Assert.Equal("9", desk.Main.m_txtBulletResult.Text);
+        // The aim followed the mouse all along: the shots went up toward it.
+        Assert.InRange(PlayedAim(desk), 3f, 12f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_right_button_reloads(int width, int height)
+    {
+        var desk = new Desk(_dir, width, height);
+        desk.StartPlaying();
+        desk.MoveTo(new Vector2(width * 0.7f, height * 0.55f));
+        desk.Frame();
+        desk.Click(MouseButton.Left);
+        desk.Frame(20);
+        Assert.Equal("13", desk.Main.m_txtBulletResult.Text);
+
+        desk.Click(MouseButton.Right);
+        Assert.True(desk.Player.m_StatusInfo.IsExcReload);
+        Assert.Equal(1, desk.Shots());   // the left click's shot only: the right button fired nothing
+        desk.Frame(PlayerClips.ReloadA_End + 5);
+        Assert.Equal("14", desk.Main.m_txtBulletResult.Text);
+        Assert.Equal(99998, desk.Player.m_PlayerInfo.Magazine_A_Count);
+    }
+
+    [Fact]
+    public void The_resting_mouse_aims_and_leaving_the_window_lets_go_of_the_icon_keeping_the_aim()
+    {
+        var desk = new Desk(_dir, 1280, 720);
+        desk.StartPlaying();
+        var target = desk.Player.m_GunRay.Transform.Position + new Vector3(6f, 2.5f, 0f);
+        desk.MoveTo(target);
+        desk.Frame(30);
+        float aim = PlayedAim(desk);
+        // The aim line passes under the pointer (within the gun's breathing).
+        var ray = desk.Player.m_GunRay.Transform;
+        var to = target - ray.Position;
+        float off = MathF.Atan2(ray.Right.X * to.Y - ray.Right.Y * to.X, Vector3.Dot(ray.Right, to)) * 180f / MathF.PI;
+        Assert.InRange(off, -0.6f, 0.6f);
+        Assert.InRange(aim, 10f, 30f);
+        Assert.True(desk.Main.m_OperationInfo.OperationIconSelectedFlag);
+
+        desk.Devices.InWindow = false;
+        desk.Frame(30);
+        Assert.False(desk.Main.m_OperationInfo.OperationIconSelectedFlag);
+        Assert.Equal(aim, PlayedAim(desk), 0.01f);
+    }
+
+    private static float PlayedAim(Desk desk)
+    {
+        float a = desk.Main.m_PlayerRotationFrame_A.Transform.LocalEulerAngles.Z % 360f;
+        return a > 180f ? a - 360f : a;
+    }
+}
