@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
+using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrEnum;
 
 namespace Ravelhold.Game;
@@ -12,6 +13,9 @@ public partial class scrMain
     private const float AimClampBack = 3f;
 
     private const float Rad2Deg = 57.29578f;
+
+    /// <summary>An aim turn smaller than this is rounding at rest, not a move of the aim.</summary>
+    private const float NoTurnDegrees = 1e-3f;
 
     // Reused every frame: the colliders under one touch.
     private readonly List<Collider> _touchHits = new(8);
@@ -144,6 +148,12 @@ public partial class scrMain
 
         var q = lookAt.InverseTransformPoint(m_Slider_B.Transform.Position);
         float theta = GetAngle(Vector2.Zero, new Vector2(q.X, q.Y));
+        // Held still, the marker already lies on the negative x axis up to rounding, and what is left is a turn of
+        // a hundred-thousandth of a degree. The look-at frame's rotation is too coarse to take such a turn, the
+        // rotation frames' is not, so turning both by it would make the frames creep away from the look-at frame
+        // frame after frame (a degree every twenty minutes of a held aim). Such a turn is no turn.
+        float wrapped = EulerMath.Wrap(theta + 180f);
+        if (wrapped < NoTurnDegrees || wrapped > 360f - NoTurnDegrees) return;
         // Afterwards the marker lies on the look-at frame's negative x axis.
         lookAt.Rotate(0f, 0f, theta + 180f);
         float turn = 180f - theta;
