@@ -196,8 +196,30 @@ public sealed class UiSystem
         if (input.TouchCount > 0 || _tracks.Count > 0) DeliverTouches(input);
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
         UpdateHover(input.Pointer);
+        WatchFireKey(input);
         DeliverMenuKeys(input);
         _ = Focused;   // a menu that has just appeared shows its focus at once
+    }
+
+    // Space also holds fire in play. A panel that appears under a player still tapping it (the last enemy falls, the
+    // player dies) must not be pressed by those taps: for a moment after such a menu appears, Space does not press.
+    private const int FireKeyGraceFrames = 30;
+    private int _menuFrames;
+    private int _framesSinceFireKey = FireKeyGraceFrames;
+    private bool _fireKeyFromPlay;
+
+    private void WatchFireKey(InputState input)
+    {
+        bool down = input.IsKeyHeld("space") || input.WasKeyPressed("space");
+        if (Focused == null)
+        {
+            _menuFrames = 0;
+            if (down) _framesSinceFireKey = 0;
+            else if (_framesSinceFireKey < FireKeyGraceFrames) _framesSinceFireKey++;
+            return;
+        }
+        if (_menuFrames == 0) _fireKeyFromPlay = _framesSinceFireKey < FireKeyGraceFrames;
+        if (_menuFrames < FireKeyGraceFrames) _menuFrames++;
     }
 
     // ---- the pointer's hover and the keyboard's focus ----
@@ -240,7 +262,8 @@ public sealed class UiSystem
         if (input.WasKeyPressed("up")) dy++;
         if (input.WasKeyPressed("down")) dy--;
         bool next = input.WasKeyPressed("tab");
-        bool submit = input.WasKeyPressed("enter") || input.WasKeyPressed("space");
+        bool spaceCounts = !_fireKeyFromPlay || _menuFrames >= FireKeyGraceFrames;
+        bool submit = input.WasKeyPressed("enter") || (spaceCounts && input.WasKeyPressed("space"));
         if (dx == 0 && dy == 0 && !next && !submit) return;
 
         var focused = Focused;

@@ -83,6 +83,28 @@ public class MenuNavigationTests
         Assert.Equal(["hard"], menu.Pressed);
     }
 
+    // Space holds fire in play: a panel that appears while the player is still tapping it must not be pressed by the
+    // taps that were meant as shots, but a deliberate press a moment later works, and Enter always does.
+    [Theory]
+    [InlineData(true, "space", 5, false)]
+    [InlineData(true, "space", 40, true)]
+    [InlineData(true, "enter", 5, true)]
+    [InlineData(false, "space", 5, true)]   // Space not used before the menu came: it presses at once
+    public void Space_from_play_does_not_press_a_menu_that_has_just_appeared(bool firedBefore, string key, int waitFrames, bool pressed)
+    {
+        var (f, menu, buttons) = Title();
+        foreach (var b in buttons.Values) b.SceneObject.SetActive(false);
+        f.Frame();
+        if (firedBefore) Keys(f, "space", "space");
+        foreach (var b in buttons.Values) b.SceneObject.SetActive(true);
+        for (int i = 0; i < waitFrames; i++) f.Frame();
+
+        Keys(f, key);
+
+        if (pressed) Assert.Equal(["normal"], menu.Pressed);
+        else Assert.Empty(menu.Pressed);
+    }
+
     [Fact]
     public void A_covered_menu_takes_no_keys_and_shows_no_focus()
     {
