@@ -18,46 +18,15 @@ public class MouseKeyboardScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private sealed class Run(GameSession session, RavelholdGame game)
-    {
-        public readonly GameSession Session = session;
-        public scrMain Main => game.Main!;
-        public scrPlayer Player => Main.m_Player.GetComponent<scrPlayer>()!;
-        public int Frame => Session.HostFrame;
-        public void Tick() => Session.Tick();
-
-        public void TickTo(int frame)
-        {
-            while (Session.HostFrame < frame) Session.Tick();
-        }
-
-        public int ShotsOf(int slot) => scrMain.ShotsFired(Player.m_PlayerInfo, slot);
-    }
-
-    private Run Start(string script, string? weaponData = null)
-    {
-        if (weaponData != null) File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), weaponData);
-        var options = new RunOptions { Seed = 9, DataDirectory = _dir, Script = InputScript.Parse(script) };
-        var game = new RavelholdGame();
-        var scene = new GameScene(HeadlessHost.CreateServices(options));
-        return new Run(new GameSession(game, scene, new ScriptInputSource(options.Script, scene.UI.HasButton)), game);
-    }
+    private ScriptedRun Start(string script, string? weaponData = null) => ScriptedRun.Start(_dir, script, weaponData);
 
     /// <summary>Where things are on the 1280 × 720 screen, read off a scene in play.</summary>
     private sealed record Places(string Fire, string Reload, string[] GunIcons, string Start);
 
     private static readonly Lazy<Places> At = new(() =>
     {
-        var game = new RavelholdGame();
-        var scene = new GameScene(HeadlessHost.CreateServices(new RunOptions()));
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        var main = game.Main!;
-        string Of(Vector3 world)
-        {
-            var s = main.m_MainCamera.WorldToScreen(world);
-            return string.Create(CultureInfo.InvariantCulture, $"{s.X:0.0} {s.Y:0.0}");
-        }
+        var (scene, main) = ScriptedRun.BuiltScene();
+        string Of(Vector3 world) => ScriptedRun.ScreenOf(main, world);
         string Centre(string button)
         {
             var r = scene.FindObject(button)!.GetComponent<UiGraphic>()!.ScreenRect;

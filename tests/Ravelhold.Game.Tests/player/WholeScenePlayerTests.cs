@@ -18,43 +18,13 @@ public class WholeScenePlayerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>The game's run by frame: the session, its driver, and the player once the stage is set up.</summary>
-    private sealed class Run(GameSession session, RavelholdGame game)
-    {
-        public readonly GameSession Session = session;
-        public scrMain Main => game.Main!;
-        public scrPlayer Player => Main.m_Player.GetComponent<scrPlayer>()!;
-        public int Frame => Session.HostFrame;
-
-        public void Tick() => Session.Tick();
-
-        public void TickTo(int frame)
-        {
-            while (Session.HostFrame < frame) Session.Tick();
-        }
-
-        public string IconCount(int slot) => Main.m_scrManageWeaponCtl.SceneObject.GetChild(slot).GetChild(0).GetComponent<UiText>()!.Text;
-    }
-
-    private Run Start(string script, string? weaponData = null)
-    {
-        if (weaponData != null) File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), weaponData);
-        var options = new RunOptions { Seed = 9, DataDirectory = _dir, Script = InputScript.Parse(script) };
-        var game = new RavelholdGame();
-        var session = new GameSession(game, new GameScene(HeadlessHost.CreateServices(options)), new ScriptInputSource(options.Script));
-        return new Run(session, game);
-    }
+    private ScriptedRun Start(string script, string? weaponData = null) => ScriptedRun.Start(_dir, script, weaponData);
 
     /// <summary>Where a control of the operation frame is on the screen, in the script's pixels.</summary>
     private static string ScreenOf(Func<scrMain, SceneObject> control)
     {
-        var game = new RavelholdGame();
-        var scene = new GameScene(HeadlessHost.CreateServices(new RunOptions()));
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        var main = game.Main!;
-        var s = main.m_MainCamera.WorldToScreen(control(main).Transform.Position);
-        return string.Create(CultureInfo.InvariantCulture, $"{s.X:0.0} {s.Y:0.0}");
+        var (_, main) = ScriptedRun.BuiltScene();
+        return ScriptedRun.ScreenOf(main, control(main).Transform.Position);
     }
 
     private static readonly Lazy<string> FireAt = new(() => ScreenOf(m => m.m_FireButton));
