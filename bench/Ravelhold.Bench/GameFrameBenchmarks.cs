@@ -26,21 +26,10 @@ public class GameFrameBenchmarks
     public void SetupPlaying()
     {
         _playing = Start();
-        var press = new InputFrame();
-        press.Clicks.Add(nameof(scrMain.btnGameStartNormal));
-        _playing.RunFrame(press);
-        for (int i = 0; i < 120; i++) _playing.RunFrame();
-        if (!scrMain.m_StageInfo.GamePlayFlag) throw new InvalidOperationException("the stage did not start");
+        BenchGame.StartStage(_playing);
     }
 
-    private static FrameRunner Start()
-    {
-        var services = new PlatformServices(1);
-        services.System.DataDirectory = Path.Combine(Path.GetTempPath(), "ravelhold-bench");
-        var scene = new GameScene(services);
-        new RavelholdGame().Build(scene);
-        return new FrameRunner(scene);
-    }
+    private static FrameRunner Start() => BenchGame.Build("ravelhold-bench").Runner;
 
     [Benchmark(Description = "game frame: title screen")]
     public void Title() => _title.RunFrame();

@@ -36,22 +36,11 @@ public class MouseFrameBenchmarks
     private void Setup(bool sweep, bool fire)
     {
         _sweep = sweep;
-        var services = new PlatformServices(1);
-        string data = Path.Combine(Path.GetTempPath(), "ravelhold-bench-mouse");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "RavelholdWeaponData.dat"), "1,0,0,0,0\n");
-        services.System.DataDirectory = data;
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        _runner = new FrameRunner(scene);
+        var (runner, game) = BenchGame.Build("ravelhold-bench-mouse", allGuns: true);
+        _runner = runner;
         _main = game.Main!;
         _aim = game.Controls!.Aim;
-        var press = new InputFrame();
-        press.Clicks.Add(nameof(scrMain.btnGameStartNormal));
-        _runner.RunFrame(press);
-        for (int i = 0; i < 120; i++) _runner.RunFrame();
-        if (!scrMain.m_StageInfo.GamePlayFlag) throw new InvalidOperationException("the stage did not start");
+        BenchGame.StartStage(_runner);
         _main.btnWeaponIconClick(4);
         var ray = _main.m_scrPlayer.m_GunRay.Transform.Position;
         _gun = new Vector2(ray.X, ray.Y);

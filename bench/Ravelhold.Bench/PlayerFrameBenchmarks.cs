@@ -35,21 +35,10 @@ public class PlayerFrameBenchmarks
     {
         _fire = fire;
         _allCases = allCases;
-        var services = new PlatformServices(1);
-        string data = Path.Combine(Path.GetTempPath(), "ravelhold-bench-player");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "RavelholdWeaponData.dat"), "1,0,0,0,0\n");
-        services.System.DataDirectory = data;
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        _runner = new FrameRunner(scene);
+        var (runner, game) = BenchGame.Build("ravelhold-bench-player", allGuns: true);
+        _runner = runner;
         _main = game.Main!;
-        var press = new InputFrame();
-        press.Clicks.Add(nameof(scrMain.btnGameStartNormal));
-        _runner.RunFrame(press);
-        for (int i = 0; i < 120; i++) _runner.RunFrame();
-        if (!scrMain.m_StageInfo.GamePlayFlag) throw new InvalidOperationException("the stage did not start");
+        BenchGame.StartStage(_runner);
         _main.btnWeaponIconClick(4);
 
         var camera = _main.m_MainCamera;
