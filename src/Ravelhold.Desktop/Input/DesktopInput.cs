@@ -294,29 +294,79 @@ public interface IRawInput
 }
 
 /// <summary>
-/// raylib's view of the keyboard, mouse and touch screen, with the clicks it would miss put back: a press and a
-/// release that both came between two polls are reported as both (see <see cref="PointerButtonWatch"/>).
+/// How one pointer button's clicks that raylib missed are put back, poll by poll: what the button watch saw (its
+/// own connection to the display) against what raylib reports. Kept apart from the devices so the rules can be tried
+/// with any order of arrivals.
 /// </summary>
 /// <remarks>
-/// The watch's connection and the window's are read at different moments, so the watch can see a click a poll
-/// before raylib does. When raylib then reports that same click (a press with no new press seen by the watch,
-/// within a few polls of a click the watch put back), it is an echo and is swallowed, press and release, so one
-/// click never counts twice.
+/// The watch's connection and the window's are read at different moments, so either can be a poll ahead. A click
+/// the watch saw whole while raylib saw nothing of it is held one poll before it is put back: by then raylib has read
+/// the pointer motion that came with the click (a click tool moves and clicks at once; a person's pointer moves on),
+/// so the click lands where it was made instead of where the pointer was a frame before. If raylib reports the press
+/// itself in that poll, its own press is the click and nothing is put back. When raylib reports a click already put
+/// back (a press with no new press seen by the watch, within a few polls), it is an echo and is swallowed, press and
+/// release, so one click never counts twice.
 /// </remarks>
-internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInput
+internal struct ClickRecovery
 {
     private const int EchoPolls = 4;
+
+    /// <summary>Put back this poll: report pressed and released.</summary>
+    public bool Tap;
+    /// <summary>Swallow raylib's press or release this poll (an echo of a click put back).</summary>
+    public bool SwallowPress, SwallowRelease;
+    /// <summary>raylib is replaying a click put back: its held button does not count as down.</summary>
+    public bool Echo;
+
+    private bool _held;       // the watch saw a whole click raylib did not; it is put back next poll
+    private int _echoWindow;  // polls left in which raylib may still report the click put back
+
+    /// <summary>One poll: what the watch saw since the last, what raylib reports now, and whether the pointer is over the window.</summary>
+    public void Step(bool watchPressed, bool watchReleased, bool pressed, bool released, bool down, bool onScreen)
+    {
+        Tap = SwallowPress = SwallowRelease = false;
+
+        if (Echo)
+        {
+            SwallowRelease = released;
+            if (released || !down) Echo = false;
+        }
+        if (_echoWindow > 0)
+        {
+            _echoWindow--;
+            if (pressed && !watchPressed)
+            {
+                SwallowPress = true;
+                SwallowRelease = released;
+                Echo = down && !released;
+                _echoWindow = 0;
+            }
+        }
+        if (_held)
+        {
+            _held = false;
+            // raylib caught up with the click itself: its press is the click.
+            if (!pressed)
+            {
+                Tap = true;
+                _echoWindow = EchoPolls;
+            }
+        }
+        if (watchPressed && watchReleased && !pressed && !released && !down && onScreen)
+            _held = true;
+    }
+}
+
+/// <summary>
+/// raylib's view of the keyboard, mouse and touch screen, with the clicks it would miss put back: a press and a
+/// release that both came between two polls are reported as both (see <see cref="PointerButtonWatch"/> and
+/// <see cref="ClickRecovery"/>).
+/// </summary>
+internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInput
+{
     private static readonly (MouseButton Button, int X11Button)[] Buttons = [(MouseButton.Left, 1), (MouseButton.Right, 3)];
 
-    private struct ButtonState
-    {
-        public bool Tap;             // put back this poll: reported pressed and released
-        public int EchoWindow;       // polls left in which raylib may still report the click put back
-        public bool Echo;            // raylib is replaying that click: its press and release are swallowed
-        public bool SwallowPress, SwallowRelease;
-    }
-
-    private readonly ButtonState[] _state = new ButtonState[Buttons.Length];
+    private readonly ClickRecovery[] _state = new ClickRecovery[Buttons.Length];
 
     public void BeginPoll()
     {
@@ -325,32 +375,9 @@ internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInp
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (button, x) = Buttons[i];
-            ref var st = ref _state[i];
-            bool rawPressed = watch.TakePressed(x), rawReleased = watch.TakeReleased(x);
-            bool pressed = IsMouseButtonPressed(button), released = IsMouseButtonReleased(button), down = IsMouseButtonDown(button);
-            st.Tap = st.SwallowPress = st.SwallowRelease = false;
-
-            if (st.Echo)
-            {
-                st.SwallowRelease = released;
-                if (released || !down) st.Echo = false;
-            }
-            if (st.EchoWindow > 0)
-            {
-                st.EchoWindow--;
-                if (pressed && !rawPressed)
-                {
-                    st.SwallowPress = true;
-                    st.SwallowRelease = released;
-                    st.Echo = down && !released;
-                    st.EchoWindow = 0;
-                }
-            }
-            if (rawPressed && rawReleased && !pressed && !released && !down && IsCursorOnScreen())
-            {
-                st.Tap = true;
-                st.EchoWindow = EchoPolls;
-            }
+            bool watchPressed = watch.TakePressed(x), watchReleased = watch.TakeReleased(x);
+            _state[i].Step(watchPressed, watchReleased, IsMouseButtonPressed(button), IsMouseButtonReleased(button),
+                IsMouseButtonDown(button), IsCursorOnScreen());
         }
     }
 
