@@ -155,6 +155,11 @@ public class ProgramExitCodeTests
     }
 }
 
+/// <summary>Tests that swap the process's console, which every test running beside them would write into.</summary>
+[CollectionDefinition("Console", DisableParallelization = true)]
+public sealed class ConsoleCollection;
+
+[Collection("Console")]
 public class ProgramOutputTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-program-").FullName;
@@ -210,7 +215,7 @@ public class ProgramOutputTests : IDisposable
         var (exit, _, stderr) = Run("--headless", "--frames", "10", "--data-dir", dataDir);
         Assert.Equal(0, exit);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
+        Assert.True(lines.Length == 1, $"one line expected, got:\n{stderr}");
         Assert.Contains("cannot use the data directory", lines[0], StringComparison.Ordinal);
         Assert.Contains(dataDir, lines[0], StringComparison.Ordinal);
     }
