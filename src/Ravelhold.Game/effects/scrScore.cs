@@ -28,14 +28,22 @@ public sealed class scrScore : Component
 
     protected override void OnStart()
     {
+        m_InitFlag = false;
+        m_PlayingFlag = false;
+        m_acScoreView = GetComponent<Animator>();
     }
 
     protected override void OnFrame()
     {
+        if (!m_InitFlag) return;
+        m_InitFlag = false;
+        m_PlayingFlag = true;
+        m_acScoreView?.Play(ViewState, 0, 0f);
     }
 
     /// <summary>Called by the pop-up animation; 1 marks its end.</summary>
     public void AnimeEvent_View(int r_Val)
     {
+        if (r_Val == 1) m_PlayingFlag = false;
     }
 }

@@ -84,26 +84,123 @@ public sealed partial class scrEnemyWeapon : Component
     /// <summary>Throws the weapon from <paramref name="r_Pos"/> with the throw impulse scaled by <paramref name="r_Power"/>.</summary>
     public void StartJob(Vector3 r_Pos, float r_Power)
     {
+        m_ExecFlag = true;
+        m_MoveCount = 0;
+        m_MoveCountMax = MoveCountLimit;
+        m_HitFlag = false;
+        m_InitFlag = false;
+        Transform.Position = r_Pos;
+        var rb = m_rb;
+        if (rb != null)
+        {
+            // Only the picture spins; the body keeps its rotation.
+            rb.Constraints = BodyConstraints2D.None;
+            rb.Constraints = BodyConstraints2D.FreezeRotation;
+            rb.AddForce(ThrowImpulse * r_Power, ForceMode2D.Impulse);
+        }
+        m_RotationCount = 99;
+        m_DuringFloorHItCount = 0;
+        m_HitCount = 0;
+        m_HitCountMax = HitCountLimit;
+        m_HitFlag = false;
+        m_FloorHitFlag = false;
+        if (m_WeaponType == TypeFireBall) m_ps?.Play();
     }
 
     /// <summary>Parks the weapon off screen, frozen, ready for the next throw.</summary>
     public void EndJob()
     {
+        m_ExecFlag = false;
+        m_InitFlag = true;
+        var rb = m_rb;
+        if (rb != null) rb.Velocity = Vector2.Zero;
+        if (m_WeaponType == TypeFireBall) m_ps?.Stop();
+        Transform.Position = SceneLayout.ParkingPoint;
+        if (rb != null) rb.Constraints = BodyConstraints2D.FreezeAll;
     }
 
     protected override void OnFrame()
     {
+        if (!m_ExecFlag) return;
+        if (m_FloorHitFlag)
+        {
+            m_DuringFloorHItCount++;
+            if (m_DuringFloorHItCount >= FloorStayFrames) EndJob();
+            return;
+        }
+        if (m_HitFlag)
+        {
+            EndJob();
+            return;
+        }
+        m_MoveCount++;
+        if (Spins)
+        {
+            m_Frame?.Transform.Rotate(0f, 0f, SpinDegrees);
+            m_RotationCount++;
+            // The count starts above the interval, so the first whirr sounds in the first frame of flight.
+            if (m_RotationCount >= RotationSoundInterval)
+            {
+                m_RotationCount = 0;
+                scrMain.PlaySound(scrMain.m_asWeaponRotation, scrMain.m_aucWeaponRotation);
+            }
+        }
+        if (m_MoveCount > m_MoveCountMax) EndJob();
     }
+
+    /// <summary>Axes and swords spin, whirr and stick by the side they land on; a fireball does none of that.</summary>
+    private bool Spins => m_WeaponType == TypeAxe || m_WeaponType == TypeSword;
 
     protected override void OnPhysicsStep()
     {
+        // Every step and in every state: a frozen body ignores it.
+        m_rb?.AddForce(Lift, ForceMode2D.Force);
     }
 
     protected override void OnCollisionBegin(Collision collision)
     {
+        if (!Spins) return;
+        string name = collision.SceneObject.Name;
+        // Only a landing from above sticks: a side or underside face lets the weapon fly on.
+        if (name.Length > 4 && IsFloorName(name) && collision.Normal.Y > 0f) StickInFloor();
     }
 
     protected override void OnTriggerBegin(Collider other)
     {
+        string name = other.SceneObject.Name;
+        if (name.Length >= 5 && IsFloorName(name)) StickInFloor();
+        if (name.Length >= 8 && scrBulletCollider.IsPlayerBulletName(name)) TakeBullet();
+    }
+
+    private static bool IsFloorName(string name) => name.StartsWith("Floor", StringComparison.Ordinal);
+
+    private void StickInFloor()
+    {
+        if (m_Frame != null)
+        {
+            // Square the picture with the world, then rest it tilted.
+            var ft = m_Frame.Transform;
+            ft.Rotate(0f, 0f, -ft.EulerAngles.Z);
+            ft.Rotate(0f, 0f, SpinDegrees);
+        }
+        m_FloorHitFlag = true;
+        if (m_rb != null) m_rb.Constraints = BodyConstraints2D.FreezeAll;
+    }
+
+    /// <summary>A bullet strikes: one always breaks the weapon. The bullet flies on.</summary>
+    private void TakeBullet()
+    {
+        var pos = Transform.Position;
+        scrManage_Spark.StartSpark_A(pos, SparkFrames);
+        m_HitCount += BulletDamage;
+        if (m_HitCount <= m_HitCountMax) return;
+        m_HitFlag = true;
+        scrManage_Spark.StartSpark_B(pos, SparkFrames);
+        switch (m_WeaponType)
+        {
+            case TypeAxe: scrManage_Destruction.StartDestruction_A(pos, DebrisFrames); break;
+            case TypeSword: scrManage_Destruction.StartDestruction_B(pos, DebrisFrames); break;
+            case TypeFireBall: scrManage_Destruction.StartDestruction_C(pos, DebrisFrames); break;
+        }
     }
 }
