@@ -41,6 +41,9 @@ public static class EnemyStageBuilder
     /// <summary>The painted slab is about 0.34 thick; the collider is a little deeper so a falling body cannot skip it.</summary>
     public const float UpperFloorDepth = 0.4f;
     public const float FloorFriction = 0.6f;
+    /// <summary>The floors' surface triggers: a strip from a little above the top down into the floor.</summary>
+    public const string SurfaceSuffix = "_Surface";
+    public const float SurfaceRise = 0.04f, SurfaceDepth = 0.12f;
 
     // ---- the stage-point object ----
     public const string StagePointName = "Manage_StagePoint";
@@ -103,9 +106,8 @@ public static class EnemyStageBuilder
     /// </summary>
     public const float WeaponMass = 0.115f;
     public const float WeaponRadius = 0.24f;
-    public const float FireBallBounciness = 0.35f;
-    /// <summary>In front of every enemy (their draw orders run up to about 1200), under the pop-ups.</summary>
-    public const int WeaponSortingOrder = 1800;
+    /// <summary>In front of every enemy and of debris, under sparks (a weapon shot down sparks over itself) and the controls.</summary>
+    public const int WeaponSortingOrder = 650;
 
     // ---- bullet holes ----
     public const string BulletHoleHolderName = "Manage_BulletHole";
@@ -117,8 +119,8 @@ public static class EnemyStageBuilder
     public const string ScoreTemplateHolderName = "ScoreTemplates";
     public const string ScoreTemplateName = "ScorePopup";
     public const string ScoreViewChildName = "View";
-    /// <summary>Over everything else in the street.</summary>
-    public const int ScoreSortingOrder = 1900;
+    /// <summary>Over everything else in the street; under the on-screen controls.</summary>
+    public const int ScoreSortingOrder = 850;
 
     public static ArtRequest[] Requests() => EnemyPropArt.Requests();
 
@@ -188,6 +190,15 @@ public static class EnemyStageBuilder
         var box = floor.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(right - left, depth);
         box.Friction = FloorFriction;
+
+        // A thin trigger along the top: any thrown weapon that reaches the floor stops in it, the fireball too,
+        // which the solid contact alone would let slide along the street until its flight ran out.
+        var surface = scene.CreateObject(name + SurfaceSuffix, floor);
+        surface.Layer = layer;
+        surface.Transform.Position = new Vector3((left + right) / 2f, top + SurfaceRise - SurfaceDepth / 2f, 0f);
+        var strip = surface.AddComponent<BoxCollider2D>();
+        strip.Size = new Vector2(right - left, SurfaceDepth);
+        strip.IsTrigger = true;
     }
 
     // ---- stage points ----
@@ -235,7 +246,6 @@ public static class EnemyStageBuilder
             var circle = weapon.AddComponent<CircleCollider2D>();
             circle.Radius = WeaponRadius;
             circle.Friction = 0.8f;
-            if (k == 2) circle.Bounciness = FireBallBounciness;
 
             var frame = scene.CreateObject(WeaponFrameName, weapon);
             frame.Layer = layers.EnemyWeapon;
@@ -243,6 +253,7 @@ public static class EnemyStageBuilder
             picture.Sprite = EnemyPropArt.Weapon(art, k);
             picture.SortingOrder = WeaponSortingOrder;
             if (k == 2) AddEmbers(frame, art);
+            weapon.AddComponent<scrEnemyWeapon>().m_WeaponType = WeaponTypes[k];
         }
         return holder;
     }
@@ -339,7 +350,7 @@ public static class EnemyStageBuilder
         var popup = scene.CreateObject(ScoreTemplateName, holder);
         popup.Transform.Position = SceneLayout.ParkingPoint;
         var chosen = popup.AddComponent<SpriteRenderer>();
-        chosen.Sprite = EnemyPropArt.Score(art, 2);
+        chosen.Sprite = EnemyPropArt.Score(art, scrManage_Score.ScoreType100);
         chosen.Enabled = false;
         var view = scene.CreateObject(ScoreViewChildName, popup).AddComponent<SpriteRenderer>();
         view.Sprite = chosen.Sprite;
@@ -347,6 +358,12 @@ public static class EnemyStageBuilder
         view.Color = new Color(1f, 1f, 1f, 0f);
         popup.AddComponent<ScorePictureRelay>();
         popup.AddComponent<Animator>().Controller = EnemyPropClips.ScoreController();
+
+        var pool = manager.AddComponent<scrManage_Score>();
+        pool.m_spScore_1 = EnemyPropArt.Score(art, scrManage_Score.ScoreType500);
+        pool.m_spScore_2 = EnemyPropArt.Score(art, scrManage_Score.ScoreType300);
+        pool.m_spScore_3 = EnemyPropArt.Score(art, scrManage_Score.ScoreType100);
+        pool.m_scrScroe = popup.AddComponent<scrScore>();
         return manager;
     }
 }

@@ -16,9 +16,9 @@ public static class EnemyPropArt
 
     // ---- thrown weapons: drawn about their spin centre, the picture's (0, 0) ----
 
-    /// <summary>Head up, haft down; the spin centre is a little up the haft, near where the weight is.</summary>
-    public static PartPicture AxePicture => new("prop_axe", -0.2f, 0.32f, -0.32f, 0.36f, PixelsPerUnit);
-    public static PartPicture SwordPicture => new("prop_sword", -0.14f, 0.14f, -0.32f, 0.42f, PixelsPerUnit);
+    /// <summary>The spin centre is on the haft near the head, where the weight is.</summary>
+    public static PartPicture AxePicture => new("prop_axe", -0.4f, 0.36f, -0.42f, 0.17f, PixelsPerUnit);
+    public static PartPicture SwordPicture => new("prop_sword", -0.15f, 0.15f, -0.45f, 0.36f, PixelsPerUnit);
     /// <summary>The ball sits on the spin centre; its flames stream out behind it, to the right of a leftward throw.</summary>
     public static PartPicture FireBallPicture => new("prop_fireball", -0.3f, 0.5f, -0.3f, 0.3f, PixelsPerUnit);
 
@@ -101,52 +101,51 @@ public static class EnemyPropArt
 
     private static void DrawAxe(PartPainter p)
     {
-        // The haft, slightly curved, with a leather grip at its foot.
-        using var haft = PartPainter.Limb(0.01f, -0.3f, 0.032f, -0.01f, 0.3f, 0.038f);
+        // The haft lies along x with the bearded head at its left end, edge down: at rest (the picture upright,
+        // tilted a little) the edge is bitten into the floor and the haft stands out of it.
+        using var haft = PartPainter.Limb(-0.3f, 0.05f, 0.036f, 0.3f, 0.09f, 0.03f);
         p.LitAcross(haft, Haft);
         p.Inside(haft, () =>
         {
-            for (int i = 0; i < 3; i++) p.Line(-0.02f + i * 0.018f, -0.22f, -0.015f + i * 0.02f, 0.26f, 0.006f, Palette.Mix(Haft, Palette.Soot, 0.5f).WithAlpha(120));
-            for (int i = 0; i < 4; i++) p.Line(-0.05f, -0.28f + i * 0.035f, 0.05f, -0.26f + i * 0.035f, 0.018f, Wrap);
+            for (int i = 0; i < 2; i++) p.Line(-0.2f, 0.06f + i * 0.018f, 0.26f, 0.085f + i * 0.016f, 0.006f, Palette.Mix(Haft, Palette.Soot, 0.5f).WithAlpha(120));
+            for (int i = 0; i < 4; i++) p.Line(0.18f + i * 0.03f, 0.02f, 0.2f + i * 0.03f, 0.14f, 0.016f, Wrap);
         });
-        // The bearded head: a flared blade to the right, a short poll to the left.
-        using var head = PartPainter.Poly(-0.08f, 0.3f, 0.06f, 0.27f, 0.16f, 0.34f, 0.27f, 0.33f, 0.3f, 0.2f, 0.25f, 0.06f,
-            0.17f, 0.03f, 0.11f, 0.14f, 0.05f, 0.17f, -0.08f, 0.17f);
+        using var head = PartPainter.Poly(-0.3f, 0.11f, -0.19f, 0.11f, -0.16f, 0.02f, -0.08f, -0.12f, -0.05f, -0.25f,
+            -0.14f, -0.36f, -0.3f, -0.38f, -0.36f, -0.27f, -0.34f, -0.12f, -0.33f, 0.02f);
         p.Metal(head, DarkSteel, 0.5f);
-        // The honed edge, bright.
         p.Inside(head, () =>
         {
-            p.Line(0.27f, 0.33f, 0.3f, 0.2f, 0.04f, Palette.Mix(Steel, Palette.SunCore, 0.35f));
-            p.Line(0.3f, 0.2f, 0.25f, 0.06f, 0.04f, Palette.Mix(Steel, Palette.SunCore, 0.2f));
-            // Rust blooms and a dark wedge where it meets the haft.
-            p.Line(0.08f, 0.22f, 0.16f, 0.24f, 0.03f, Palette.Rust.WithAlpha(150));
+            // The honed edge, bright along the bottom; a bloom of rust by the eye.
+            p.Line(-0.05f, -0.25f, -0.14f, -0.36f, 0.04f, Palette.Mix(Steel, Palette.SunCore, 0.35f));
+            p.Line(-0.14f, -0.36f, -0.3f, -0.38f, 0.04f, Palette.Mix(Steel, Palette.SunCore, 0.25f));
+            p.Line(-0.28f, -0.05f, -0.22f, -0.15f, 0.03f, Palette.Rust.WithAlpha(150));
         });
-        using var eye = PartPainter.Box(-0.045f, 0.18f, 0.03f, 0.29f, 0.01f);
+        using var eye = PartPainter.Box(-0.31f, 0.0f, -0.2f, 0.125f, 0.012f);
         p.Lit(eye, Palette.AshDark, 0.2f, 0.4f, 0f);
-        p.Glow(0.28f, 0.26f, 0.06f, Palette.SunCore.WithAlpha(80));
+        p.Glow(-0.2f, -0.33f, 0.06f, Palette.SunCore.WithAlpha(70));
     }
 
     private static void DrawSword(PartPainter p)
     {
-        // Blade: a broad short blade with a fuller, tapering to the point.
-        using var blade = PartPainter.Poly(-0.045f, -0.1f, 0.045f, -0.1f, 0.04f, 0.3f, 0f, 0.4f, -0.04f, 0.3f);
+        // Point down, hilt up: at rest it stands in the floor on its point.
+        using var blade = PartPainter.Poly(-0.045f, 0.12f, -0.04f, -0.3f, 0f, -0.42f, 0.04f, -0.3f, 0.045f, 0.12f);
         p.Metal(blade, Steel, 0.6f);
         p.Inside(blade, () =>
         {
-            p.Line(0f, -0.08f, 0f, 0.3f, 0.014f, Palette.Mix(Steel, Palette.ShadowCool, 0.45f));
-            p.Line(-0.032f, -0.09f, -0.028f, 0.3f, 0.01f, Palette.SunCore.WithAlpha(170));
-            p.Line(0.02f, 0.05f, 0.035f, 0.12f, 0.012f, Palette.Rust.WithAlpha(130));
+            p.Line(0f, 0.1f, 0f, -0.3f, 0.014f, Palette.Mix(Steel, Palette.ShadowCool, 0.45f));
+            p.Line(-0.032f, 0.11f, -0.028f, -0.3f, 0.01f, Palette.SunCore.WithAlpha(170));
+            p.Line(0.02f, -0.05f, 0.035f, -0.12f, 0.012f, Palette.Rust.WithAlpha(130));
         });
         // Crossguard, grip and pommel.
-        using var guard = PartPainter.Box(-0.13f, -0.14f, 0.13f, -0.095f, 0.02f);
+        using var guard = PartPainter.Box(-0.13f, 0.115f, 0.13f, 0.16f, 0.02f);
         p.Metal(guard, Brass, 0.5f);
-        using var grip = PartPainter.Box(-0.028f, -0.27f, 0.028f, -0.14f, 0.01f);
+        using var grip = PartPainter.Box(-0.028f, 0.16f, 0.028f, 0.29f, 0.01f);
         p.LitAcross(grip, Wrap);
         p.Inside(grip, () =>
         {
-            for (int i = 0; i < 4; i++) p.Line(-0.04f, -0.26f + i * 0.032f, 0.04f, -0.245f + i * 0.032f, 0.01f, Palette.Soot.WithAlpha(150));
+            for (int i = 0; i < 4; i++) p.Line(-0.04f, 0.17f + i * 0.032f, 0.04f, 0.185f + i * 0.032f, 0.01f, Palette.Soot.WithAlpha(150));
         });
-        using var pommel = PartPainter.Circle(0f, -0.29f, 0.035f);
+        using var pommel = PartPainter.Circle(0f, 0.31f, 0.035f);
         p.Metal(pommel, Brass, 0.5f);
     }
 
@@ -198,24 +197,27 @@ public static class EnemyPropArt
     {
         float r = HoleRadius[size];
         var rng = new ArtRandom(0x7EA2UL + (ulong)size * 31UL);
-        // Torn flaps: short jagged spikes outward, darker at their roots.
-        int spikes = size == 0 ? 7 : 9;
-        for (int i = 0; i < spikes; i++)
+        // A bruise spreading round the wound, faint at its edge.
+        p.Glow(0f, 0f, r * 2.1f, new SKColor(0x3a, 0x0a, 0x10, 150));
+        // Torn flaps curling out from the edge, darker at their roots.
+        int flaps = size == 0 ? 6 : 8;
+        for (int i = 0; i < flaps; i++)
         {
-            float a = MathF.Tau * i / spikes + rng.Range(-0.3f, 0.3f);
-            float len = r * rng.Range(1.5f, 2.25f);
-            float w = rng.Range(0.22f, 0.36f);
+            float a = MathF.Tau * i / flaps + rng.Range(-0.3f, 0.3f);
+            float len = r * rng.Range(1.3f, 1.75f);
+            float w = rng.Range(0.25f, 0.4f);
             float c0 = MathF.Cos(a - w), s0 = MathF.Sin(a - w), c1 = MathF.Cos(a + w), s1 = MathF.Sin(a + w);
-            using var flap = PartPainter.Poly(c0 * r * 0.9f, s0 * r * 0.9f, MathF.Cos(a) * len, MathF.Sin(a) * len, c1 * r * 0.9f, s1 * r * 0.9f);
-            p.Fill(flap, new SKColor(0x52, 0x18, 0x18, 215));
+            using var flap = PartPainter.Poly(c0 * r * 0.85f, s0 * r * 0.85f, MathF.Cos(a) * len, MathF.Sin(a) * len, c1 * r * 0.85f, s1 * r * 0.85f);
+            p.Fill(flap, new SKColor(0x5e, 0x1a, 0x1a, 225));
+            p.Stroke(flap, r * 0.05f, new SKColor(0x22, 0x06, 0x0a, 200));
         }
-        // A bruised ring under the flaps, and a bright torn edge on the side facing the light.
-        using var ring = PartPainter.Circle(0f, 0f, r * 1.25f);
-        p.Stroke(ring, r * 0.38f, new SKColor(0x6e, 0x20, 0x1e, 200));
-        p.Line(-r * 1.15f, r * 0.55f, -r * 0.6f, r * 1.1f, r * 0.16f, Palette.Mix(Palette.WarmHighlight, Palette.BrickLit, 0.5f).WithAlpha(170));
+        // The raw edge hugging the hole, lit where it faces the light.
+        using var ring = PartPainter.Circle(0f, 0f, r * 1.02f);
+        p.Stroke(ring, r * 0.22f, new SKColor(0x7a, 0x22, 0x20, 230));
+        p.Line(-r * 0.95f, r * 0.3f, -r * 0.45f, r * 0.9f, r * 0.12f, Palette.Mix(Palette.WarmHighlight, Palette.BrickLit, 0.5f).WithAlpha(190));
         // Two hairline cracks running off.
-        p.Line(r * 1.2f, -r * 0.2f, r * 2.2f, -r * 0.5f, r * 0.08f, Palette.Soot.WithAlpha(170));
-        p.Line(-r * 0.4f, -r * 1.2f, -r * 0.6f, -r * 2.1f, r * 0.07f, Palette.Soot.WithAlpha(150));
+        p.Line(r * 1.3f, -r * 0.3f, r * 2.1f, -r * 0.6f, r * 0.07f, Palette.Soot.WithAlpha(170));
+        p.Line(-r * 0.5f, -r * 1.3f, -r * 0.65f, -r * 2f, r * 0.06f, Palette.Soot.WithAlpha(150));
     }
 
     // ---- particles (near white, so the systems' colours over life tint them) ----
