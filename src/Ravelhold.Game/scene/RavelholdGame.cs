@@ -41,7 +41,7 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -51,6 +51,7 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
+        EnemyBuilder.Build(scene, main, art);
         RewardMessageArt.Assign(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.

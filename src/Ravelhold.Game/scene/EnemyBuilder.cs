@@ -1,0 +1,204 @@
+using System.Numerics;
+using Ravelhold.Game.Art;
+using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Physics;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
+using static Ravelhold.Game.EnemyPuppet;
+
+namespace Ravelhold.Game;
+
+/// <summary>
+/// The three enemy templates, inactive, that the stage set-up copies: "Enemy_A" (the axe thrower), "Enemy_B" (the
+/// sword carrier) and "Enemy_C" (the fire caster). Each is a top object with two children: 0, the enemy itself
+/// (its component, its animator and the puppet on its bones, whose root is at the feet), and 1, the movement body
+/// that physics drops onto the floors and whose child 0, at its feet, the enemy follows.
+/// </summary>
+public static class EnemyBuilder
+{
+    public static readonly string[] TemplateNames = ["Enemy_A", "Enemy_B", "Enemy_C"];
+    public const string EnemyName = "Enemy";
+    public const string MoveCtlName = "MoveCtl";
+    public const string FeetName = "Feet";
+    public static readonly string[] ZoneNames = ["EnemyCollider_A1", "EnemyCollider_A2", "EnemyCollider_A3", "EnemyCollider_A4"];
+    public const string HoleFrameName = "HoleFrame";
+    public static string AttackPointName(int kind) => "AttackPoint_Enemy_" + (char)('A' + kind);
+
+    /// <summary>The hit zones' scene values: A1 to A3 take holes against the body, A4 against the head; all take bullets.</summary>
+    public static readonly int[] ZoneParentObjectType = [0, 0, 0, 1];
+    public const int ZoneCollidedObjectType = 0;
+
+    /// <summary>Where the templates wait (they are inactive; the copies are placed by the set-up).</summary>
+    public static readonly Vector3 TemplatePosition = new(-10f, 0f, 0f);
+
+    public static ArtRequest[] Requests() => EnemyArt.Requests();
+
+    /// <summary>The three templates, A, B and C.</summary>
+    public static Template[] Build(GameScene scene, scrMain main, ArtLibrary art)
+    {
+        art.DrawAll(Requests());
+        var templates = new Template[TemplateNames.Length];
+        for (int kind = 0; kind < templates.Length; kind++) templates[kind] = BuildTemplate(scene, art, kind);
+        return templates;
+    }
+
+    /// <summary>The pieces of one template the wiring needs.</summary>
+    public sealed class Template
+    {
+        public required SceneObject Root { get; init; }
+        public required SceneObject Enemy { get; init; }
+        public required Animator Animator { get; init; }
+        public required SceneObject MoveCtl { get; init; }
+        public required SceneObject Mask { get; init; }
+        public required SceneObject WeaponSetFrame { get; init; }
+        public required SceneObject AttackPoint { get; init; }
+        public required SceneObject[] Zones { get; init; }
+        public required SpriteMeshInstance Body { get; init; }
+        public required SpriteMeshInstance Head { get; init; }
+        /// <summary>Every part's sprite-mesh instance, in <see cref="EnemyPart"/> order (the torso and the head first).</summary>
+        public required List<SpriteMeshInstance> Meshes { get; init; }
+        /// <summary>The strong look of each entry of <see cref="Meshes"/>.</summary>
+        public required List<SpriteMesh> StrongMeshes { get; init; }
+        /// <summary>The plain pictures: the mask, the thing in hand, and the caster's second glow.</summary>
+        public required List<SpriteRenderer> Renderers { get; init; }
+    }
+
+    // ---- one template ----
+
+    private static SceneObject Bone(GameScene scene, SceneObject parent, string path, Vector2 at)
+    {
+        var bone = scene.CreateObject(NameOf(path), parent);
+        bone.Transform.LocalPosition = new Vector3(at, 0f);
+        return bone;
+    }
+
+    /// <summary>A template of one kind, inactive, with its puppet, zones, attack point and movement body.</summary>
+    public static Template BuildTemplate(GameScene scene, ArtLibrary art, int kind)
+    {
+        var root = scene.CreateObject(TemplateNames[kind]);
+        root.Transform.Position = TemplatePosition;
+        var enemy = scene.CreateObject(EnemyName, root);
+        var meshes = new List<SpriteMeshInstance>(EnemyArt.PartCount);
+        var strong = new List<SpriteMesh>(EnemyArt.PartCount);
+        var renderers = new List<SpriteRenderer>(3);
+        var byPart = new SpriteMeshInstance[EnemyArt.PartCount];
+
+        SceneObject Part(SceneObject parent, string path, Vector2 at, EnemyPart part, int order)
+        {
+            var bone = Bone(scene, parent, path, at);
+            var mi = bone.AddComponent<SpriteMeshInstance>();
+            mi.SpriteMesh = SpriteMesh.Of(EnemyArt.Part(art, kind, part, false));
+            mi.SortingOrder = SortBase + order;
+            byPart[(int)part] = mi;
+            return bone;
+        }
+        SpriteRenderer Picture(SceneObject bone, Sprite sprite, int order)
+        {
+            var r = bone.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = SortBase + order;
+            renderers.Add(r);
+            return r;
+        }
+
+        var puppet = Bone(scene, enemy, Puppet, Vector2.Zero);
+        var hips = Part(puppet, Hips, Hip, EnemyPart.Hips, SortHips);
+        var thighBack = Part(hips, ThighBack, HipBack, EnemyPart.ThighBack, SortLegBack);
+        Part(thighBack, ShinBack, new Vector2(0f, -ThighLength), EnemyPart.ShinBack, SortLegBack + 1);
+        var thighFront = Part(hips, ThighFront, HipFront, EnemyPart.ThighFront, SortLegFront);
+        Part(thighFront, ShinFront, new Vector2(0f, -ThighLength), EnemyPart.ShinFront, SortLegFront + 1);
+        var torso = Part(hips, Torso, WaistOnHips, EnemyPart.Torso, SortTorso);
+        var neck = Bone(scene, torso, Neck, NeckOnTorso);
+        var head = Part(neck, Head, HeadOnNeck, EnemyPart.Head, SortHead);
+        var mask = Bone(scene, head, Mask, Vector2.Zero);
+        Picture(mask, EnemyArt.Mask(art, kind), SortMask);
+
+        var upperBack = Part(torso, UpperBack, ShoulderBackOnTorso, EnemyPart.UpperBack, SortArmBack);
+        var foreBack = Part(upperBack, ForeBack, new Vector2(0f, -UpperArmLength), EnemyPart.ForeBack, SortArmBack + 1);
+        var handBack = Part(foreBack, HandBack, new Vector2(0f, -ForeArmLength), EnemyPart.HandBack, SortArmBack + 2);
+        var upperFront = Part(torso, UpperFront, ShoulderFrontOnTorso, EnemyPart.UpperFront, SortArmFront);
+        var foreFront = Part(upperFront, ForeFront, new Vector2(0f, -UpperArmLength), EnemyPart.ForeFront, SortArmFront + 1);
+        var handFront = Part(foreFront, HandFront, new Vector2(0f, -ForeArmLength), EnemyPart.HandFront, SortHandFront);
+
+        // What the hand holds points forward of the forearm: up while the forearm reaches forward.
+        var weapon = Bone(scene, handFront, HandWeapon, GripOnHand);
+        weapon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        Picture(weapon, EnemyArt.Weapon(art, kind), SortHandWeapon);
+        var setFrame = Bone(scene, handFront, WeaponSetFrame, GripOnHand);
+        if (kind == 2)
+        {
+            var glow = Bone(scene, handBack, HandGlowBack, GripOnHand);
+            Picture(glow, EnemyArt.Glow(art), SortArmBack + 3);
+        }
+
+        for (int i = 0; i < EnemyArt.PartCount; i++)
+        {
+            meshes.Add(byPart[i]);
+            strong.Add(SpriteMesh.Of(EnemyArt.Part(art, kind, (EnemyPart)i, true)));
+        }
+
+        var zones = new[]
+        {
+            Zone(scene, hips, ZoneNames[0], ZoneHipsCenter, ZoneHipsSize),
+            Zone(scene, torso, ZoneNames[1], ZoneBellyCenter, ZoneBellySize),
+            Zone(scene, torso, ZoneNames[2], ZoneChestCenter, ZoneChestSize),
+            Zone(scene, head, ZoneNames[3], ZoneHeadCenter, Vector2.Zero, ZoneHeadRadius),
+        };
+
+        var attack = scene.CreateObject(AttackPointName(kind), enemy);
+        attack.Transform.LocalPosition = new Vector3(AttackPointCenter, 0f);
+        var attackBody = attack.AddComponent<RigidBody2D>();
+        attackBody.BodyType = BodyType2D.Kinematic;
+        attackBody.Simulated = false;   // the blows switch it on
+        var attackBox = attack.AddComponent<BoxCollider2D>();
+        attackBox.Size = AttackPointSize;
+        attackBox.IsTrigger = true;
+        attack.AddComponent<scrAttackPoint_Enemy>();
+
+        var move = scene.CreateObject(MoveCtlName, root);
+        move.Transform.LocalPosition = new Vector3(0f, -FeetOnMoveCtl.Y, 0f);
+        var body = move.AddComponent<RigidBody2D>();
+        body.Mass = MoveCtlMass;
+        body.Constraints = BodyConstraints2D.FreezeRotation;
+        var box = move.AddComponent<BoxCollider2D>();
+        box.Size = MoveCtlSize;
+        box.Friction = MoveCtlFriction;
+        var feet = scene.CreateObject(FeetName, move);
+        feet.Transform.LocalPosition = new Vector3(FeetOnMoveCtl, 0f);
+
+        var animator = enemy.AddComponent<Animator>();
+        // The controller last, so its first state poses the finished puppet.
+        animator.Controller = EnemyClips.Controller(kind);
+
+        root.SetActive(false);
+        return new Template
+        {
+            Root = root, Enemy = enemy, Animator = animator, MoveCtl = move, Mask = mask, WeaponSetFrame = setFrame,
+            AttackPoint = attack, Zones = zones, Body = byPart[(int)EnemyPart.Torso], Head = byPart[(int)EnemyPart.Head],
+            Meshes = meshes, StrongMeshes = strong, Renderers = renderers,
+        };
+    }
+
+    /// <summary>A trigger hit zone on a bone, with its child 0 at the zone's centre where holes are placed.</summary>
+    private static SceneObject Zone(GameScene scene, SceneObject bone, string name, Vector2 center, Vector2 size, float radius = 0f)
+    {
+        var zone = scene.CreateObject(name, bone);
+        if (radius > 0f)
+        {
+            var c = zone.AddComponent<CircleCollider2D>();
+            c.Radius = radius;
+            c.Offset = center;
+            c.IsTrigger = true;
+        }
+        else
+        {
+            var b = zone.AddComponent<BoxCollider2D>();
+            b.Size = size;
+            b.Offset = center;
+            b.IsTrigger = true;
+        }
+        var frame = scene.CreateObject(HoleFrameName, zone);
+        frame.Transform.LocalPosition = new Vector3(center, 0f);
+        return zone;
+    }
+}
