@@ -33,13 +33,44 @@ public static class EnemyBuilder
 
     public static ArtRequest[] Requests() => EnemyArt.Requests();
 
-    /// <summary>The three templates, A, B and C.</summary>
-    public static Template[] Build(GameScene scene, scrMain main, ArtLibrary art)
+    /// <summary>The three templates, A, B and C, wired and handed to the driver.</summary>
+    public static Template[] Build(GameScene scene, scrMain main, ArtLibrary art, EnemyStage stage)
     {
         art.DrawAll(Requests());
         var templates = new Template[TemplateNames.Length];
-        for (int kind = 0; kind < templates.Length; kind++) templates[kind] = BuildTemplate(scene, art, kind);
+        for (int kind = 0; kind < templates.Length; kind++)
+        {
+            templates[kind] = BuildTemplate(scene, art, kind, stage.Layers);
+            Wire(templates[kind], main, stage);
+        }
+        (main.m_Enemy_A, main.m_Enemy_B, main.m_Enemy_C) = (templates[0].Root, templates[1].Root, templates[2].Root);
         return templates;
+    }
+
+    /// <summary>Every scene field of the template's enemy component.</summary>
+    public static scrEnemy Wire(Template t, scrMain main, EnemyStage stage)
+    {
+        var e = t.Enemy.AddComponent<scrEnemy>();
+        e.m_Player = main.m_Player;
+        e.m_Root = t.Root;
+        e.m_acEnemy = t.Animator;
+        e.m_SpriteBody = t.Body;
+        e.m_SpriteHead = t.Head;
+        e.m_Mask = t.Mask;
+        e.m_Manage_EnemyWeapon = stage.EnemyWeapons;
+        e.m_Manage_BulletHole = stage.BulletHoles;
+        e.m_WeaponSetFrame_A = t.WeaponSetFrame;
+        e.m_scrBody_A1 = t.Zones[0].GetComponent<scrBulletCollider>()!;
+        e.m_scrBody_A2 = t.Zones[1].GetComponent<scrBulletCollider>()!;
+        e.m_scrBody_A3 = t.Zones[2].GetComponent<scrBulletCollider>()!;
+        e.m_scrBody_A4 = t.Zones[3].GetComponent<scrBulletCollider>()!;
+        e.m_MoveCtl = t.MoveCtl;
+        e.m_scrAttackPoint = t.AttackPoint.GetComponent<scrAttackPoint_Enemy>()!;
+        e.m_Manage_StagePoint = stage.StagePoint;
+        e.m_lstSpriteMeshInstance.AddRange(t.Meshes);
+        e.m_lstSpriteRenderer.AddRange(t.Renderers);
+        e.m_lstSpriteMesh_StrongType.AddRange(t.StrongMeshes);
+        return e;
     }
 
     /// <summary>The pieces of one template the wiring needs.</summary>
@@ -73,7 +104,7 @@ public static class EnemyBuilder
     }
 
     /// <summary>A template of one kind, inactive, with its puppet, zones, attack point and movement body.</summary>
-    public static Template BuildTemplate(GameScene scene, ArtLibrary art, int kind)
+    public static Template BuildTemplate(GameScene scene, ArtLibrary art, int kind, EnemyLayers layers)
     {
         var root = scene.CreateObject(TemplateNames[kind]);
         root.Transform.Position = TemplatePosition;
@@ -139,10 +170,10 @@ public static class EnemyBuilder
 
         var zones = new[]
         {
-            Zone(scene, hips, ZoneNames[0], ZoneHipsCenter, ZoneHipsSize),
-            Zone(scene, torso, ZoneNames[1], ZoneBellyCenter, ZoneBellySize),
-            Zone(scene, torso, ZoneNames[2], ZoneChestCenter, ZoneChestSize),
-            Zone(scene, head, ZoneNames[3], ZoneHeadCenter, Vector2.Zero, ZoneHeadRadius),
+            Zone(scene, hips, 0, ZoneHipsCenter, ZoneHipsSize),
+            Zone(scene, torso, 1, ZoneBellyCenter, ZoneBellySize),
+            Zone(scene, torso, 2, ZoneChestCenter, ZoneChestSize),
+            Zone(scene, head, 3, ZoneHeadCenter, Vector2.Zero, ZoneHeadRadius),
         };
 
         var attack = scene.CreateObject(AttackPointName(kind), enemy);
@@ -155,7 +186,11 @@ public static class EnemyBuilder
         attackBox.IsTrigger = true;
         attack.AddComponent<scrAttackPoint_Enemy>();
 
+        // The near lane until the set-up puts the copy on its own lane.
+        SetLayer(root, layers.EnemyDown);
+
         var move = scene.CreateObject(MoveCtlName, root);
+        move.Layer = layers.MoveCtlDown;
         move.Transform.LocalPosition = new Vector3(0f, -FeetOnMoveCtl.Y, 0f);
         var body = move.AddComponent<RigidBody2D>();
         body.Mass = MoveCtlMass;
@@ -163,8 +198,10 @@ public static class EnemyBuilder
         var box = move.AddComponent<BoxCollider2D>();
         box.Size = MoveCtlSize;
         box.Friction = MoveCtlFriction;
+        move.AddComponent<scrMoveCtlCollider>();
         var feet = scene.CreateObject(FeetName, move);
         feet.Transform.LocalPosition = new Vector3(FeetOnMoveCtl, 0f);
+        feet.Layer = layers.MoveCtlDown;
 
         var animator = enemy.AddComponent<Animator>();
         // The controller last, so its first state poses the finished puppet.
@@ -179,10 +216,17 @@ public static class EnemyBuilder
         };
     }
 
-    /// <summary>A trigger hit zone on a bone, with its child 0 at the zone's centre where holes are placed.</summary>
-    private static SceneObject Zone(GameScene scene, SceneObject bone, string name, Vector2 center, Vector2 size, float radius = 0f)
+    private static void SetLayer(SceneObject o, int layer)
     {
-        var zone = scene.CreateObject(name, bone);
+        o.Layer = layer;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, layer);
+    }
+
+    /// <summary>A trigger hit zone on a bone, with its child 0 at the zone's centre where holes are placed.</summary>
+    private static SceneObject Zone(GameScene scene, SceneObject bone, int index, Vector2 center, Vector2 size, float radius = 0f)
+    {
+        var zone = scene.CreateObject(ZoneNames[index], bone);
         if (radius > 0f)
         {
             var c = zone.AddComponent<CircleCollider2D>();
@@ -199,6 +243,9 @@ public static class EnemyBuilder
         }
         var frame = scene.CreateObject(HoleFrameName, zone);
         frame.Transform.LocalPosition = new Vector3(center, 0f);
+        var hits = zone.AddComponent<scrBulletCollider>();
+        hits.m_ParentObjectType = ZoneParentObjectType[index];
+        hits.CollidedObjectType = ZoneCollidedObjectType;
         return zone;
     }
 }

@@ -51,7 +51,9 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
-        EnemyBuilder.Build(scene, main, art);
+        // After the player (its layers are the ones the enemies' zones meet).
+        var enemyStage = EnemyStageBuilder.Build(scene, main, art);
+        EnemyBuilder.Build(scene, main, art, enemyStage);
         RewardMessageArt.Assign(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.

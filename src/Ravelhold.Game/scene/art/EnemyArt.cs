@@ -157,9 +157,9 @@ public static class EnemyArt
     {
         var look = Looks[kind];
         float g = strong ? 1.14f : 1f;
-        // A hunched back (the hump on the right, +x), a sunken chest at the front (−x).
-        using var body = Smooth(-0.2f * g, -0.08f, -0.25f * g, 0.28f, -0.24f * g, 0.56f, -0.12f * g, 0.72f, 0.04f, 0.78f * g,
-            0.22f * g, 0.72f, 0.3f * g, 0.5f, 0.25f * g, 0.2f, 0.2f * g, -0.08f);
+        // A hunched back (the hump on the right, +x), a sunken chest at the front (−x), a torn hem.
+        using var body = Smooth(-0.19f * g, -0.1f, -0.22f * g, 0.26f, -0.2f * g, 0.56f, -0.1f * g, 0.72f, 0.04f, 0.77f * g,
+            0.17f * g, 0.7f, 0.24f * g, 0.5f, 0.21f * g, 0.2f, 0.2f * g, -0.06f, 0.08f, -0.12f, -0.04f, -0.07f);
         if (kind == 2)
         {
             // The robe, with a hood bunched behind the neck and ember trim down the front.
@@ -180,9 +180,11 @@ public static class EnemyArt
             {
                 if (kind == 0)
                 {
-                    // Flannel checks and a rip that shows the ribs.
-                    for (int i = 0; i < 6; i++) p.Line(-0.3f, -0.05f + i * 0.14f, 0.32f, -0.05f + i * 0.14f, 0.02f, Palette.Mix(look.Shirt, Palette.Soot, 0.4f));
-                    for (int i = 0; i < 5; i++) p.Line(-0.22f + i * 0.12f, -0.1f, -0.22f + i * 0.12f, 0.8f, 0.014f, Palette.Mix(look.Shirt, Palette.Soot, 0.3f));
+                    // Flannel checks (broad soft bands both ways), the collar, and a rip that shows the ribs.
+                    var band = Palette.Soot.WithAlpha(60);
+                    for (int i = 0; i < 4; i++) p.Line(-0.3f, 0.02f + i * 0.22f, 0.32f, 0.02f + i * 0.22f, 0.07f, band);
+                    for (int i = 0; i < 4; i++) p.Line(-0.18f + i * 0.16f, -0.15f, -0.18f + i * 0.16f, 0.85f, 0.06f, band);
+                    p.Line(-0.08f, 0.74f, 0.12f, 0.66f, 0.04f, Palette.Mix(look.Shirt, Palette.Soot, 0.35f));
                     using var rip = Smooth(-0.22f, 0.2f, -0.1f, 0.34f, -0.02f, 0.22f, -0.08f, 0.08f, -0.2f, 0.06f);
                     p.Fill(rip, Skin(kind, strong));
                     for (int i = 0; i < 3; i++) p.Line(-0.2f, 0.1f + i * 0.07f, -0.06f, 0.12f + i * 0.07f, 0.012f, Palette.Mix(Skin(kind, strong), Palette.Soot, 0.5f));
