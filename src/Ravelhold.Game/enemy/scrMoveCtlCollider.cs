@@ -21,5 +21,10 @@ public sealed class scrMoveCtlCollider : Component
 
     protected override void OnCollisionBegin(Collision collision)
     {
+        string name = collision.SceneObject.Name;
+        if (name.Length <= 4 || !name.StartsWith("Floor", StringComparison.Ordinal)) return;
+        m_CollidedNormal = collision.Normal;
+        m_CollidedFlag = true;
+        m_Velocity = collision.RelativeVelocity;
     }
 }
