@@ -247,7 +247,8 @@ public static class EnemyClips
         var r = Rest(kind);
         var windUp = r with
         {
-            TorsoRot = r.TorsoRot - 14f, HeadRot = r.HeadRot - 6f, UpperFront = -70f, ForeFront = 50f, HandFront = -10f,
+            // Overarm: the hand drawn back over the shoulder, the weapon behind the head.
+            TorsoRot = r.TorsoRot - 14f, HeadRot = r.HeadRot - 6f, UpperFront = 160f, ForeFront = 75f, HandFront = 15f,
             ThighFront = 22f, ShinFront = 10f, ThighBack = -16f, ShinBack = 14f, UpperBack = 80f, WeaponScale = kind == 2 ? 1.6f : 1f,
         };
         var release = r with

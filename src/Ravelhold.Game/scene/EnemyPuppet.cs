@@ -105,7 +105,7 @@ public static class EnemyPuppet
     /// <summary>The feet under the body's centre: the enemy's own transform follows this point.</summary>
     public static readonly Vector2 FeetOnMoveCtl = new(0f, -0.9f);
     public const float MoveCtlMass = 0.2f;
-    public const float MoveCtlFriction = 0.05f;
+    public const float MoveCtlFriction = 0.2f;
 
     // ---- the melee attack point (in front, at the player's body height) ----
     public static readonly Vector2 AttackPointCenter = new(-1.1f, 1.2f);
