@@ -143,3 +143,52 @@ public class WholeSceneEnemyTests : IDisposable
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>A player who aims: the pointer on the nearest standing enemy's head, fire held, reload when empty.</summary>
+public class AimedStageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-aimed-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void Stage_1_played_with_aimed_fire_clears_on_its_fifteenth_kill_with_every_enemy_retired()
+    {
+        var s = new Ravelhold.Game.Tests.game.PlayedScene(_dir);
+        s.StartPlaying();
+        var enemies = s.Main.m_lstEnemy_A.Select(o => o.GetChild(0).GetComponent<scrEnemy>()!).ToArray();
+        s.Press("space");
+        var counts = new List<int> { EnemyAliveCount };
+
+        for (int frame = 0; frame < 20000 && EnemyAliveCount > 0 && !s.Player.m_StatusInfo.IsDeathFlag; frame++)
+        {
+            scrEnemy? target = null;
+            foreach (var e in enemies)
+            {
+                if (e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag) continue;
+                float x = e.Transform.Position.X;
+                if (x > 9f) continue;
+                if (target == null || x < target.Transform.Position.X) target = e;
+            }
+            if (target != null) s.Pointer = s.ScreenOf(target.m_scrBody_A4.Transform.GetChild(0).Position);
+            var info = s.Player.m_PlayerInfo;
+            if (info.Bullet_A_Count >= info.Bullet_A_CountMax && frame % 20 == 0) { s.Press("r"); s.Tick(); s.Release("r"); }
+            s.Tick();
+            if (EnemyAliveCount != counts[^1]) counts.Add(EnemyAliveCount);
+        }
+
+        Assert.False(s.Player.m_StatusInfo.IsDeathFlag, "the player died");
+        // One kill at a time, down to none.
+        Assert.Equal(Enumerable.Range(0, 16).Reverse(), counts);
+        Assert.All(enemies, e => Assert.True(e.m_StatusInfo.IsDeathFlag));
+        s.Tick(2);
+        Assert.Equal("cleared", RavelholdGame.ScreenOf(s.Main));
+        Assert.True(s.Main.m_CanvasMain.SceneObject.GetChild(4).ActiveSelf);
+        Assert.Equal(15 * ScoreMin, arrStageScoreMin[0]);
+        Assert.InRange(arrStageScorePlay[0], 15 * ScoreMin, arrStageScoreMax[0]);
+    }
+}
