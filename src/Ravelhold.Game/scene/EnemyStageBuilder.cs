@@ -263,17 +263,17 @@ public static class EnemyStageBuilder
     {
         var ps = frame.AddComponent<ParticleSystem>();
         ps.Sprite = EnemyPropArt.Ember(art);
-        ps.MaxParticles = 48;
+        ps.MaxParticles = 64;
         ps.PlayOnStart = false;
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.EmissionRate = 55f;
+        ps.EmissionRate = 70f;
         ps.Direction = 90f;
         ps.SpreadAngle = 360f;
         ps.StartSpeed = new FloatRange(0.1f, 0.6f);
         ps.StartLifetime = new FloatRange(0.25f, 0.55f);
-        ps.StartSize = new FloatRange(0.08f, 0.2f);
-        ps.EndSizeFactor = 0.3f;
+        ps.StartSize = new FloatRange(0.14f, 0.3f);
+        ps.EndSizeFactor = 0.25f;
         ps.GravityScale = -0.08f;
         ps.ShapeRadius = 0.12f;
         ps.StartColor = new Color(1f, 0.85f, 0.45f, 1f);

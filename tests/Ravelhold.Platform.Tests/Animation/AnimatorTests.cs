@@ -189,4 +189,38 @@ public class AnimatorTests
         Assert.Equal(0, allocated);
         Assert.True(counters[0].Marks > 0);
     }
+
+    /// <summary>
+    /// Every clip of the controller is bound at the animator's first update: a state first played long after (an
+    /// enemy's first jump, a minute into a stage) makes no garbage, and still poses the objects its tracks name.
+    /// </summary>
+    [Fact]
+    public void A_state_played_for_the_first_time_after_the_first_update_allocates_nothing()
+    {
+        var scene = new GameScene();
+        var controller = new AnimatorController("rarely");
+        controller.AddLayer("Base")
+            .AddState("Idle", new AnimationClip("Idle", F(10), loop: true).PositionX("Body", [0, F(10)], [0, 1]))
+            .AddState("Leap", new AnimationClip("Leap", F(6)).PositionY("Body/Arm", [0, F(6)], [0, 6]).RotationZ("Body", [0, F(6)], [0, 30]))
+            .AddState("Fall", new AnimationClip("Fall", F(6)).PositionY("Body/Leg", [0, F(6)], [0, -6]));
+        var obj = scene.CreateObject("Enemy");
+        var body = scene.CreateObject("Body", obj);
+        var arm = scene.CreateObject("Arm", body);
+        var leg = scene.CreateObject("Leg", body);
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        scene.Animation.Update(F(1));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Play("Leap");
+        for (int f = 0; f < 6; f++) scene.Animation.Update(F(1));
+        animator.Play("Fall");
+        for (int f = 0; f < 6; f++) scene.Animation.Update(F(1));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6f, arm.Transform.LocalPosition.Y, 3);
+        Assert.Equal(-6f, leg.Transform.LocalPosition.Y, 3);
+        Assert.Equal(30f, body.Transform.LocalEulerAngles.Z, 2);
+    }
 }

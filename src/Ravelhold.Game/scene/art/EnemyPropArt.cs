@@ -17,8 +17,9 @@ public static class EnemyPropArt
     // ---- thrown weapons: drawn about their spin centre, the picture's (0, 0) ----
 
     /// <summary>The spin centre is on the haft near the head, where the weight is.</summary>
-    public static PartPicture AxePicture => new("prop_axe", -0.4f, 0.36f, -0.42f, 0.17f, PixelsPerUnit);
-    public static PartPicture SwordPicture => new("prop_sword", -0.15f, 0.15f, -0.45f, 0.36f, PixelsPerUnit);
+    public static PartPicture AxePicture => new("prop_axe", -0.4f, 0.42f, -0.42f, 0.17f, PixelsPerUnit);
+    /// <summary>As long as the one the sword carrier holds; the spin centre is a little up the blade.</summary>
+    public static PartPicture SwordPicture => new("prop_sword", -0.15f, 0.15f, -0.65f, 0.62f, PixelsPerUnit);
     /// <summary>The ball sits on the spin centre; its flames stream out behind it, to the right of a leftward throw.</summary>
     public static PartPicture FireBallPicture => new("prop_fireball", -0.3f, 0.5f, -0.3f, 0.3f, PixelsPerUnit);
 
@@ -46,8 +47,8 @@ public static class EnemyPropArt
     /// <summary>The text of each score type's picture: type 0 the masked head shot, 1 the head shot, 2 a kill.</summary>
     public static readonly string[] ScoreTexts = ["500", "300", "100"];
     public const int ScorePixelWidth = 176, ScorePixelHeight = 80;
-    /// <summary>About 1.1 × 0.5 units: readable at a glance over the street, smaller than an enemy's head to chest.</summary>
-    public const float ScorePixelsPerUnit = 160f;
+    /// <summary>About 1.3 × 0.6 units: readable at a glance over the street at any window size.</summary>
+    public const float ScorePixelsPerUnit = 135f;
 
     public static ArtRequest[] Requests()
     {
@@ -90,11 +91,11 @@ public static class EnemyPropArt
 
     // ---- colours ----
 
-    private static readonly SKColor Haft = new(0x7a, 0x4e, 0x2c);
+    // The same woods and steels as the weapons in the enemies' hands.
+    private static readonly SKColor Haft = new(0x6e, 0x48, 0x2a);
+    private static readonly SKColor SwordSteel = new(0x8a, 0x8c, 0x96);
     private static readonly SKColor Wrap = new(0x3a, 0x26, 0x22);
     private static readonly SKColor Steel = Palette.Mix(Palette.AshLight, Palette.Moon, 0.3f);
-    private static readonly SKColor DarkSteel = Palette.Mix(Palette.AshDark, Palette.Ash, 0.5f);
-    private static readonly SKColor Brass = new(0xb0, 0x84, 0x3c);
     private static readonly SKColor Flesh = new(0x3c, 0x0c, 0x10);
 
     // ---- weapons ----
@@ -103,16 +104,16 @@ public static class EnemyPropArt
     {
         // The haft lies along x with the bearded head at its left end, edge down: at rest (the picture upright,
         // tilted a little) the edge is bitten into the floor and the haft stands out of it.
-        using var haft = PartPainter.Limb(-0.3f, 0.05f, 0.036f, 0.3f, 0.09f, 0.03f);
+        using var haft = PartPainter.Limb(-0.3f, 0.05f, 0.03f, 0.36f, 0.09f, 0.026f);
         p.LitAcross(haft, Haft);
         p.Inside(haft, () =>
         {
             for (int i = 0; i < 2; i++) p.Line(-0.2f, 0.06f + i * 0.018f, 0.26f, 0.085f + i * 0.016f, 0.006f, Palette.Mix(Haft, Palette.Soot, 0.5f).WithAlpha(120));
-            for (int i = 0; i < 4; i++) p.Line(0.18f + i * 0.03f, 0.02f, 0.2f + i * 0.03f, 0.14f, 0.016f, Wrap);
+            for (int i = 0; i < 4; i++) p.Line(0.22f + i * 0.03f, 0.02f, 0.24f + i * 0.03f, 0.14f, 0.016f, Wrap);
         });
         using var head = PartPainter.Poly(-0.3f, 0.11f, -0.19f, 0.11f, -0.16f, 0.02f, -0.08f, -0.12f, -0.05f, -0.25f,
             -0.14f, -0.36f, -0.3f, -0.38f, -0.36f, -0.27f, -0.34f, -0.12f, -0.33f, 0.02f);
-        p.Metal(head, DarkSteel, 0.5f);
+        p.Metal(head, Palette.Ash);
         p.Inside(head, () =>
         {
             // The honed edge, bright along the bottom; a bloom of rust by the eye.
@@ -120,6 +121,8 @@ public static class EnemyPropArt
             p.Line(-0.14f, -0.36f, -0.3f, -0.38f, 0.04f, Palette.Mix(Steel, Palette.SunCore, 0.25f));
             p.Line(-0.28f, -0.05f, -0.22f, -0.15f, 0.03f, Palette.Rust.WithAlpha(150));
         });
+        using var blood = PartPainter.Oval(-0.2f, -0.27f, 0.05f, 0.03f);
+        p.Fill(blood, Palette.BrickDark.WithAlpha(200));
         using var eye = PartPainter.Box(-0.31f, 0.0f, -0.2f, 0.125f, 0.012f);
         p.Lit(eye, Palette.AshDark, 0.2f, 0.4f, 0f);
         p.Glow(-0.2f, -0.33f, 0.06f, Palette.SunCore.WithAlpha(70));
@@ -127,26 +130,26 @@ public static class EnemyPropArt
 
     private static void DrawSword(PartPainter p)
     {
-        // Point down, hilt up: at rest it stands in the floor on its point.
-        using var blade = PartPainter.Poly(-0.045f, 0.12f, -0.04f, -0.3f, 0f, -0.42f, 0.04f, -0.3f, 0.045f, 0.12f);
-        p.Metal(blade, Steel, 0.6f);
+        // The sword carrier's notched broadsword, point down and hilt up: at rest it stands in the floor on its point.
+        using var blade = PartPainter.Poly(-0.045f, 0.3f, -0.04f, -0.5f, 0f, -0.62f, 0.04f, -0.5f, 0.045f, 0.3f);
+        p.Metal(blade, SwordSteel, 0.7f);
         p.Inside(blade, () =>
         {
-            p.Line(0f, 0.1f, 0f, -0.3f, 0.014f, Palette.Mix(Steel, Palette.ShadowCool, 0.45f));
-            p.Line(-0.032f, 0.11f, -0.028f, -0.3f, 0.01f, Palette.SunCore.WithAlpha(170));
-            p.Line(0.02f, -0.05f, 0.035f, -0.12f, 0.012f, Palette.Rust.WithAlpha(130));
+            p.Line(0f, 0.28f, 0f, -0.52f, 0.012f, Palette.Mix(Palette.Ash, Palette.Soot, 0.3f));
+            p.Line(-0.032f, 0.29f, -0.028f, -0.5f, 0.009f, Palette.SunCore.WithAlpha(150));
         });
-        // Crossguard, grip and pommel.
-        using var guard = PartPainter.Box(-0.13f, 0.115f, 0.13f, 0.16f, 0.02f);
-        p.Metal(guard, Brass, 0.5f);
-        using var grip = PartPainter.Box(-0.028f, 0.16f, 0.028f, 0.29f, 0.01f);
+        using var notch = PartPainter.Poly(0.046f, -0.05f, 0.02f, -0.08f, 0.046f, -0.11f);
+        p.Fill(notch, PartPainter.Ink);
+        using var guard = PartPainter.Box(-0.12f, 0.3f, 0.12f, 0.35f, 0.015f);
+        p.Metal(guard, Palette.Rust);
+        using var grip = PartPainter.Box(-0.025f, 0.35f, 0.025f, 0.55f, 0.015f);
         p.LitAcross(grip, Wrap);
         p.Inside(grip, () =>
         {
-            for (int i = 0; i < 4; i++) p.Line(-0.04f, 0.17f + i * 0.032f, 0.04f, 0.185f + i * 0.032f, 0.01f, Palette.Soot.WithAlpha(150));
+            for (int i = 0; i < 4; i++) p.Line(-0.04f, 0.37f + i * 0.045f, 0.04f, 0.39f + i * 0.045f, 0.01f, Palette.Soot.WithAlpha(150));
         });
-        using var pommel = PartPainter.Circle(0f, 0.31f, 0.035f);
-        p.Metal(pommel, Brass, 0.5f);
+        using var pommel = PartPainter.Circle(0f, 0.57f, 0.035f);
+        p.Metal(pommel, Palette.Rust);
     }
 
     private static void DrawFireBall(PartPainter p)
