@@ -51,13 +51,13 @@ public static class EnemyStageBuilder
 
     /// <summary>
     /// The five decision markers in child order: the upper stop line (upper walkers stop just short of the walkway's
-    /// edge), the melee line (street walkers stop here and strike: the player stands at −8), the window divide,
+    /// edge: let go of the walk they slide on about half a unit, and still stand on it), the melee line (street walkers stop here and strike: the player stands at −8), the window divide,
     /// the floor marker (its y parts the floors: a body centre on the street is near 6.9, on the walkway near 9.9)
     /// and the throw limit (the street's throwing window runs from the divide to here).
     /// </summary>
     public static readonly (string Name, Vector3 At)[] DecisionPoints =
     [
-        ("UpperStopLine", new(3.2f, UpperFloorTop, 0f)),
+        ("UpperStopLine", new(3.4f, UpperFloorTop, 0f)),
         ("MeleeLine", new(-6.3f, LowerFloorTop, 0f)),
         ("WindowDivide", new(0f, LowerFloorTop, 0f)),
         ("FloorMarker", new(-4f, 8.2f, 0f)),
@@ -100,11 +100,11 @@ public static class EnemyStageBuilder
     public static readonly int[] WeaponTypes = [(int)scrEnum.emWeaponType.Axe, (int)scrEnum.emWeaponType.Sword, (int)scrEnum.emWeaponType.FireBall];
     public const string WeaponFrameName = "Frame";
     /// <summary>
-    /// Light enough that the throw's (−0.6, 0.6) with its (0, 0.4) lift carries a weapon from the upper stop line
-    /// down to the player's chest, and from the street's throwing window into a falling arc that reaches or nearly
-    /// reaches the player.
+    /// The throw's (−0.6, 0.6) with its (0, 0.4) lift on this mass carries a weapon released where an upper walker
+    /// stops (its hand about a unit ahead of it, near x 1.7 and y 10.2) down to the player's chest; from the street
+    /// only throws near the window divide reach, the rest fall short and stick in the street.
     /// </summary>
-    public const float WeaponMass = 0.115f;
+    public const float WeaponMass = 0.121f;
     public const float WeaponRadius = 0.24f;
     /// <summary>In front of every enemy and of debris, under sparks (a weapon shot down sparks over itself) and the controls.</summary>
     public const int WeaponSortingOrder = 650;

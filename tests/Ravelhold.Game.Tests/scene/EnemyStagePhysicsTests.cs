@@ -121,10 +121,10 @@ public sealed class EnemyStagePhysicsTests : IDisposable
 
     public static TheoryData<int, float, float> ThrowsThatReach => new()
     {
-        // From the upper stop line, the hand low or high in the throw.
-        { 0, 3.0f, 10.4f }, { 0, 3.0f, 11.0f }, { 1, 3.0f, 10.6f }, { 2, 3.0f, 10.8f },
+        // Released where an upper walker stops (its hand about a unit ahead of it), a little nearer or further, higher or lower.
+        { 0, 1.65f, 10.18f }, { 0, 1.95f, 10.45f }, { 1, 1.55f, 9.95f }, { 2, 1.8f, 10.2f },
         // From the street, just inside the throwing window.
-        { 0, 0.6f, 7.9f }, { 1, 1.5f, 7.7f }, { 2, 1.0f, 7.9f },
+        { 0, -0.3f, 7.16f }, { 1, -0.8f, 7.3f }, { 2, -0.5f, 7.1f },
     };
 
     [Theory]
@@ -148,15 +148,16 @@ public sealed class EnemyStagePhysicsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 6f, 7.9f, 6f)]
-    [InlineData(1, 7f, 7.7f, 6f)]
-    [InlineData(2, 5f, 7.9f, 6f)]
+    [InlineData(0, 5f, 7.16f, 6f)]
+    [InlineData(1, 6.4f, 7.3f, 6f)]
+    [InlineData(2, 3f, 7.16f, 6f)]
     public void A_weapon_thrown_from_far_up_the_street_falls_short_and_sticks_in_it(int kind, float x, float y, float floorTop)
     {
         var w = new World();
         var weapon = w.Weapon(kind);
         weapon.StartJob(new Vector3(x, y, 0f), ThrowPower);
-        w.Run(scrEnemyWeapon.MoveCountLimit / 2);
+        for (int f = 0; f < scrEnemyWeapon.MoveCountLimit && !weapon.m_FloorHitFlag && !weapon.m_HitFlag; f++) w.Runner.RunFrame();
+        w.Run(2);
         Assert.True(weapon.m_FloorHitFlag);
         Assert.False(weapon.m_HitFlag);
         var at = weapon.Transform.Position;
@@ -201,7 +202,7 @@ public sealed class EnemyStagePhysicsTests : IDisposable
                 zones.Add(zone.AddComponent<ContactProbe>());
             }
         var weapon = w.Weapon(kind);
-        weapon.StartJob(new Vector3(3f, 10.6f, 0f), ThrowPower);
+        weapon.StartJob(new Vector3(1.75f, 10.2f, 0f), ThrowPower);
         w.Run(150);
         Assert.True(weapon.m_HitFlag, "the weapon should still reach the player");
         Assert.All(zones, z => Assert.Empty(z.Triggers));

@@ -157,8 +157,9 @@ public sealed class EnemyStageSceneTests : IDisposable
         var street = scene.FindObject(EnemyStageBuilder.LowerFloorName)!.GetComponent<BoxCollider2D>()!.Bounds;
         float right = ViewRight(main);
 
-        // An upper walker stops with its whole body still on the walkway, and in view, so its throw is seen.
-        Assert.InRange(stop - EnemyHalfWidth, walkway.Min.X, right);
+        // An upper walker stops with its whole body still on the walkway, even after sliding on when it lets go of
+        // the walk, and in view, so its throw is seen.
+        Assert.InRange(stop - WalkSlide - EnemyHalfWidth, walkway.Min.X, right);
         // A street walker stops in front of the player, close enough to strike it.
         Assert.InRange(melee - playerX, 1f, 2.5f);
         // The jump-attack window (floor marker x to divide) and the throwing window (divide to throw limit) follow
@@ -173,6 +174,9 @@ public sealed class EnemyStageSceneTests : IDisposable
 
     /// <summary>Half the enemies' movement body (about 0.8 × 1.8, centred on its origin).</summary>
     private const float EnemyHalfWidth = 0.4f, EnemyHalfHeight = 0.9f;
+
+    /// <summary>How far a walker at its fastest slides on the street's friction once its walk is let go (measured: about 0.5).</summary>
+    private const float WalkSlide = 0.7f;
 
     private static float ViewRight(scrMain main)
     {
