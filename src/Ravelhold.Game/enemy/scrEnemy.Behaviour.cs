@@ -32,6 +32,7 @@ public sealed partial class scrEnemy
 
         RecycleJob();
         AnimePlay_Death();
+        // Read again: a re-entry renews the records.
         status = m_StatusInfo;
         if (status.IsExcDeath) return;
 

@@ -30,8 +30,9 @@ public sealed class Animator : Component
     [CloneSkip] private readonly Dictionary<AnimationClip, int[]> _clipSlots = new();
     [CloneSkip] private readonly Dictionary<string, int> _slotByPath = new(StringComparer.Ordinal);
     [CloneSkip] private readonly List<TargetSlot> _slots = new();
-    // Every clip of the controller is bound at the first update, so a state played for the first time later in a
-    // run (an enemy's first jump, minutes in) finds its binding made and the frame allocates nothing.
+    // Every clip of the controller is bound, and its marks' handlers looked up, at the first update: a state played
+    // for the first time later in a run (an enemy's first jump, the player's death) finds all made, and the frame
+    // allocates nothing.
     [CloneSkip] private bool _allClipsBound;
 
     [CloneSkip] internal bool Registered;
@@ -366,11 +367,19 @@ public sealed class Animator : Component
     {
         _allClipsBound = true;
         var layers = _controller!.Layers;
+        var components = SceneObject.Components;
         for (int li = 0; li < layers.Count; li++)
         {
             var states = layers[li].States;
             for (int si = 0; si < states.Count; si++)
-                if (states[si].Clip is { } clip) SlotsFor(clip);
+            {
+                if (states[si].Clip is not { } clip) continue;
+                SlotsFor(clip);
+                // The handlers its marks call are looked up now too (the lookup is made once per type and name).
+                var events = clip.Events;
+                for (int ei = 0; ei < events.Count; ei++)
+                    for (int ci = 0; ci < components.Count; ci++) MethodTable.Find(components[ci].GetType(), events[ei].MethodName);
+            }
         }
     }
 

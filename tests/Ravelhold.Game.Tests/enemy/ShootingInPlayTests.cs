@@ -40,7 +40,7 @@ public sealed class ShootingInPlayTests : IDisposable
         {
             var target = Nearest(enemies, frame / 60 % 2 == 0);
             if (target is { } at) s.Pointer = s.ScreenOf(at);
-            if (s.Player.m_PlayerInfo.Bullet_A_Count == 0 && frame % 20 == 0) { s.Press("r"); s.Tick(); s.Release("r"); }
+            if (s.Player.m_PlayerInfo.Bullet_A_Count >= s.Player.m_PlayerInfo.Bullet_A_CountMax && frame % 20 == 0) { s.Press("r"); s.Tick(); s.Release("r"); }
             s.Tick();
             foreach (var e in enemies) holesSeen = Math.Max(holesSeen, HolesOnBody(e));
 
