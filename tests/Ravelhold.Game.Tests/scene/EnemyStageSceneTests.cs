@@ -89,6 +89,19 @@ public sealed class EnemyStageSceneTests : IDisposable
         Assert.Equal(top, b.Max.Y, 3);
         // Thick enough that a body falling onto it in one step cannot skip it.
         Assert.True(b.Size.Y >= 0.3f, $"{name} is only {b.Size.Y} thick");
+
+        // Along its top a trigger whose name weapons know as a floor: it reaches a little above the walking line, so
+        // whatever rests on the floor overlaps it, and no further out than the floor itself.
+        Assert.Equal(1, floor.Transform.ChildCount);
+        var surface = floor.GetChild(0);
+        Assert.StartsWith("Floor", surface.Name, StringComparison.Ordinal);
+        Assert.Equal(floor.Layer, surface.Layer);
+        var strip = surface.GetComponent<BoxCollider2D>()!;
+        Assert.True(strip.IsTrigger);
+        Assert.InRange(strip.Bounds.Max.Y, top + 0.01f, top + 0.1f);
+        Assert.True(strip.Bounds.Min.Y < top);
+        Assert.Equal(left, strip.Bounds.Min.X, 3);
+        Assert.Equal(right, strip.Bounds.Max.X, 3);
     }
 
     [Fact]
