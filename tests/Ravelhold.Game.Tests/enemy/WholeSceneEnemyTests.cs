@@ -99,6 +99,8 @@ public class WholeSceneEnemyTests : IDisposable
                 var p = e.m_MoveCtl.Transform.Position;
                 // Standing still on the walkway, past the stop line but short of the edge at x 2.
                 if (p.Y > 9.5f && p.X < 3.2f && p.X > 2.2f && MathF.Abs(e.m_rb.Velocity.X) < 0.05f && !e.m_StatusInfo.IsExcWalk) stoodAtEdge[i] = true;
+                // Or it stopped walking at the line and its first choice there was the jump, which takes over from the stop at once.
+                if (p.Y > 9.5f && p.X < 3.5f && p.X > 2.2f && e.m_StatusInfo.IsExcJump) stoodAtEdge[i] = true;
             }
             Assert.All(g.Enemies, e => Assert.True(e.m_MoveCtl.Transform.Position.Y > 6.5f, $"frame {frame}: a body fell through"));
         }

@@ -325,21 +325,28 @@ public static class EnemyArt
     private static void DrawHand(PartPainter p, int kind, bool strong, bool back)
     {
         var skin = Shade(Skin(kind, strong), back);
-        // A clawed hand hanging from the wrist, the fingers curled forward.
-        using var palm = Smooth(-0.06f, 0.02f, 0.06f, 0.02f, 0.07f, -0.1f, 0.0f, -0.15f, -0.08f, -0.1f);
-        p.Lit(palm, skin, 0.3f, 0.35f, 0.014f);
+        // A clawed hand hanging from the wrist: one mitt of palm and fingers curled forward, the knuckle creases
+        // drawn in, pale claws at the tips.
+        using var palm = Smooth(-0.06f, 0.02f, 0.06f, 0.02f, 0.075f, -0.09f, 0.02f, -0.15f, -0.07f, -0.13f, -0.085f, -0.05f);
+        using var curl = Smooth(-0.085f, -0.04f, -0.15f, -0.08f, -0.165f, -0.15f, -0.11f, -0.19f, -0.03f, -0.16f, 0.0f, -0.1f);
+        using var hand = Union(palm, curl);
+        p.Lit(hand, skin, 0.3f, 0.35f, 0.014f);
+        p.Inside(hand, () =>
+        {
+            var crease = Palette.Mix(skin, Palette.Soot, 0.45f);
+            p.Line(-0.07f, -0.08f, -0.13f, -0.15f, 0.01f, crease);
+            p.Line(-0.04f, -0.1f, -0.09f, -0.17f, 0.01f, crease);
+        });
         for (int i = 0; i < 3; i++)
         {
-            float y = -0.08f - i * 0.025f;
-            using var finger = Limb(-0.02f, y, 0.02f, -0.12f, y - 0.03f, 0.013f);
-            p.Lit(finger, skin, 0.3f, 0.35f, 0.008f);
-            using var claw = Poly(-0.125f, y - 0.02f, -0.16f, y - 0.05f, -0.13f, y - 0.045f);
-            p.Fill(claw, Palette.Mix(Palette.Moon, Palette.Soot, 0.45f));
+            float x = -0.16f + i * 0.035f, y = -0.12f - i * 0.03f;
+            using var claw = Poly(x, y, x - 0.035f, y - 0.03f, x + 0.01f, y - 0.025f);
+            p.Fill(claw, Palette.Mix(Palette.Moon, Palette.Rust, 0.25f));
         }
         if (kind == 2)
         {
             // Ember cracks: the caster's hands smoulder.
-            p.Inside(palm, () =>
+            p.Inside(hand, () =>
             {
                 p.Line(-0.04f, -0.02f, 0.03f, -0.1f, 0.012f, Palette.Fire);
                 p.Line(0.02f, -0.01f, -0.02f, -0.12f, 0.008f, Palette.FireCore);
