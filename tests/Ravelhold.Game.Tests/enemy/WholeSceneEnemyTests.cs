@@ -89,6 +89,9 @@ public class WholeSceneEnemyTests : IDisposable
         g.Start("btnGameStartNormal");
         var upper = g.Enemies.Where(e => e.m_PlayerInfo.FloorNo == 2).ToArray();
         var stoodAtEdge = new bool[upper.Length];
+        // The upper stop line as the stage places it; the walkway's edge is at x 2.
+        float stopLine = upper[0].m_Manage_StagePoint.GetChild(0).GetChild(0).Transform.Position.X;
+        Assert.InRange(stopLine, 2.5f, 4f);
 
         for (int frame = 0; frame < 700; frame++)
         {
@@ -98,9 +101,9 @@ public class WholeSceneEnemyTests : IDisposable
                 var e = upper[i];
                 var p = e.m_MoveCtl.Transform.Position;
                 // Standing still on the walkway, past the stop line but short of the edge at x 2.
-                if (p.Y > 9.5f && p.X < 3.2f && p.X > 2.2f && MathF.Abs(e.m_rb.Velocity.X) < 0.05f && !e.m_StatusInfo.IsExcWalk) stoodAtEdge[i] = true;
+                if (p.Y > 9.5f && p.X < stopLine && p.X > 2.2f && MathF.Abs(e.m_rb.Velocity.X) < 0.05f && !e.m_StatusInfo.IsExcWalk) stoodAtEdge[i] = true;
                 // Or it stopped walking at the line and its first choice there was the jump, which takes over from the stop at once.
-                if (p.Y > 9.5f && p.X < 3.5f && p.X > 2.2f && e.m_StatusInfo.IsExcJump) stoodAtEdge[i] = true;
+                if (p.Y > 9.5f && p.X < stopLine + 0.1f && p.X > 2.2f && e.m_StatusInfo.IsExcJump) stoodAtEdge[i] = true;
             }
             Assert.All(g.Enemies, e => Assert.True(e.m_MoveCtl.Transform.Position.Y > 6.5f, $"frame {frame}: a body fell through"));
         }
