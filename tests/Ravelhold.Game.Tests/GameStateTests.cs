@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Ravelhold.Game;
 using Ravelhold.Platform.Audio;
+using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrEnum;
 
@@ -227,6 +228,7 @@ public sealed class GameStateTests : IDisposable
             }
         }
         else if (t == typeof(AudioClip)) changed = new AudioClip("changed", AudioClip.DefaultSampleRate, 1, new float[1]);
+        else if (t == typeof(Sprite)) changed = new Sprite("changed", new Texture("changed", 1, 1));
         else if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) != null) changed = Activator.CreateInstance(t);
         else throw new InvalidOperationException($"the reset test cannot change {field.DeclaringType!.Name}.{field.Name} of type {t.Name}; teach Mutate that type");
 

@@ -16,5 +16,6 @@ public static class GameStatics
         scrMain.ResetStatics();
         scrManage_Destruction.ResetStatics();
         scrManage_Spark.ResetStatics();
+        scrManage_Score.ResetStatics();
     }
 }

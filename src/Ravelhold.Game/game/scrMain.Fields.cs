@@ -79,13 +79,18 @@ public partial class scrMain
     public SceneObject m_FireButton = null!;
     public SceneObject m_ReloadButton = null!;
 
-    // start-up: the enemy instances of the running stage per kind, and the carrier list no step fills
+    // scene: the enemy templates of kinds A, B and C; inactive, so only their copies take part
+    public SceneObject? m_Enemy_A;
+    public SceneObject? m_Enemy_B;
+    public SceneObject? m_Enemy_C;
+
     /// <summary>stage set-up: the player's animator.</summary>
     public Animator m_acPlayer = null!;
 
     /// <summary>stage set-up: the player component.</summary>
     public scrPlayer m_scrPlayer = null!;
 
+    // start-up: the enemy instances of the running stage per kind, and the carrier list no step fills
     public List<SceneObject> m_lstEnemy_A = null!;
     public List<SceneObject> m_lstEnemy_B = null!;
     public List<SceneObject> m_lstEnemy_C = null!;

@@ -1,5 +1,6 @@
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game;
@@ -57,6 +58,12 @@ public partial class scrMain
             EnemyViewCountMax = roster.View;
         }
 
+        // From stage 100 on no enemies are placed, but the last attempt's still go.
+        var placed = RosterOf(StageLevel) ?? default;
+        PlaceEnemies(m_Enemy_A, m_lstEnemy_A, 0, placed.KindA);
+        PlaceEnemies(m_Enemy_B, m_lstEnemy_B, 1, placed.KindB);
+        PlaceEnemies(m_Enemy_C, m_lstEnemy_C, 2, placed.KindC);
+
         m_acPlayer = m_Player.GetComponent<Animator>()!;
         m_scrPlayer = m_Player.GetComponent<scrPlayer>()!;
         m_scrPlayer.InitData();
@@ -72,6 +79,37 @@ public partial class scrMain
 
         m_txtBulletResult.Text = "";
         SetBackStage(StageLevel);
+    }
+
+    /// <summary>
+    /// Clears one kind's enemies of the last attempt (each with its thrown weapon and bullet holes, which are not its
+    /// children) and places the stage's: per enemy a lane, then a strength, then the copy. The template is active
+    /// only while it is copied, so only the copies take part. A scene without the template places none.
+    /// </summary>
+    private void PlaceEnemies(SceneObject? r_Template, List<SceneObject> r_List, int r_CharaType, int r_Count)
+    {
+        for (int i = 0; i < r_List.Count; i++)
+        {
+            var enemy = r_List[i].GetChild(0).GetComponent<scrEnemy>()!;
+            if (enemy.m_scrEnemyWeapon != null) Destroy(enemy.m_scrEnemyWeapon.SceneObject);
+            for (int k = 0; k < enemy.m_lstBulletHole_A.Count; k++) Destroy(enemy.m_lstBulletHole_A[k].SceneObject);
+            for (int k = 0; k < enemy.m_lstBulletHole_C.Count; k++) Destroy(enemy.m_lstBulletHole_C[k].SceneObject);
+            Destroy(r_List[i]);
+        }
+        r_List.Clear();
+        if (r_Template == null) return;
+
+        r_Template.SetActive(true);
+        var t = r_Template.Transform;
+        for (int i = 0; i < r_Count; i++)
+        {
+            int upDown = Scene.Random.Range(0, 2);
+            int strength = StrongTypeSelect();
+            var copy = Instantiate(r_Template, t.Position, t.Rotation);
+            copy.GetChild(0).GetComponent<scrEnemy>()!.InitData(i, r_CharaType, strength, i % 2 == 0 ? 2 : 1, upDown);
+            r_List.Add(copy);
+        }
+        r_Template.SetActive(false);
     }
 
     /// <summary>Zeroes the score entries of one stage, or of every stage for 99.</summary>

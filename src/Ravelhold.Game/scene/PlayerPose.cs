@@ -7,6 +7,20 @@ namespace Ravelhold.Game;
 /// <summary>How a segment of a clip moves into its key.</summary>
 public enum Ease { Linear, Smooth, Out, In, Hold }
 
+/// <summary>The shapes of <see cref="Ease"/>, shared by every puppet's pose sampler.</summary>
+public static class Easing
+{
+    /// <summary>The eased fraction for a linear fraction <paramref name="t"/> in [0, 1].</summary>
+    public static float Shape(Ease ease, float t) => ease switch
+    {
+        Ease.Linear => t,
+        Ease.Out => 1f - (1f - t) * (1f - t),
+        Ease.In => t * t,
+        Ease.Hold => t >= 1f ? 1f : 0f,
+        _ => t * t * (3f - 2f * t),
+    };
+}
+
 /// <summary>
 /// One pose of the puppet, as the clips key it: offsets of the body, legs and head from their rest, the gun's place
 /// on its mount, where the hands are, and the state of the gun's moving parts. The arms are not keyed: the sampler
@@ -159,19 +173,10 @@ public static class PoseSampler
             var a = keys[i - 1];
             var b = keys[i];
             float t = (f - a.Frame) / (float)(b.Frame - a.Frame);
-            return PlayerPose.Lerp(a.Pose, b.Pose, Shape(b.Ease, t));
+            return PlayerPose.Lerp(a.Pose, b.Pose, Easing.Shape(b.Ease, t));
         }
         return keys[^1].Pose;
     }
-
-    private static float Shape(Ease ease, float t) => ease switch
-    {
-        Ease.Linear => t,
-        Ease.Out => 1f - (1f - t) * (1f - t),
-        Ease.In => t * t,
-        Ease.Hold => t >= 1f ? 1f : 0f,
-        _ => t * t * (3f - 2f * t),
-    };
 
     private static void Stepped(AnimationClip clip, IReadOnlyList<PoseKey> keys, string path, Func<PlayerPose, bool> shown)
     {

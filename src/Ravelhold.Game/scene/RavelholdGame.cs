@@ -41,7 +41,7 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -51,6 +51,9 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
+        // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
+        var enemyStage = EnemyStageBuilder.Build(scene, main, art);
+        EnemyBuilder.Build(scene, main, art, enemyStage);
         RewardMessageArt.Assign(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
@@ -97,11 +100,63 @@ public sealed class RavelholdGame : IGameDefinition
             json.WriteEndObject();
         }
 
+        json.WriteStartArray("enemies");
+        WriteEnemies(json, main.m_lstEnemy_A, "A");
+        WriteEnemies(json, main.m_lstEnemy_B, "B");
+        WriteEnemies(json, main.m_lstEnemy_C, "C");
+        json.WriteEndArray();
+
         json.WriteStartObject("texts");
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
         json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The stage's enemy objects of one kind, in set-up order: who each is, where its movement body is, its damage and
+    /// state, the action it runs and the phases in progress. Written field by field, nothing built on the way.
+    /// </summary>
+    private static void WriteEnemies(Utf8JsonWriter json, List<SceneObject>? r_List, string r_Kind)
+    {
+        if (r_List == null) return;
+        for (int i = 0; i < r_List.Count; i++)
+        {
+            var enemy = r_List[i].Transform.ChildCount > 0 ? r_List[i].GetChild(0).GetComponent<scrEnemy>() : null;
+            if (enemy == null) continue;
+            var info = enemy.m_PlayerInfo;
+            var status = enemy.m_StatusInfo;
+            var pos = enemy.m_MoveCtl.Transform.Position;
+            json.WriteStartObject();
+            json.WriteString("kind", r_Kind);
+            json.WriteNumber("index", info.CharaId);
+            json.WriteNumber("strength", info.CharaStrongLevel);
+            json.WriteNumber("floor", info.FloorNo);
+            json.WriteNumber("lane", info.TargetCollederUpDownNo);
+            json.WriteNumber("x", pos.X);
+            json.WriteNumber("y", pos.Y);
+            json.WriteNumber("HitCount", info.HitCount);
+            json.WriteNumber("HitPointMax", info.HitPointMax);
+            json.WriteNumber("BodyHitCount", info.BodyHitCount);
+            json.WriteNumber("MaskHitCount", info.MaskHitCount);
+            json.WriteBoolean("mask", info.MaskSetFlag);
+            json.WriteBoolean("IsTempDeathFlag", status.IsTempDeathFlag);
+            json.WriteBoolean("IsDeathFlag", status.IsDeathFlag);
+            json.WriteNumber("action", enemy.m_ActionInfo.ActionType);
+            json.WriteStartArray("exec");
+            if (status.IsExcWalk) json.WriteStringValue("walk");
+            if (status.IsExcAttack) json.WriteStringValue("attack");
+            if (status.IsExcJump) json.WriteStringValue("jump");
+            if (status.IsExcJumpAttack) json.WriteStringValue("jumpAttack");
+            if (status.IsExcJumpLanding) json.WriteStringValue("landing");
+            if (status.IsExcHit) json.WriteStringValue("hit");
+            if (status.IsExcHeadHit) json.WriteStringValue("headHit");
+            if (status.IsExcBlowAway_A) json.WriteStringValue("blowAway");
+            if (status.IsExcStandUp) json.WriteStringValue("standUp");
+            if (status.IsExcDeath) json.WriteStringValue("death");
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
     }
 
     /// <summary>One value under its name: numbers, flags, their arrays, and anything else (an enumeration) by its name.</summary>

@@ -30,6 +30,10 @@ public sealed class Animator : Component
     [CloneSkip] private readonly Dictionary<AnimationClip, int[]> _clipSlots = new();
     [CloneSkip] private readonly Dictionary<string, int> _slotByPath = new(StringComparer.Ordinal);
     [CloneSkip] private readonly List<TargetSlot> _slots = new();
+    // Every clip of the controller is bound, and its marks' handlers looked up, at the first update: a state played
+    // for the first time later in a run (an enemy's first jump, the player's death) finds all made, and the frame
+    // allocates nothing.
+    [CloneSkip] private bool _allClipsBound;
 
     [CloneSkip] internal bool Registered;
 
@@ -55,6 +59,7 @@ public sealed class Animator : Component
             value?.Seal();
             _controller = value;
             _controllerSerial++;
+            _allClipsBound = false;
             int n = value?.Layers.Count ?? 0;
             _layers = n == 0 ? [] : new LayerPlayback[n];
             int playedIn = CurrentAnimationUpdate;
@@ -171,6 +176,7 @@ public sealed class Animator : Component
         _clipSlots.Clear();
         _slotByPath.Clear();
         _slots.Clear();
+        _allClipsBound = false;
     }
 
     private void CheckLayer(int layer)
@@ -191,6 +197,7 @@ public sealed class Animator : Component
     internal void Tick(float dt)
     {
         if (_controller == null) return;
+        if (!_allClipsBound) BindAllClips();
         int serial = _controllerSerial;
         float step = dt * _speed;
         for (int i = 0; i < _layers.Length; i++)
@@ -354,6 +361,26 @@ public sealed class Animator : Component
         }
         if (!any) return;
         for (int i = 0; i < slots.Count; i++) slots[i].Write();
+    }
+
+    private void BindAllClips()
+    {
+        _allClipsBound = true;
+        var layers = _controller!.Layers;
+        var components = SceneObject.Components;
+        for (int li = 0; li < layers.Count; li++)
+        {
+            var states = layers[li].States;
+            for (int si = 0; si < states.Count; si++)
+            {
+                if (states[si].Clip is not { } clip) continue;
+                SlotsFor(clip);
+                // The handlers its marks call are looked up now too (the lookup is made once per type and name).
+                var events = clip.Events;
+                for (int ei = 0; ei < events.Count; ei++)
+                    for (int ci = 0; ci < components.Count; ci++) MethodTable.Find(components[ci].GetType(), events[ei].MethodName);
+            }
+        }
     }
 
     private int[] SlotsFor(AnimationClip clip)

@@ -116,7 +116,8 @@ public sealed class EffectsSceneTests : IDisposable
         floor.Transform.Position = new Vector3(0f, 5.9f, 0f);
         floor.AddComponent<BoxCollider2D>().Size = new Vector2(40f, 0.2f);
 
-        var start = new Vector3(1f, 9f, 0f);
+        // Left of the raised walkway (from x 2), whose floor debris lands on too.
+        var start = new Vector3(-4f, 9f, 0f);
         effects.EffectFixture.RequestDebris(kind, start, scrManage_Destruction.DefaultIntervalCount);
         var d = effects.EffectFixture.DebrisPool(kind)![1];
         Run(runner, 150);

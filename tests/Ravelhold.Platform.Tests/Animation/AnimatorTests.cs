@@ -189,4 +189,68 @@ public class AnimatorTests
         Assert.Equal(0, allocated);
         Assert.True(counters[0].Marks > 0);
     }
+
+    /// <summary>
+    /// Every clip of the controller is bound, and its marks' handlers looked up, at the animator's first update: a
+    /// state first played long after (an enemy's first jump, the player's death) makes no garbage, still poses the
+    /// objects its tracks name and calls its marks' handlers.
+    /// </summary>
+    [Fact]
+    public void A_state_played_for_the_first_time_after_the_first_update_allocates_nothing()
+    {
+        var scene = new GameScene();
+        var controller = new AnimatorController("rarely");
+        controller.AddLayer("Base")
+            .AddState("Idle", new AnimationClip("Idle", F(10), loop: true).PositionX("Body", [0, F(10)], [0, 1]))
+            .AddState("Leap", new AnimationClip("Leap", F(6)).PositionY("Body/Arm", [0, F(6)], [0, 6]).RotationZ("Body", [0, F(6)], [0, 30]))
+            .AddState("Fall", new AnimationClip("Fall", F(6)).PositionY("Body/Leg", [0, F(6)], [0, -6]).AddEvent(F(3), nameof(FallLogBase.AnimeEvent_FirstFall), 4));
+
+        (Animator, SceneObject, SceneObject, SceneObject, FallLogBase) Make<T>(string name) where T : FallLogBase, new()
+        {
+            var obj = scene.CreateObject(name);
+            var body = scene.CreateObject("Body", obj);
+            var arm = scene.CreateObject("Arm", body);
+            var leg = scene.CreateObject("Leg", body);
+            var log = obj.AddComponent<T>();
+            var animator = obj.AddComponent<Animator>();
+            animator.Controller = controller;
+            return (animator, body, arm, leg, log);
+        }
+        void Play(Animator a)
+        {
+            a.Play("Leap");
+            for (int f = 0; f < 6; f++) scene.Animation.Update(F(1));
+            a.Play("Fall");
+            for (int f = 0; f < 6; f++) scene.Animation.Update(F(1));
+        }
+
+        // A first object runs the code paths once, so that what is measured is not the runtime's first compiling.
+        var (warm, _, _, _, _) = Make<FallLogWarm>("Warm");
+        scene.Animation.Update(F(1));
+        Play(warm);
+        // The measured object's handler type is new: its lookup has not been made before.
+        var (animator, body, arm, leg, log) = Make<FallLog>("Enemy");
+        scene.Animation.Update(F(1));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(animator);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6f, arm.Transform.LocalPosition.Y, 3);
+        Assert.Equal(-6f, leg.Transform.LocalPosition.Y, 3);
+        Assert.Equal(30f, body.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(4, log.Falls);
+    }
+
+    private abstract class FallLogBase : Component
+    {
+        public int Falls;
+        public void AnimeEvent_FirstFall(int value) => Falls += value;
+    }
+
+    private sealed class FallLogWarm : FallLogBase;
+
+    /// <summary>A handler type no other test uses, so its lookup is first made here.</summary>
+    private sealed class FallLog : FallLogBase;
 }
