@@ -89,6 +89,9 @@ public class WholeSceneEnemyTests : IDisposable
         g.Start("btnGameStartNormal");
         var upper = g.Enemies.Where(e => e.m_PlayerInfo.FloorNo == 2).ToArray();
         var stoodAtEdge = new bool[upper.Length];
+        // The upper stop line as the stage places it; the walkway's edge is at x 2.
+        float stopLine = upper[0].m_Manage_StagePoint.GetChild(0).GetChild(0).Transform.Position.X;
+        Assert.InRange(stopLine, 2.5f, 4f);
 
         for (int frame = 0; frame < 700; frame++)
         {
@@ -98,9 +101,9 @@ public class WholeSceneEnemyTests : IDisposable
                 var e = upper[i];
                 var p = e.m_MoveCtl.Transform.Position;
                 // Standing still on the walkway, past the stop line but short of the edge at x 2.
-                if (p.Y > 9.5f && p.X < 3.2f && p.X > 2.2f && MathF.Abs(e.m_rb.Velocity.X) < 0.05f && !e.m_StatusInfo.IsExcWalk) stoodAtEdge[i] = true;
+                if (p.Y > 9.5f && p.X < stopLine && p.X > 2.2f && MathF.Abs(e.m_rb.Velocity.X) < 0.05f && !e.m_StatusInfo.IsExcWalk) stoodAtEdge[i] = true;
                 // Or it stopped walking at the line and its first choice there was the jump, which takes over from the stop at once.
-                if (p.Y > 9.5f && p.X < 3.5f && p.X > 2.2f && e.m_StatusInfo.IsExcJump) stoodAtEdge[i] = true;
+                if (p.Y > 9.5f && p.X < stopLine + 0.1f && p.X > 2.2f && e.m_StatusInfo.IsExcJump) stoodAtEdge[i] = true;
             }
             Assert.All(g.Enemies, e => Assert.True(e.m_MoveCtl.Transform.Position.Y > 6.5f, $"frame {frame}: a body fell through"));
         }
@@ -143,5 +146,54 @@ public class WholeSceneEnemyTests : IDisposable
         Assert.Contains(g.Enemies, e => e.m_StatusInfo.IsExcWalk || e.m_StatusInfo.IsExcAttack || e.m_StatusInfo.IsExcJump);
         Assert.True(aliveBefore < 45, "nothing was killed in the warm-up");
         Assert.Equal(0, allocated);
+    }
+}
+
+/// <summary>A player who aims: the pointer on the nearest standing enemy's head, fire held, reload when empty.</summary>
+public class AimedStageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-aimed-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void Stage_1_played_with_aimed_fire_clears_on_its_fifteenth_kill_with_every_enemy_retired()
+    {
+        var s = new Ravelhold.Game.Tests.game.PlayedScene(_dir);
+        s.StartPlaying();
+        var enemies = s.Main.m_lstEnemy_A.Select(o => o.GetChild(0).GetComponent<scrEnemy>()!).ToArray();
+        s.Press("space");
+        var counts = new List<int> { EnemyAliveCount };
+
+        for (int frame = 0; frame < 20000 && EnemyAliveCount > 0 && !s.Player.m_StatusInfo.IsDeathFlag; frame++)
+        {
+            scrEnemy? target = null;
+            foreach (var e in enemies)
+            {
+                if (e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag) continue;
+                float x = e.Transform.Position.X;
+                if (x > 9f) continue;
+                if (target == null || x < target.Transform.Position.X) target = e;
+            }
+            if (target != null) s.Pointer = s.ScreenOf(target.m_scrBody_A4.Transform.GetChild(0).Position);
+            var info = s.Player.m_PlayerInfo;
+            if (info.Bullet_A_Count >= info.Bullet_A_CountMax && frame % 20 == 0) { s.Press("r"); s.Tick(); s.Release("r"); }
+            s.Tick();
+            if (EnemyAliveCount != counts[^1]) counts.Add(EnemyAliveCount);
+        }
+
+        Assert.False(s.Player.m_StatusInfo.IsDeathFlag, "the player died");
+        // One kill at a time, down to none.
+        Assert.Equal(Enumerable.Range(0, 16).Reverse(), counts);
+        Assert.All(enemies, e => Assert.True(e.m_StatusInfo.IsDeathFlag));
+        s.Tick(2);
+        Assert.Equal("cleared", RavelholdGame.ScreenOf(s.Main));
+        Assert.True(s.Main.m_CanvasMain.SceneObject.GetChild(4).ActiveSelf);
+        Assert.Equal(15 * ScoreMin, arrStageScoreMin[0]);
+        Assert.InRange(arrStageScorePlay[0], 15 * ScoreMin, arrStageScoreMax[0]);
     }
 }
