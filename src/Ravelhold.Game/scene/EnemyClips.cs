@@ -73,7 +73,7 @@ public static class EnemyClips
 
     /// <summary>The charge: a lean-in, a running loop (the attack point on early in it), a lunge that skids to a stop.</summary>
     public const int AttackC1_End = 12, AttackC1_Frames = 16;
-    public const int AttackC2_On = 2, AttackC2_Stride = 14, AttackC2_Frames = 32;
+    public const int AttackC2_On = 2, AttackC2_Stride = 18, AttackC2_Frames = 40;
     public const int AttackC3_End = 24, AttackC3_Off = 26, AttackC3_Frames = 30;
 
     /// <summary>The jump attack: the leap at its mark, the closing mark near the end; the slam switches the point on and off.</summary>
