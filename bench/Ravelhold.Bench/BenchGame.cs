@@ -24,12 +24,14 @@ internal static class BenchGame
         return (new FrameRunner(scene), game);
     }
 
-    /// <summary>Presses NORMAL and runs through the curtain until the stage is in play.</summary>
-    public static void StartStage(FrameRunner runner)
+    /// <summary>Presses NORMAL (or HARD) and runs through the curtain until the stage is in play: stage 1, or the given one.</summary>
+    public static void StartStage(FrameRunner runner, bool hard = false, int stage = 1)
     {
         var press = new InputFrame();
-        press.Clicks.Add(nameof(scrMain.btnGameStartNormal));
+        press.Clicks.Add(hard ? nameof(scrMain.btnGameStartHard) : nameof(scrMain.btnGameStartNormal));
         runner.RunFrame(press);
+        // The curtain sets the stage up when it has closed, a few frames on: a later stage is asked for before then.
+        scrMain.m_StageInfo.StageLevel = stage;
         for (int i = 0; i < 120; i++) runner.RunFrame();
         if (!scrMain.m_StageInfo.GamePlayFlag) throw new InvalidOperationException("the stage did not start");
     }

@@ -1,51 +1,105 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ravelhold.Game;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
-using Ravelhold.Platform.Services;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Bench;
 
 /// <summary>
-/// The busiest stage: 16 on hard, eight enemies walking, throwing, charging and jumping while the player holds fire
-/// and reloads. Beside it the same scene's bare physics step, the yardstick for the frame's cost.
+/// The busiest frame a run has: stage 16 on hard, its eight enemies on both floors walking, throwing, striking and
+/// being shot, with the fastest gun held on full automatic sweeping the street — bullets, cartridges, holes,
+/// thrown weapons, sparks and debris in flight — beside the bare physics step of that same frame.
 /// </summary>
+/// <remarks>
+/// The fight is kept going for ever: the player cannot be hurt, the rifle never runs dry and the kill quota never
+/// runs out, so every measured frame is a frame of it. The bare step is timed inside real frames of the fight (the
+/// rest of each frame runs around it, untimed): a step of the world left to itself would soon time bodies at rest.
+/// One frame is one invocation, so both are timed the same way.
+/// </remarks>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 100, iterationCount: 1000, invocationCount: 1)]
+[GcForce(false)]
 public class EnemyFrameBenchmarks
 {
     private FrameRunner _runner = null!;
+    private scrMain _main = null!;
     private readonly InputFrame _input = new();
-    private int _frame;
+    private Vector2 _fireAt, _iconAt;
+    private int _sweep;
 
     [GlobalSetup]
     public void Setup()
     {
-        _runner = BenchGame.Build("ravelhold-bench-enemies").Runner;
-        _runner.RunFrame();
-        var press = new InputFrame();
-        press.Clicks.Add(nameof(scrMain.btnGameStartHard));
-        _runner.RunFrame(press);
-        // The stage is set up when the closing curtain is black: choose the last one before that.
-        StageLevel = 16;
-        for (int i = 0; i < 120 && !GamePlayFlag; i++) _runner.RunFrame();
-        if (!GamePlayFlag) throw new InvalidOperationException("the stage did not start");
-        for (int i = 0; i < 900; i++) Frame();
+        var (runner, game) = BenchGame.Build("ravelhold-bench-enemies", allGuns: true);
+        _runner = runner;
+        _main = game.Main!;
+        BenchGame.StartStage(_runner, hard: true, stage: 16);
+        _main.btnWeaponIconClick(4);
+
+        var camera = _main.m_MainCamera;
+        var fireAt = camera.WorldToScreen(_main.m_FireButton.Transform.Position);
+        _fireAt = new Vector2(fireAt.X, fireAt.Y);
+        var icon = camera.WorldToScreen(_main.m_OperationIcon.Transform.Position);
+        _iconAt = new Vector2(icon.X, icon.Y);
+        _input.Clear();
+        _input.Touches.Add(new Touch(0, _iconAt, TouchPhase.Began));
+        _input.Touches.Add(new Touch(1, _fireAt, TouchPhase.Began));
+        _runner.RunFrame(_input);
+        // Long enough for the enemies to reach both floors' fronts, die, come back and throw.
+        for (int i = 0; i < 1800; i++) Frame();
+
+        int onStage = 0, holes = 0, kills = 0;
+        foreach (var list in (List<SceneObject>[])[_main.m_lstEnemy_A, _main.m_lstEnemy_B, _main.m_lstEnemy_C])
+            foreach (var o in list)
+            {
+                var e = o.GetChild(0).GetComponent<scrEnemy>()!;
+                if (!e.m_StatusInfo.IsDeathFlag) onStage++;
+                foreach (var h in e.m_lstBulletHole_A) if (h.SceneObject.Transform.Parent != null) holes++;
+            }
+        kills = scrMain.m_StageInfo.arrStageScorePlay[15];
+        if (onStage != 8) throw new InvalidOperationException($"{onStage} enemies on the stage, not 8");
+        if (holes == 0 || kills == 0) throw new InvalidOperationException("the fire does not reach the enemies");
+        Console.WriteLine($"// set-up: {onStage} enemies, {holes} small holes on bodies, stage score {kills}");
+    }
+
+    private void BeginFrame()
+    {
+        // Sweep the aim slowly over the wedge, from the street up to the walkway and back.
+        _sweep = (_sweep + 1) % 240;
+        float lift = -20f + 80f * MathF.Abs(_sweep - 120) / 120f;
+        _input.Clear();
+        _input.Touches.Add(new Touch(0, _iconAt + new Vector2(0, lift), TouchPhase.Moved));
+        _input.Touches.Add(new Touch(1, _fireAt, TouchPhase.Stationary));
+        _runner.BeginFrame(_input);
+    }
+
+    private void EndFrame()
+    {
+        _runner.EndFrame();
+        var player = _main.m_scrPlayer;
+        if (player.m_PlayerInfo.Bullet_E_Count >= player.m_PlayerInfo.Bullet_E_CountMax) player.m_PlayerInfo.Bullet_E_Count = 0;
+        player.m_StatusInfo.MutekiIntervalCount = 0;
+        scrMain.m_StageInfo.EnemyAliveCount = 1000;
     }
 
     private void Frame()
     {
-        _input.Clear();
-        int f = _frame++ % 60;
-        if (f == 0) _input.KeyEvents.Add(("space", true));
-        else if (f == 30) _input.KeyEvents.Add(("r", true));
-        else if (f == 32) _input.KeyEvents.Add(("r", false));
-        _runner.RunFrame(_input);
+        BeginFrame();
+        _runner.StepPhysics();
+        EndFrame();
     }
 
-    [Benchmark(Description = "game frame: stage 16 on hard, eight enemies, fire held")]
-    public void BusyStage() => Frame();
+    [Benchmark(Description = "game frame: stage 16 hard, eight enemies fighting, automatic fire sweeping")]
+    public void BusyFrame() => Frame();
 
-    [Benchmark(Baseline = true, Description = "the same scene's physics step alone")]
-    public void PhysicsStep() => _runner.Scene.Physics.Step(GameTime.FixedDelta);
+    [IterationSetup(Target = nameof(PhysicsStep))]
+    public void BeforeStep() => BeginFrame();
+
+    [IterationCleanup(Target = nameof(PhysicsStep))]
+    public void AfterStep() => EndFrame();
+
+    [Benchmark(Baseline = true, Description = "bare physics step of the same frame")]
+    public void PhysicsStep() => _runner.StepPhysics();
 }

@@ -37,6 +37,18 @@ public sealed class FrameRunner
     /// <summary>Runs the next frame with input the host has already sampled.</summary>
     public void RunFrame(InputFrame input)
     {
+        BeginFrame(input);
+        StepPhysics();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The first part of a frame, up to the physics step: input, ads, UI presses, starts and the step hooks.
+    /// <see cref="RunFrame(InputFrame)"/> is this, <see cref="StepPhysics"/> and <see cref="EndFrame"/>; they are
+    /// apart only so that a measurement can time the physics step of a real frame alone.
+    /// </summary>
+    public void BeginFrame(InputFrame input)
+    {
         var scene = Scene;
         scene.Time.BeginFrame();
         int frame = scene.Time.FrameCount;
@@ -53,9 +65,16 @@ public sealed class FrameRunner
         scene.UI.DeliverPresses(scene.Input, _clicks);
 
         scene.RunStarts();
-
         scene.RunPhysicsStepHooks();
-        scene.Physics.Step(GameTime.FixedDelta);
+    }
+
+    /// <summary>The frame's physics step (see <see cref="BeginFrame"/>).</summary>
+    public void StepPhysics() => Scene.Physics.Step(GameTime.FixedDelta);
+
+    /// <summary>The rest of a frame after the physics step: contact reports, frame hooks, delayed calls, animation, destroys.</summary>
+    public void EndFrame()
+    {
+        var scene = Scene;
         scene.Physics.DeliverReports();
 
         scene.RunFrameHooks();
