@@ -14,7 +14,7 @@ namespace Ravelhold.Bench;
 /// </summary>
 /// <remarks>
 /// The fight is kept going for ever: the player cannot be hurt, the rifle never runs dry and the kill quota never
-/// runs out, so every measured frame is a frame of it. The bare step is timed inside real frames of the fight (the
+/// runs out (nor does the stage's score pass what 45 kills can make), so every measured frame is a frame of it. The bare step is timed inside real frames of the fight (the
 /// rest of each frame runs around it, untimed): a step of the world left to itself would soon time bodies at rest.
 /// One frame is one invocation, so both are timed the same way.
 /// </remarks>
@@ -82,6 +82,9 @@ public class EnemyFrameBenchmarks
         if (player.m_PlayerInfo.Bullet_E_Count >= player.m_PlayerInfo.Bullet_E_CountMax) player.m_PlayerInfo.Bullet_E_Count = 0;
         player.m_StatusInfo.MutekiIntervalCount = 0;
         scrMain.m_StageInfo.EnemyAliveCount = 1000;
+        // No stage scores more than 45 kills at 500 each: the endless fight starts the count again before that.
+        var score = scrMain.m_StageInfo.arrStageScorePlay;
+        if (score[15] > 20_000) score[15] = 0;
     }
 
     private void Frame()

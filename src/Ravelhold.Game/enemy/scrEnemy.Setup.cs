@@ -60,6 +60,10 @@ public sealed partial class scrEnemy
         m_lstBulletHoleSprite.Clear();
         MakeBulletHoles(m_lstBulletHole_A, m_Manage_BulletHole.GetChild(0), info.BulletHole_A_CountMax);
         MakeBulletHoles(m_lstBulletHole_C, m_Manage_BulletHole.GetChild(1), info.BulletHole_C_CountMax);
+        // Every hole may end up on one zone: room for them all now, not in the frame of a hit.
+        int holes = info.BulletHole_A_CountMax + info.BulletHole_C_CountMax;
+        foreach (var zone in (ReadOnlySpan<scrBulletCollider>)[m_scrBody_A1, m_scrBody_A2, m_scrBody_A3, m_scrBody_A4])
+            zone.Transform.ReserveChildren(zone.Transform.ChildCount + holes);
 
         var weaponTemplate = m_Manage_EnemyWeapon.GetChild(r_CharaType).Transform;
         m_scrEnemyWeapon = Instantiate(weaponTemplate.SceneObject, weaponTemplate.Position, weaponTemplate.Rotation)

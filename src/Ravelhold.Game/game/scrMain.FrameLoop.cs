@@ -13,7 +13,8 @@ public partial class scrMain
     private const float CurtainStep = 0.02f;
 
     // The display texts are rebuilt only when what they show changes, so steady play makes no garbage.
-    private readonly CachedText _scoreText = new("SCORE {0,8}");
+    // Kills score in hundreds: the texts of every such score a stage can reach are made once, so a kill makes none.
+    private readonly CachedText _scoreText = new("SCORE {0,8}", tableStep: 100, tableMax: 50_000);
     private readonly CachedText _stageText = new("STAGE {0}/{1}");
 
     protected override void OnFrame()
@@ -163,11 +164,27 @@ public partial class scrMain
         StageLevel += 1;
     }
 
-    /// <summary>A display text whose string is made again only when its numbers change.</summary>
-    private sealed class CachedText(string format)
+    /// <summary>
+    /// A display text whose string is made again only when its numbers change; with a table, the texts of the
+    /// multiples of <c>tableStep</c> up to <c>tableMax</c> (second number 0) are made up front and never again.
+    /// </summary>
+    private sealed class CachedText
     {
+        private readonly string _format;
+        private readonly string[]? _table;
+        private readonly int _tableStep;
         private int _a = int.MinValue, _b = int.MinValue;
         private string _text = "";
+
+        public CachedText(string format, int tableStep = 0, int tableMax = 0)
+        {
+            _format = format;
+            if (tableStep <= 0) return;
+            _tableStep = tableStep;
+            _table = new string[tableMax / tableStep + 1];
+            for (int i = 0; i < _table.Length; i++)
+                _table[i] = string.Format(CultureInfo.InvariantCulture, format, i * tableStep, 0);
+        }
 
         public string Format(int a, int b = 0)
         {
@@ -175,7 +192,9 @@ public partial class scrMain
             {
                 _a = a;
                 _b = b;
-                _text = string.Format(CultureInfo.InvariantCulture, format, a, b);
+                _text = _table != null && b == 0 && a >= 0 && a % _tableStep == 0 && a / _tableStep < _table.Length
+                    ? _table[a / _tableStep]
+                    : string.Format(CultureInfo.InvariantCulture, _format, a, b);
             }
             return _text;
         }

@@ -26,6 +26,12 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     internal List<Transform> ChildList => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so objects that come and go under this one in play
+    /// (bullet holes on a hit zone) do not grow its child list then.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped every time the world pose may have changed; lets the physics adapter skip unchanged bodies.</summary>
     internal int Version { get; private set; }
 
