@@ -215,5 +215,16 @@ public class AimedStageTests : IDisposable
         Assert.True(s.Main.m_CanvasMain.SceneObject.GetChild(4).ActiveSelf);
         Assert.Equal(15 * ScoreMin, arrStageScoreMin[0]);
         Assert.InRange(arrStageScorePlay[0], 15 * ScoreMin, arrStageScoreMax[0]);
+
+        // Next: stage 2 comes in with a fresh five, the cleared stage's enemies gone.
+        s.Click("btnNext");
+        for (int i = 0; i < 300 && !(GamePlayFlag && StageLevel == 2); i++) s.Tick();
+        Assert.Equal(2, StageLevel);
+        Assert.True(GamePlayFlag);
+        Assert.Equal(15, EnemyAliveCount);
+        var next = s.Main.m_lstEnemy_A.Select(o => o.GetChild(0).GetComponent<scrEnemy>()!).ToArray();
+        Assert.Equal(5, next.Length);
+        Assert.All(next, e => Assert.False(e.m_StatusInfo.IsDeathFlag));
+        Assert.All(enemies, e => Assert.True(e.SceneObject.IsDestroyed));
     }
 }
