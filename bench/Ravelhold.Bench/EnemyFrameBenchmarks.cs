@@ -8,29 +8,24 @@ using Ravelhold.Platform.Scene;
 namespace Ravelhold.Bench;
 
 /// <summary>
-/// The busiest frame a run has: stage 16 on hard, its eight enemies on both floors walking, throwing, striking and
+/// The busiest fight a run has: stage 16 on hard, its eight enemies on both floors walking, throwing, striking and
 /// being shot, with the fastest gun held on full automatic sweeping the street — bullets, cartridges, holes,
-/// thrown weapons, sparks and debris in flight — beside the bare physics step of that same frame.
+/// thrown weapons, sparks and debris in flight.
 /// </summary>
 /// <remarks>
 /// The fight is kept going for ever: the player cannot be hurt, the rifle never runs dry and the kill quota never
-/// runs out (nor does the stage's score pass what 45 kills can make), so every measured frame is a frame of it. The bare step is timed inside real frames of the fight (the
-/// rest of each frame runs around it, untimed): a step of the world left to itself would soon time bodies at rest.
-/// One frame is one invocation, so both are timed the same way.
+/// runs out (nor does the stage's score pass what 45 kills can make), so every measured frame is a frame of it.
+/// A frame is three parts so that its physics step can be timed alone.
 /// </remarks>
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 100, iterationCount: 1000, invocationCount: 1)]
-[GcForce(false)]
-public class EnemyFrameBenchmarks
+internal sealed class BusyFight
 {
-    private FrameRunner _runner = null!;
-    private scrMain _main = null!;
+    private readonly FrameRunner _runner;
+    private readonly scrMain _main;
     private readonly InputFrame _input = new();
-    private Vector2 _fireAt, _iconAt;
+    private readonly Vector2 _fireAt, _iconAt;
     private int _sweep;
 
-    [GlobalSetup]
-    public void Setup()
+    public BusyFight()
     {
         var (runner, game) = BenchGame.Build("ravelhold-bench-enemies", allGuns: true);
         _runner = runner;
@@ -50,7 +45,7 @@ public class EnemyFrameBenchmarks
         // Long enough for the enemies to reach both floors' fronts, die, come back and throw.
         for (int i = 0; i < 1800; i++) Frame();
 
-        int onStage = 0, holes = 0, kills = 0;
+        int onStage = 0, holes = 0;
         foreach (var list in (List<SceneObject>[])[_main.m_lstEnemy_A, _main.m_lstEnemy_B, _main.m_lstEnemy_C])
             foreach (var o in list)
             {
@@ -58,13 +53,14 @@ public class EnemyFrameBenchmarks
                 if (!e.m_StatusInfo.IsDeathFlag) onStage++;
                 foreach (var h in e.m_lstBulletHole_A) if (h.SceneObject.Transform.Parent != null) holes++;
             }
-        kills = scrMain.m_StageInfo.arrStageScorePlay[15];
+        int score = scrMain.m_StageInfo.arrStageScorePlay[15];
         if (onStage != 8) throw new InvalidOperationException($"{onStage} enemies on the stage, not 8");
-        if (holes == 0 || kills == 0) throw new InvalidOperationException("the fire does not reach the enemies");
-        Console.WriteLine($"// set-up: {onStage} enemies, {holes} small holes on bodies, stage score {kills}");
+        if (holes == 0 || score == 0) throw new InvalidOperationException("the fire does not reach the enemies");
+        Console.WriteLine($"// set-up: {onStage} enemies, {holes} small holes on bodies, stage score {score}");
     }
 
-    private void BeginFrame()
+    /// <summary>Input, starts and step hooks: everything before the physics step.</summary>
+    public void BeginFrame()
     {
         // Sweep the aim slowly over the wedge, from the street up to the walkway and back.
         _sweep = (_sweep + 1) % 240;
@@ -75,34 +71,66 @@ public class EnemyFrameBenchmarks
         _runner.BeginFrame(_input);
     }
 
-    private void EndFrame()
+    public void StepPhysics() => _runner.StepPhysics();
+
+    /// <summary>Everything after the physics step, then what keeps the fight going.</summary>
+    public void EndFrame()
     {
         _runner.EndFrame();
         var player = _main.m_scrPlayer;
         if (player.m_PlayerInfo.Bullet_E_Count >= player.m_PlayerInfo.Bullet_E_CountMax) player.m_PlayerInfo.Bullet_E_Count = 0;
         player.m_StatusInfo.MutekiIntervalCount = 0;
         scrMain.m_StageInfo.EnemyAliveCount = 1000;
-        // No stage scores more than 45 kills at 500 each: the endless fight starts the count again before that.
         var score = scrMain.m_StageInfo.arrStageScorePlay;
         if (score[15] > 20_000) score[15] = 0;
     }
 
-    private void Frame()
+    public void Frame()
     {
         BeginFrame();
-        _runner.StepPhysics();
+        StepPhysics();
         EndFrame();
     }
+}
+
+/// <summary>A frame of <see cref="BusyFight"/>, averaged over many frames.</summary>
+[MemoryDiagnoser]
+public class EnemyFrameBenchmarks
+{
+    private BusyFight _fight = null!;
+
+    [GlobalSetup]
+    public void Setup() => _fight = new BusyFight();
 
     [Benchmark(Description = "game frame: stage 16 hard, eight enemies fighting, automatic fire sweeping")]
-    public void BusyFrame() => Frame();
+    public void BusyFrame() => _fight.Frame();
+}
+
+/// <summary>
+/// A frame of <see cref="BusyFight"/> beside the bare physics step of that same frame, both timed one frame an
+/// invocation: the step is timed inside real frames of the fight, the rest of each frame running around it untimed
+/// (a step of the world left to itself would soon time bodies at rest). Timing one frame at a time reads higher than
+/// the many-frame average of <see cref="EnemyFrameBenchmarks"/>; compare these two rows with each other.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 100, iterationCount: 1000, invocationCount: 1)]
+[GcForce(false)]
+public class EnemyFrameStepBenchmarks
+{
+    private BusyFight _fight = null!;
+
+    [GlobalSetup]
+    public void Setup() => _fight = new BusyFight();
+
+    [Benchmark(Description = "game frame, timed one at a time")]
+    public void BusyFrame() => _fight.Frame();
 
     [IterationSetup(Target = nameof(PhysicsStep))]
-    public void BeforeStep() => BeginFrame();
+    public void BeforeStep() => _fight.BeginFrame();
 
     [IterationCleanup(Target = nameof(PhysicsStep))]
-    public void AfterStep() => EndFrame();
+    public void AfterStep() => _fight.EndFrame();
 
     [Benchmark(Baseline = true, Description = "bare physics step of the same frame")]
-    public void PhysicsStep() => _runner.StepPhysics();
+    public void PhysicsStep() => _fight.StepPhysics();
 }
