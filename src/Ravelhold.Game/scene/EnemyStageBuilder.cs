@@ -51,14 +51,16 @@ public static class EnemyStageBuilder
 
     /// <summary>
     /// The five decision markers in child order: the upper stop line (upper walkers stop just short of the walkway's
-    /// edge: let go of the walk they slide on about half a unit, and still stand on it), the melee line (street walkers stop here and strike: the player stands at −8), the window divide,
+    /// edge: let go of the walk they slide on about half a unit, and still stand on it), the melee line (street
+    /// walkers let go of the walk here and strike where their stop leaves them, about a unit on, so they stand in
+    /// front of the player at −8 rather than on him, and three blows in four still reach), the window divide,
     /// the floor marker (its y parts the floors: a body centre on the street is near 6.9, on the walkway near 9.9)
     /// and the throw limit (the street's throwing window runs from the divide to here).
     /// </summary>
     public static readonly (string Name, Vector3 At)[] DecisionPoints =
     [
         ("UpperStopLine", new(3.4f, UpperFloorTop, 0f)),
-        ("MeleeLine", new(-6.3f, LowerFloorTop, 0f)),
+        ("MeleeLine", new(-5.6f, LowerFloorTop, 0f)),
         ("WindowDivide", new(0f, LowerFloorTop, 0f)),
         ("FloorMarker", new(-4f, 8.2f, 0f)),
         ("ThrowLimit", new(7.5f, LowerFloorTop, 0f)),
