@@ -113,7 +113,7 @@ public static class EnemyClips
 
     private static float FrameTime(int frame) => AnimationClip.FrameTime(frame);
 
-    private static AnimationClip Clip(string name, int frames, EnemyPoseKey[] keys, bool loop = false) =>
+    private static AnimationClip Clip(string name, int frames, PoseKey<EnemyPose>[] keys, bool loop = false) =>
         EnemyPoseSampler.Build(name, frames, keys, loop);
 
     public static AnimationClip IdleClip(int kind)

@@ -9,7 +9,7 @@ namespace Ravelhold.Game;
 /// forward positive (see <see cref="EnemyPuppet"/>); 0 everywhere is the figure standing straight with its limbs
 /// hanging.
 /// </summary>
-public record struct EnemyPose
+public record struct EnemyPose : IKeyedPose<EnemyPose>
 {
     public float BodyX { get; init; }
     public float BodyY { get; init; }
@@ -51,9 +51,6 @@ public record struct EnemyPose
     private static float L(float a, float b, float t) => a + (b - a) * t;
 }
 
-/// <summary>A pose at a frame of a clip, and how the clip moves into it from the key before.</summary>
-public readonly record struct EnemyPoseKey(int Frame, EnemyPose Pose, Ease Ease = Ease.Smooth);
-
 /// <summary>Turns a list of enemy pose keys into a clip sampled at every frame.</summary>
 public static class EnemyPoseSampler
 {
@@ -61,77 +58,40 @@ public static class EnemyPoseSampler
     /// A clip of <paramref name="frames"/> frames posed by <paramref name="keys"/> (the first at frame 0, in order).
     /// It drives every bone of the figure and whether the thing in hand shows.
     /// </summary>
-    public static AnimationClip Build(string name, int frames, IReadOnlyList<EnemyPoseKey> keys, bool loop = false)
+    public static AnimationClip Build(string name, int frames, IReadOnlyList<PoseKey<EnemyPose>> keys, bool loop = false)
     {
-        if (keys.Count == 0 || keys[0].Frame != 0) throw new ArgumentException($"clip '{name}' needs a key at frame 0", nameof(keys));
-        for (int i = 1; i < keys.Count; i++)
-            if (keys[i].Frame <= keys[i - 1].Frame) throw new ArgumentException($"clip '{name}' has keys out of order at frame {keys[i].Frame}", nameof(keys));
+        KeyedClip.CheckKeys(name, keys);
+        var tracks = new FrameTracks(frames);
 
-        int n = frames + 1;
-        var times = new float[n];
-        var channels = new Dictionary<(string Path, AnimatedProperty Property), float[]>();
-        void Set(string path, AnimatedProperty property, int i, float value)
+        for (int f = 0; f <= frames; f++)
         {
-            if (!channels.TryGetValue((path, property), out var values)) channels[(path, property)] = values = new float[n];
-            values[i] = value;
-        }
-
-        for (int f = 0; f < n; f++)
-        {
-            times[f] = AnimationClip.FrameTime(f);
-            var p = Sample(keys, f);
-            Set(Puppet, AnimatedProperty.PositionX, f, p.BodyX);
-            Set(Puppet, AnimatedProperty.PositionY, f, p.BodyY);
-            Set(Puppet, AnimatedProperty.RotationZ, f, p.BodyRot);
-            Set(Hips, AnimatedProperty.PositionY, f, Hip.Y + p.HipsY);
-            Set(Hips, AnimatedProperty.RotationZ, f, p.HipsRot);
-            Set(Torso, AnimatedProperty.RotationZ, f, p.TorsoRot);
-            Set(Neck, AnimatedProperty.RotationZ, f, p.NeckRot);
-            Set(Head, AnimatedProperty.RotationZ, f, p.HeadRot);
+            var p = KeyedClip.Sample(keys, f);
+            tracks.Set(Puppet, AnimatedProperty.PositionX, f, p.BodyX);
+            tracks.Set(Puppet, AnimatedProperty.PositionY, f, p.BodyY);
+            tracks.Set(Puppet, AnimatedProperty.RotationZ, f, p.BodyRot);
+            tracks.Set(Hips, AnimatedProperty.PositionY, f, Hip.Y + p.HipsY);
+            tracks.Set(Hips, AnimatedProperty.RotationZ, f, p.HipsRot);
+            tracks.Set(Torso, AnimatedProperty.RotationZ, f, p.TorsoRot);
+            tracks.Set(Neck, AnimatedProperty.RotationZ, f, p.NeckRot);
+            tracks.Set(Head, AnimatedProperty.RotationZ, f, p.HeadRot);
             // Hanging parts swing forward (to −x) with a clockwise turn; knees bend back with a counter-clockwise one.
-            Set(ThighBack, AnimatedProperty.RotationZ, f, -p.ThighBack);
-            Set(ShinBack, AnimatedProperty.RotationZ, f, p.ShinBack);
-            Set(ThighFront, AnimatedProperty.RotationZ, f, -p.ThighFront);
-            Set(ShinFront, AnimatedProperty.RotationZ, f, p.ShinFront);
-            Set(UpperBack, AnimatedProperty.RotationZ, f, -p.UpperBack);
-            Set(ForeBack, AnimatedProperty.RotationZ, f, -p.ForeBack);
-            Set(HandBack, AnimatedProperty.RotationZ, f, -p.HandBack);
-            Set(UpperFront, AnimatedProperty.RotationZ, f, -p.UpperFront);
-            Set(ForeFront, AnimatedProperty.RotationZ, f, -p.ForeFront);
-            Set(HandFront, AnimatedProperty.RotationZ, f, -p.HandFront);
+            tracks.Set(ThighBack, AnimatedProperty.RotationZ, f, -p.ThighBack);
+            tracks.Set(ShinBack, AnimatedProperty.RotationZ, f, p.ShinBack);
+            tracks.Set(ThighFront, AnimatedProperty.RotationZ, f, -p.ThighFront);
+            tracks.Set(ShinFront, AnimatedProperty.RotationZ, f, p.ShinFront);
+            tracks.Set(UpperBack, AnimatedProperty.RotationZ, f, -p.UpperBack);
+            tracks.Set(ForeBack, AnimatedProperty.RotationZ, f, -p.ForeBack);
+            tracks.Set(HandBack, AnimatedProperty.RotationZ, f, -p.HandBack);
+            tracks.Set(UpperFront, AnimatedProperty.RotationZ, f, -p.UpperFront);
+            tracks.Set(ForeFront, AnimatedProperty.RotationZ, f, -p.ForeFront);
+            tracks.Set(HandFront, AnimatedProperty.RotationZ, f, -p.HandFront);
             float s = p.WeaponScale <= 0f ? 1f : p.WeaponScale;
-            Set(HandWeapon, AnimatedProperty.ScaleX, f, s);
-            Set(HandWeapon, AnimatedProperty.ScaleY, f, s);
+            tracks.Set(HandWeapon, AnimatedProperty.ScaleX, f, s);
+            tracks.Set(HandWeapon, AnimatedProperty.ScaleY, f, s);
         }
 
-        var clip = new AnimationClip(name, AnimationClip.FrameTime(frames), loop);
-        foreach (var ((path, property), values) in channels) clip.Curve(path, property, times, values);
-
-        var shownTimes = new List<float>();
-        var shown = new List<bool>();
-        foreach (var k in keys)
-        {
-            bool v = !k.Pose.WeaponHidden;
-            if (shown.Count > 0 && shown[^1] == v) continue;
-            shownTimes.Add(AnimationClip.FrameTime(k.Frame));
-            shown.Add(v);
-        }
-        clip.RendererEnabled(HandWeapon, shownTimes.ToArray(), shown.ToArray());
+        var clip = tracks.ToClip(name, loop);
+        KeyedClip.Stepped(clip, keys, HandWeapon, k => !k.WeaponHidden);
         return clip;
-    }
-
-    /// <summary>The pose at frame <paramref name="f"/>: between the keys around it, eased as the later key says.</summary>
-    public static EnemyPose Sample(IReadOnlyList<EnemyPoseKey> keys, int f)
-    {
-        if (f <= keys[0].Frame) return keys[0].Pose;
-        for (int i = 1; i < keys.Count; i++)
-        {
-            if (f > keys[i].Frame) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float t = (f - a.Frame) / (float)(b.Frame - a.Frame);
-            return EnemyPose.Lerp(a.Pose, b.Pose, Easing.Shape(b.Ease, t));
-        }
-        return keys[^1].Pose;
     }
 }

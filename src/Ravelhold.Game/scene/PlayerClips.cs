@@ -139,9 +139,9 @@ public static class PlayerClips
         return clip;
 
         // Rest, a tenth of the kick on the flash's frame, the kick's peak, then the gun's own recovery.
-        static AnimationClip Build(string name, int frames, int slot, PlayerPose aim, PlayerPose kick, PoseKey[] after, int peak = 3)
+        static AnimationClip Build(string name, int frames, int slot, PlayerPose aim, PlayerPose kick, PoseKey<PlayerPose>[] after, int peak = 3)
         {
-            var keys = new List<PoseKey> { new(0, aim), new(1, PlayerPose.Lerp(aim, kick, 0.1f) with { Slide = kick.Slide }, Ease.Linear), new(peak, kick, Ease.Out) };
+            var keys = new List<PoseKey<PlayerPose>> { new(0, aim), new(1, PlayerPose.Lerp(aim, kick, 0.1f) with { Slide = kick.Slide }, Ease.Linear), new(peak, kick, Ease.Out) };
             keys.AddRange(after);
             return PoseSampler.Build(name, frames, slot, keys);
         }
@@ -206,7 +206,7 @@ public static class PlayerClips
                 var below = FarOnGun(tilt, well.X - 0.01f, well.Y - (big ? 0.32f : 0.27f)) with { MagInHand = 1f };
                 var seated = FarOnGun(tilt, well.X - 0.01f, well.Y - (big ? 0.3f : 0.24f)) with { MagInHand = 1f };
                 var bolt = FarOnGun(tilt, gun.ChamberX - 0.08f, 0.04f);
-                var keys = new List<PoseKey>
+                var keys = new List<PoseKey<PlayerPose>>
                 {
                     new(0, aim),
                     new(drop - 6, grab),
@@ -250,7 +250,7 @@ public static class PlayerClips
                 // Shotgun: rolled a little, six shells fed into the port under the receiver, then the pump racked.
                 var low = aim with { MountRot = 12f, MountX = -0.1f, MountY = -0.05f, TorsoRot = 0f, HeadRot = -8f };
                 var port = new Vector2(0.42f, -0.075f);
-                var keys = new List<PoseKey> { new(0, aim), new(6, FarAt(low, Pouch)) };
+                var keys = new List<PoseKey<PlayerPose>> { new(0, aim), new(6, FarAt(low, Pouch)) };
                 foreach (int mark in ReloadC_Shells)
                 {
                     keys.Add(new(mark - 8, FarAt(low, Pouch) with { ShellShown = true }, Ease.Hold));

@@ -4,29 +4,12 @@ using static Ravelhold.Game.PlayerPuppet;
 
 namespace Ravelhold.Game;
 
-/// <summary>How a segment of a clip moves into its key.</summary>
-public enum Ease { Linear, Smooth, Out, In, Hold }
-
-/// <summary>The shapes of <see cref="Ease"/>, shared by every puppet's pose sampler.</summary>
-public static class Easing
-{
-    /// <summary>The eased fraction for a linear fraction <paramref name="t"/> in [0, 1].</summary>
-    public static float Shape(Ease ease, float t) => ease switch
-    {
-        Ease.Linear => t,
-        Ease.Out => 1f - (1f - t) * (1f - t),
-        Ease.In => t * t,
-        Ease.Hold => t >= 1f ? 1f : 0f,
-        _ => t * t * (3f - 2f * t),
-    };
-}
-
 /// <summary>
 /// One pose of the puppet, as the clips key it: offsets of the body, legs and head from their rest, the gun's place
 /// on its mount, where the hands are, and the state of the gun's moving parts. The arms are not keyed: the sampler
 /// solves them from the hand targets at every frame, so the hands stay on the gun whatever it does.
 /// </summary>
-public record struct PlayerPose
+public record struct PlayerPose : IKeyedPose<PlayerPose>
 {
     // Body.
     public float BodyX { get; init; }
@@ -103,9 +86,6 @@ public record struct PlayerPose
     private static float L(float a, float b, float t) => a + (b - a) * t;
 }
 
-/// <summary>A pose at a frame of a clip, and how the clip moves into it from the key before.</summary>
-public readonly record struct PoseKey(int Frame, PlayerPose Pose, Ease Ease = Ease.Smooth);
-
 /// <summary>
 /// Turns a list of pose keys into a clip of tracks sampled at every frame: each bone's angle and place, the arm
 /// angles that keep the hands where the pose puts them, the gun parts, and which gun shows.
@@ -120,77 +100,37 @@ public static class PoseSampler
     /// <paramref name="gunSlot"/> the clip shows that gun alone and the hands hold it; with none (the fall) the gun in
     /// hand stays shown and its hands follow the pose's free targets.
     /// </summary>
-    public static AnimationClip Build(string name, int frames, int? gunSlot, IReadOnlyList<PoseKey> keys, bool loop = false)
+    public static AnimationClip Build(string name, int frames, int? gunSlot, IReadOnlyList<PoseKey<PlayerPose>> keys, bool loop = false)
     {
-        if (keys.Count == 0 || keys[0].Frame != 0) throw new ArgumentException($"clip '{name}' needs a key at frame 0", nameof(keys));
-        for (int i = 1; i < keys.Count; i++)
-            if (keys[i].Frame <= keys[i - 1].Frame) throw new ArgumentException($"clip '{name}' has keys out of order at frame {keys[i].Frame}", nameof(keys));
+        KeyedClip.CheckKeys(name, keys);
 
         var layout = Guns[gunSlot ?? 1];
-        int n = frames + 1;
-        var times = new float[n];
-        var channels = new Dictionary<(string Path, AnimatedProperty Property), float[]>();
-        void Set(string path, AnimatedProperty property, int i, float value)
+        var tracks = new FrameTracks(frames);
+        Setter set = tracks.Set;
+        for (int f = 0; f <= frames; f++)
         {
-            if (!channels.TryGetValue((path, property), out var values)) channels[(path, property)] = values = new float[n];
-            values[i] = value;
-        }
-
-        for (int f = 0; f < n; f++)
-        {
-            times[f] = AnimationClip.FrameTime(f);
-            var pose = Sample(keys, f);
+            var pose = KeyedClip.Sample(keys, f);
             // A gun clip keeps the gun on the aim whatever the body does: the mount takes out the lean of the body,
             // hips and torso it hangs from (the fall lets the gun go down with the body).
             if (gunSlot != null) pose = pose with { MountRot = pose.MountRot - (pose.BodyRot + pose.HipsRot + pose.TorsoRot) };
-            WriteBody(pose, f, Set);
-            WriteArms(pose, layout, f, Set);
-            WriteGunParts(pose, gunSlot, f, Set);
+            WriteBody(pose, f, set);
+            WriteArms(pose, layout, f, set);
+            WriteGunParts(pose, gunSlot, f, set);
         }
 
-        var clip = new AnimationClip(name, AnimationClip.FrameTime(frames), loop);
-        foreach (var ((path, property), values) in channels) clip.Curve(path, property, times, values);
+        var clip = tracks.ToClip(name, loop);
 
         // Which gun shows, and the stepped parts.
         if (gunSlot is int shown)
             for (int s = 0; s < GunSlots.Count; s++) clip.Active(Gun(s), [0f], [s == shown]);
-        foreach (int s in MagazineSlots) Stepped(clip, keys, Magazine(s), k => !(gunSlot == s && k.MagHidden));
-        Stepped(clip, keys, HandShell, k => k.ShellShown);
-        Stepped(clip, keys, HandLoader, k => k.LoaderShown);
+        foreach (int s in MagazineSlots) KeyedClip.Stepped(clip, keys, Magazine(s), k => !(gunSlot == s && k.MagHidden));
+        KeyedClip.Stepped(clip, keys, HandShell, k => k.ShellShown);
+        KeyedClip.Stepped(clip, keys, HandLoader, k => k.LoaderShown);
         return clip;
     }
 
     /// <summary>The guns with a magazine part that drops out.</summary>
     public static readonly int[] MagazineSlots = [0, 1, 4];
-
-    /// <summary>The pose at frame <paramref name="f"/>: between the keys around it, eased as the later key says.</summary>
-    public static PlayerPose Sample(IReadOnlyList<PoseKey> keys, int f)
-    {
-        if (f <= keys[0].Frame) return keys[0].Pose;
-        for (int i = 1; i < keys.Count; i++)
-        {
-            if (f > keys[i].Frame) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float t = (f - a.Frame) / (float)(b.Frame - a.Frame);
-            return PlayerPose.Lerp(a.Pose, b.Pose, Easing.Shape(b.Ease, t));
-        }
-        return keys[^1].Pose;
-    }
-
-    private static void Stepped(AnimationClip clip, IReadOnlyList<PoseKey> keys, string path, Func<PlayerPose, bool> shown)
-    {
-        var times = new List<float>();
-        var values = new List<bool>();
-        foreach (var k in keys)
-        {
-            bool v = shown(k.Pose);
-            if (values.Count > 0 && values[^1] == v) continue;
-            times.Add(AnimationClip.FrameTime(k.Frame));
-            values.Add(v);
-        }
-        clip.RendererEnabled(path, times.ToArray(), values.ToArray());
-    }
 
     private delegate void Setter(string path, AnimatedProperty property, int frame, float value);
 
