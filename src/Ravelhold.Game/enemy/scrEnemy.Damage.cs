@@ -23,7 +23,7 @@ public sealed partial class scrEnemy
     internal const int HeadShotBodyHitLimit = 4;
 
     /// <summary>The hole's animation states: hidden, and appearing with a puff.</summary>
-    internal const string BulletHoleHitState = "BulletHole_Hit";
+    internal const string BulletHoleDefaultState = "BulletHole_Default", BulletHoleHitState = "BulletHole_Hit";
 
     /// <summary>Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.</summary>
     internal int HitPointJob(emWeaponType r_wt)
@@ -140,7 +140,7 @@ public sealed partial class scrEnemy
     {
         var status = m_StatusInfo;
         if (status.IsTempDeathFlag || status.IsExcHit) return;
-        // One hit a frame, the lowest zone first; the others' hits of this frame are dropped.
+        // One hit a frame, A3 before A2 before A1; the others' hits of this frame are dropped.
         scrBulletCollider? zone = m_scrBody_A3.m_CollidedFlag ? m_scrBody_A3
             : m_scrBody_A2.m_CollidedFlag ? m_scrBody_A2
             : m_scrBody_A1.m_CollidedFlag ? m_scrBody_A1

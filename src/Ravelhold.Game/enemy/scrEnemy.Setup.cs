@@ -98,7 +98,7 @@ public sealed partial class scrEnemy
         }
 
         info.CharaStrongLevel = r_CharaStrongLevel;
-        m_acEnemy.Play("Enemy_Default", 0, 0f);
+        m_acEnemy.Play(StateDefault, 0, 0f);
 
         AddScorePotential();
     }
@@ -175,7 +175,7 @@ public sealed partial class scrEnemy
         m_StatusInfo.Reset();
         m_AnimeInfo.Reset();
         m_ActionInfo.Reset();
-        m_acEnemy.Play("Enemy_Default", 0, 0f);
+        m_acEnemy.Play(StateDefault, 0, 0f);
 
         var info = m_PlayerInfo;
         int floor = Scene.Random.Range(1, 3);
@@ -225,7 +225,7 @@ public sealed partial class scrEnemy
             var t = r_List[i].Transform;
             t.SetParent(null);
             t.Position = SceneLayout.ParkingPoint;
-            r_List[i].Play("BulletHole_Default", 0, 0f);
+            r_List[i].Play(BulletHoleDefaultState, 0, 0f);
         }
     }
 
