@@ -13,15 +13,18 @@ public static class EnemyPropClips
     public const string BulletHoleDefault = "BulletHole_Default";
     public const string BulletHoleHit = "BulletHole_Hit";
     public const int BulletHoleDefault_Frames = 1;
-    /// <summary>The hole punches in oversized and settles; the rim tears open a moment behind it.</summary>
-    public const int BulletHoleHit_Punch = 2, BulletHoleHit_Settle = 6, BulletHoleHit_Frames = 8;
+    /// <summary>
+    /// The wound punches in oversized and settles; a fresh tear flares over it a moment behind and fades into the
+    /// wound's own ring, so that what stays is the wound's one picture (which fades with a corpse).
+    /// </summary>
+    public const int BulletHoleHit_Punch = 2, BulletHoleHit_Settle = 6, BulletHoleHit_TearGone = 30, BulletHoleHit_Frames = 32;
 
     private static string HolePath => EnemyStageBuilder.BulletHoleChildNames[0];
     private static string RimPath => EnemyStageBuilder.BulletHoleChildNames[1];
 
     private static float F(int frame) => AnimationClip.FrameTime(frame);
 
-    /// <summary>Hidden first; on a hit both pictures show, the hole punched in and the rim torn round it.</summary>
+    /// <summary>Hidden first; on a hit the wound punches in and the fresh tear flares round it and fades.</summary>
     public static AnimatorController BulletHoleController(int size)
     {
         var hidden = new AnimationClip(BulletHoleDefault, F(BulletHoleDefault_Frames))
@@ -35,7 +38,7 @@ public static class EnemyPropClips
                 [new Vector2(big, big), new Vector2(0.92f, 0.92f), Vector2.One])
             .Scale(RimPath, [0f, F(BulletHoleHit_Punch), F(BulletHoleHit_Settle)],
                 [new Vector2(0.5f, 0.5f), new Vector2(1.12f, 1.12f), Vector2.One])
-            .Alpha(RimPath, [0f, F(BulletHoleHit_Punch)], [0.4f, 1f]);
+            .Alpha(RimPath, [0f, F(BulletHoleHit_Punch), F(BulletHoleHit_TearGone)], [0.4f, 1f, 0f]);
         return new AnimatorController("BulletHole_" + (size == 0 ? "Small" : "Large"))
             .AddState(BulletHoleDefault, hidden)
             .AddState(BulletHoleHit, hit);

@@ -140,7 +140,7 @@ public sealed class EnemyPropSceneTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_hole_copy_is_hidden_until_hit_then_shows_punched_in_and_settles_at_its_size(int size)
+    public void A_hole_copy_is_hidden_until_hit_then_punches_in_and_settles_into_one_picture_at_its_size(int size)
     {
         var (scene, runner) = Build();
         var template = scene.FindObject(EnemyStageBuilder.BulletHoleHolderName)!.GetChild(size);
@@ -158,10 +158,15 @@ public sealed class EnemyPropSceneTests : IDisposable
         Assert.True(pit.Transform.LocalScale.X > 1.1f, "the hole should punch in oversized");
         Assert.True(hole.GetChild(2).GetComponent<ParticleSystem>()!.ParticleCount > 0);
         Run(runner, EnemyPropClips.BulletHoleHit_Frames + 30);
-        Assert.True(pit.IsVisible && rim.IsVisible);
+        Assert.True(pit.IsVisible);
         Assert.Equal(Vector3.One, pit.Transform.LocalScale);
         Assert.Equal(Vector3.One, rim.Transform.LocalScale);
-        Assert.Equal(1f, rim.Color.A, 3);
+        // The fresh tear has faded into the wound's own ring: what stays is the wound's one picture, the one a
+        // corpse's fade reaches, so nothing of the wound outlives the body.
+        Assert.Equal(0f, rim.Color.A, 3);
+        pit.Color = pit.Color with { A = 0f };
+        runner.RunFrame();
+        Assert.Equal(0f, rim.Color.A, 3);
         Assert.Equal(new Vector3(1f, 7f, 0f), hole.Transform.Position);
 
         // Used again later, it punches in again.

@@ -31,8 +31,9 @@ public static class EnemyPropArt
     /// <summary>Hole radius in world units by size (small for guns A, B and E; large for C and D).</summary>
     public static readonly float[] HoleRadius = [0.06f, 0.1f];
 
+    // The hole carries its torn ring too: a corpse's fade reaches the hole's own picture, so the wound fades with it.
     private static PartPicture HolePicture(int size) => new(size == 0 ? "prop_hole_small" : "prop_hole_large",
-        -HoleRadius[size] * 1.3f, HoleRadius[size] * 1.3f, -HoleRadius[size] * 1.3f, HoleRadius[size] * 1.3f, 256f);
+        -HoleRadius[size] * 2.4f, HoleRadius[size] * 2.4f, -HoleRadius[size] * 2.4f, HoleRadius[size] * 2.4f, 256f);
 
     private static PartPicture RimPicture(int size) => new(size == 0 ? "prop_rim_small" : "prop_rim_large",
         -HoleRadius[size] * 2.4f, HoleRadius[size] * 2.4f, -HoleRadius[size] * 2.4f, HoleRadius[size] * 2.4f, 256f);
@@ -57,7 +58,7 @@ public static class EnemyPropArt
         for (int size = 0; size < 2; size++)
         {
             int s = size;
-            list.Add(HolePicture(s).Request(p => DrawHole(p, s)));
+            list.Add(HolePicture(s).Request(p => DrawWound(p, s)));
             list.Add(RimPicture(s).Request(p => DrawRim(p, s)));
         }
         list.Add(new ArtRequest(EmberName, EmberSize, EmberSize, DrawEmber));
@@ -73,7 +74,7 @@ public static class EnemyPropArt
     /// <summary>Kind 0 the axe, 1 the sword, 2 the fireball.</summary>
     public static Sprite Weapon(ArtLibrary art, int kind) => WeaponPictures[kind].Sprite(art, WeaponDrawers[kind]);
 
-    public static Sprite Hole(ArtLibrary art, int size) => HolePicture(size).Sprite(art, p => DrawHole(p, size));
+    public static Sprite Hole(ArtLibrary art, int size) => HolePicture(size).Sprite(art, p => DrawWound(p, size));
 
     public static Sprite Rim(ArtLibrary art, int size) => RimPicture(size).Sprite(art, p => DrawRim(p, size));
 
@@ -169,6 +170,12 @@ public static class EnemyPropArt
     }
 
     // ---- bullet holes: a hole punched in dead flesh and cloth, and the torn ring round it ----
+
+    private static void DrawWound(PartPainter p, int size)
+    {
+        DrawRim(p, size);
+        DrawHole(p, size);
+    }
 
     private static void DrawHole(PartPainter p, int size)
     {
