@@ -49,6 +49,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Asked before every physics step about each solid contact this collider is in; a contact either party's filter
+    /// turns down pushes nothing in that step. Null: every contact counts.
+    /// </summary>
+    public IContactFilter? ContactFilter { get; set; }
+
     /// <summary>How much of the approach speed a solid contact gives back (0 no bounce, 1 full).</summary>
     public float Bounciness
     {
@@ -265,6 +271,17 @@ public sealed class PolygonCollider2D : Collider
 }
 
 /// <summary>A world-space axis-aligned box.</summary>
+/// <summary>Decides, step by step, which solid contacts of a collider push.</summary>
+public interface IContactFilter
+{
+    /// <summary>
+    /// Whether the contact between <paramref name="self"/> and <paramref name="other"/> pushes in the coming step;
+    /// <paramref name="normal"/> points from the other collider towards this one. Called inside the physics step:
+    /// look, do not change the world.
+    /// </summary>
+    bool KeepContact(Collider self, Collider other, Vector2 normal);
+}
+
 public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
 {
     public Vector2 Center => (Min + Max) * 0.5f;

@@ -74,6 +74,7 @@ public sealed class PhysicsWorld
     private int _collisionsRented;
 
     private readonly BeginContactDelegate _onBeginContact;
+    private readonly PreSolveDelegate _onPreSolve;
     private readonly QueryReportFixtureDelegate _onTriggerCandidate;
     private readonly RayCastReportFixtureDelegate _onRayHit;
     private readonly QueryReportFixtureDelegate _onSweepCandidate;
@@ -98,10 +99,12 @@ public sealed class PhysicsWorld
         _scene = scene;
         _world = new World(new AVec(0f, -9.81f));
         _onBeginContact = OnBeginContact;
+        _onPreSolve = OnPreSolve;
         _onTriggerCandidate = OnTriggerCandidate;
         _onRayHit = OnRayHit;
         _onSweepCandidate = OnSweepCandidate;
         _world.ContactManager.BeginContact = _onBeginContact;
+        _world.ContactManager.PreSolve = _onPreSolve;
         scene.Layers.Changed += () => _filtersDirty = true;
     }
 
@@ -890,6 +893,8 @@ public sealed class PhysicsWorld
         if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
         {
             contact.GetWorldManifold(out var normal, out FixedArray2<AVec> points);
+            // A contact the filters turn down as it begins pushes nothing, and is no collision to report.
+            if (!Kept(a, b, RigidBody2D.ToNumerics(normal))) return true;
             _contacts.Add(new ContactRecord
             {
                 A = a,
@@ -901,6 +906,28 @@ public sealed class PhysicsWorld
             });
         }
         return true;
+    }
+
+    // Aether enables every touching contact afresh each step before asking here, so a contact turned down now may
+    // push again in a later step, once the filters say so.
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
+        var filterA = a.ContactFilter;
+        var filterB = b.ContactFilter;
+        // Aether asks about contacts whose boxes merely overlap, too: those have no points and push nothing anyway.
+        if ((filterA == null && filterB == null) || contact.Manifold.PointCount == 0) return;
+        contact.GetWorldManifold(out var normal, out _);
+        if (!Kept(a, b, RigidBody2D.ToNumerics(normal))) contact.Enabled = false;
+    }
+
+    /// <summary>Whether the contact filters of both colliders keep their contact; the normal points from A to B.</summary>
+    private static bool Kept(Collider a, Collider b, Vector2 normalAToB)
+    {
+        // Both filters are asked, whatever the first says.
+        bool keepA = a.ContactFilter == null || a.ContactFilter.KeepContact(a, b, -normalAToB);
+        bool keepB = b.ContactFilter == null || b.ContactFilter.KeepContact(b, a, normalAToB);
+        return keepA && keepB;
     }
 
     // ---- triggers (our own swept pass, after the step) ----
