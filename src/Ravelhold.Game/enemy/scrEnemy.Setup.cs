@@ -31,8 +31,8 @@ public sealed partial class scrEnemy
         var info = m_PlayerInfo;
         info.CharaType = r_CharaType;
 
-        // The near lane's tree meets the near-lane bullets, the far lane's the far ones; the movement body alone
-        // goes on a layer that meets only the floors.
+        // Both lanes' trees meet the one layer of the player's bullets; the lane sets the drawing order, and the
+        // movement body's own layer lets it meet the floors, the wall on the player's side and its lane's bodies.
         if (r_UpDownNo == 1)
         {
             SetLayer(m_Root, "Enemy_Down");

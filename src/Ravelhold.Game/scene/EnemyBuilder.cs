@@ -65,6 +65,9 @@ public static class EnemyBuilder
         e.m_scrBody_A3 = t.Zones[2].GetComponent<scrBulletCollider>()!;
         e.m_scrBody_A4 = t.Zones[3].GetComponent<scrBulletCollider>()!;
         e.m_MoveCtl = t.MoveCtl;
+        var spacing = t.MoveCtl.GetComponent<EnemySpacing>()!;
+        spacing.m_Enemy = e;
+        t.MoveCtl.GetComponent<BoxCollider2D>()!.ContactFilter = spacing;
         e.m_scrAttackPoint = t.AttackPoint.GetComponent<scrAttackPoint_Enemy>()!;
         e.m_Manage_StagePoint = stage.StagePoint;
         e.m_lstSpriteMeshInstance.AddRange(t.Meshes);
@@ -199,6 +202,7 @@ public static class EnemyBuilder
         box.Size = MoveCtlSize;
         box.Friction = MoveCtlFriction;
         move.AddComponent<scrMoveCtlCollider>();
+        move.AddComponent<EnemySpacing>();
         var feet = scene.CreateObject(FeetName, move);
         feet.Transform.LocalPosition = new Vector3(FeetOnMoveCtl, 0f);
         feet.Layer = layers.MoveCtlDown;

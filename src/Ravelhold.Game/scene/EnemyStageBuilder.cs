@@ -8,7 +8,7 @@ using Ravelhold.Platform.Scene;
 namespace Ravelhold.Game;
 
 /// <summary>The enemies' physics layers, by index.</summary>
-public readonly record struct EnemyLayers(int EnemyUp, int EnemyDown, int MoveCtlUp, int MoveCtlDown, int Floor, int EnemyWeapon);
+public readonly record struct EnemyLayers(int EnemyUp, int EnemyDown, int MoveCtlUp, int MoveCtlDown, int Floor, int EnemyWeapon, int EnemyStop);
 
 /// <summary>What the enemy builder needs from the stage: the stage points, the two template holders and the layers.</summary>
 public readonly record struct EnemyStage(SceneObject StagePoint, SceneObject EnemyWeapons, SceneObject BulletHoles, EnemyLayers Layers);
@@ -27,6 +27,7 @@ public static class EnemyStageBuilder
     public const string MoveCtlDownLayer = "MoveCtlDown";
     public const string FloorLayer = "EnemyFloor";
     public const string EnemyWeaponLayer = "EnemyWeapon";
+    public const string EnemyStopLayer = "EnemyStop";
 
     // ---- floors ----
     public const string LowerFloorName = "Floor_Down";
@@ -45,6 +46,18 @@ public static class EnemyStageBuilder
     public const string SurfaceSuffix = "_Surface";
     public const float SurfaceRise = 0.04f, SurfaceDepth = 0.12f;
 
+    // ---- the player's side of the street ----
+    /// <summary>
+    /// An unseen wall that only the enemies' movement bodies meet, from the street up past the top of the view: a
+    /// charge, a jump attack or a shove carries no enemy nearer the player than <see cref="EnemyNearestX"/>, where
+    /// every zone still takes his shots (a zone behind the muzzle, from about x −7.1 on, would take none) and his
+    /// blows still reach him. Thrown weapons, bullets and debris pass it.
+    /// </summary>
+    public const string EnemyStopName = "EnemyStopWall";
+    /// <summary>The nearest an enemy's body centre comes to the player (at x −8).</summary>
+    public const float EnemyNearestX = -6.7f;
+    public const float EnemyStopWidth = 1f, EnemyStopBottom = LowerFloorTop, EnemyStopTop = 20f;
+
     // ---- the stage-point object ----
     public const string StagePointName = "Manage_StagePoint";
     public static readonly string[] GroupNames = ["DecisionPoints", "DistancePoints", "SpawnPoints", "CarrierPoints", "ItemBoxPoints"];
@@ -52,15 +65,16 @@ public static class EnemyStageBuilder
     /// <summary>
     /// The five decision markers in child order: the upper stop line (upper walkers stop just short of the walkway's
     /// edge: let go of the walk they slide on about half a unit, and still stand on it), the melee line (street
-    /// walkers let go of the walk here and strike where their stop leaves them, about a unit on, so they stand in
-    /// front of the player at −8 rather than on him, and three blows in four still reach), the window divide,
+    /// walkers let go of the walk here and slide on about 0.4 to x −6.4, or to the stop wall at −6.7, and strike from
+    /// there: their blows reach the player's zones from x −6.1 on; the second of a queue, 0.8 behind the first,
+    /// stands right of the line and walks on, so it does not swing at the air), the window divide,
     /// the floor marker (its y parts the floors: a body centre on the street is near 6.9, on the walkway near 9.9)
     /// and the throw limit (the street's throwing window runs from the divide to here).
     /// </summary>
     public static readonly (string Name, Vector3 At)[] DecisionPoints =
     [
         ("UpperStopLine", new(3.4f, UpperFloorTop, 0f)),
-        ("MeleeLine", new(-5.6f, LowerFloorTop, 0f)),
+        ("MeleeLine", new(-6.0f, LowerFloorTop, 0f)),
         ("WindowDivide", new(0f, LowerFloorTop, 0f)),
         ("FloorMarker", new(-4f, 8.2f, 0f)),
         ("ThrowLimit", new(7.5f, LowerFloorTop, 0f)),
@@ -142,9 +156,10 @@ public static class EnemyStageBuilder
     // ---- layers ----
 
     /// <summary>
-    /// The enemy layers and who meets whom. Movement bodies meet only the floors — not one another: an enemy landing
-    /// on another's head would never see a floor and stay in its jump. The hit zones and attack points meet only the
-    /// player's bullets and the player. Thrown weapons meet the floors, the player and the bullets. The floors meet
+    /// The enemy layers and who meets whom. Movement bodies meet the floors, the wall on the player's side and the
+    /// bodies of their own lane, but only side by side (see EnemySpacing): an enemy resting on another's head would
+    /// never see a floor and stay in its jump. The hit zones and attack points meet only the player's bullets and the
+    /// player. Thrown weapons meet the floors, the player and the bullets. The floors meet
     /// the movement bodies, the thrown weapons and debris, which lands on the walkway as on the street.
     /// </summary>
     public static EnemyLayers DefineLayers(LayerTable table)
@@ -158,10 +173,12 @@ public static class EnemyStageBuilder
         int moveDown = table.Define(MoveCtlDownLayer);
         int floor = table.Define(FloorLayer);
         int weapon = table.Define(EnemyWeaponLayer);
+        int stop = table.Define(EnemyStopLayer);
         for (int other = 0; other < LayerTable.MaxLayers; other++)
         {
             table.SetCollides(moveUp, other, false);
             table.SetCollides(moveDown, other, false);
+            table.SetCollides(stop, other, false);
             table.SetCollides(up, other, other == player || other == bullet);
             table.SetCollides(down, other, other == player || other == bullet);
             table.SetCollides(weapon, other, false);
@@ -169,11 +186,16 @@ public static class EnemyStageBuilder
         }
         table.SetCollides(floor, moveUp, true);
         table.SetCollides(floor, moveDown, true);
+        table.SetCollides(stop, moveUp, true);
+        table.SetCollides(stop, moveDown, true);
+        // One lane's bodies push one another sideways (EnemySpacing lets no other contact between them push).
+        table.SetCollides(moveUp, moveUp, true);
+        table.SetCollides(moveDown, moveDown, true);
         table.SetCollides(floor, weapon, true);
         table.SetCollides(floor, debris, true);
         table.SetCollides(weapon, player, true);
         table.SetCollides(weapon, bullet, true);
-        return new EnemyLayers(up, down, moveUp, moveDown, floor, weapon);
+        return new EnemyLayers(up, down, moveUp, moveDown, floor, weapon, stop);
     }
 
     // ---- floors ----
@@ -182,6 +204,15 @@ public static class EnemyStageBuilder
     {
         Floor(scene, LowerFloorName, layers.Floor, LowerFloorLeft, LowerFloorRight, LowerFloorTop, LowerFloorDepth);
         Floor(scene, UpperFloorName, layers.Floor, UpperFloorLeft, UpperFloorRight, UpperFloorTop, UpperFloorDepth);
+
+        var wall = scene.CreateObject(EnemyStopName);
+        wall.Layer = layers.EnemyStop;
+        float face = EnemyNearestX - EnemyPuppet.MoveCtlSize.X / 2f;
+        wall.Transform.Position = new Vector3(face - EnemyStopWidth / 2f, (EnemyStopBottom + EnemyStopTop) / 2f, 0f);
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(EnemyStopWidth, EnemyStopTop - EnemyStopBottom);
+        // Bodies that meet it in the air slide down it to the street.
+        box.Friction = 0f;
     }
 
     private static void Floor(GameScene scene, string name, int layer, float left, float right, float top, float depth)

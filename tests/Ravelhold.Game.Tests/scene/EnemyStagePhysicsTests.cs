@@ -38,17 +38,25 @@ public sealed class EnemyStagePhysicsTests : IDisposable
         public int Layer(string name) => Scene.Layers.IndexOf(name);
 
         /// <summary>A stand-in for an enemy's movement body: an upright 0.8 × 1.8 box of mass 0.2 that never turns.</summary>
-        public RigidBody2D MovementBody(string layer, Vector2 at, float fallSpeed = 0f)
+        public RigidBody2D MovementBody(string layer, Vector2 at, float fallSpeed = 0f, bool fallen = false)
         {
             var obj = Scene.CreateObject("MoveCtl");
             obj.Layer = Layer(layer);
             obj.Transform.Position = new Vector3(at, 0f);
             var body = obj.AddComponent<RigidBody2D>();
-            body.Mass = 0.2f;
+            body.Mass = EnemyPuppet.MoveCtlMass;
             body.Constraints = BodyConstraints2D.FreezeRotation;
             var box = obj.AddComponent<BoxCollider2D>();
-            box.Size = new Vector2(0.8f, 1.8f);
-            box.Friction = 0.05f;
+            box.Size = EnemyPuppet.MoveCtlSize;
+            box.Friction = EnemyPuppet.MoveCtlFriction;
+            // Its enemy: a bare record holder on an inactive object, killed or not.
+            var holder = Scene.CreateObject("EnemyStandIn");
+            holder.SetActive(false);
+            var enemy = holder.AddComponent<scrEnemy>();
+            enemy.m_StatusInfo.IsTempDeathFlag = fallen;
+            var spacing = obj.AddComponent<EnemySpacing>();
+            spacing.m_Enemy = enemy;
+            box.ContactFilter = spacing;
             obj.AddComponent<ContactProbe>();
             Runner.RunFrame();
             if (fallSpeed != 0f) body.Velocity = new Vector2(0f, -fallSpeed);
@@ -112,6 +120,46 @@ public sealed class EnemyStagePhysicsTests : IDisposable
         Assert.Equal(6f + HalfHeight, below.Transform.Position.Y, 1);
         Assert.DoesNotContain("MoveCtl", above.GetComponent<ContactProbe>()!.Collisions);
         Assert.DoesNotContain("MoveCtl", below.GetComponent<ContactProbe>()!.Collisions);
+    }
+
+    [Theory]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.MoveCtlDownLayer, false, true)]
+    [InlineData(EnemyStageBuilder.MoveCtlUpLayer, EnemyStageBuilder.MoveCtlUpLayer, false, true)]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.MoveCtlUpLayer, false, false)]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.MoveCtlDownLayer, true, false)]
+    public void One_lanes_bodies_stand_side_by_side_while_the_other_lane_and_the_fallen_are_walked_through(
+        string walker, string standing, bool standingFallen, bool keptApart)
+    {
+        var w = new World();
+        var still = w.MovementBody(standing, new Vector2(-2f, 6.9f), fallen: standingFallen);
+        var moving = w.MovementBody(walker, new Vector2(0f, 6.9f));
+        w.Run(20);
+        // The walk: pulled towards a speed of −1.8, as the walk phase pulls it.
+        for (int i = 0; i < 240; i++)
+        {
+            var v = moving.Velocity;
+            moving.AddForce(new Vector2(-1.8f - v.X, -v.Y));
+            w.Run(1);
+        }
+        float gap = still.Transform.Position.X - moving.Transform.Position.X;
+        if (keptApart) Assert.InRange(gap, -EnemyPuppet.MoveCtlSize.X - 0.05f, -EnemyPuppet.MoveCtlSize.X + 0.05f);
+        else Assert.True(gap > 0.5f, $"the walker was held up {gap} behind");
+        Assert.Equal(6f + HalfHeight, moving.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, 6.9f, 0f)]
+    [InlineData(EnemyStageBuilder.MoveCtlUpLayer, 6.9f, 0f)]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, 8.5f, 0.6f)]
+    public void A_charge_or_a_leap_carries_no_enemy_nearer_the_player_than_the_stop_wall(string layer, float y, float lift)
+    {
+        var w = new World();
+        var body = w.MovementBody(layer, new Vector2(-3f, y));
+        body.Velocity = new Vector2(-6f, lift * 10f);
+        w.Run(120);
+        // Shapes keep a skin of about a hundredth between them.
+        Assert.InRange(body.Transform.Position.X, EnemyStageBuilder.EnemyNearestX - 0.01f, EnemyStageBuilder.EnemyNearestX + 0.04f);
+        Assert.Equal(6f + HalfHeight, body.Transform.Position.Y, 1);
     }
 
     // ---- thrown weapons ----

@@ -31,8 +31,9 @@ public sealed class EnemyStageSceneTests : IDisposable
     {
         { EnemyStageBuilder.EnemyUpLayer, [PlayerBuilder.PlayerLayer, PlayerBuilder.BulletLayer] },
         { EnemyStageBuilder.EnemyDownLayer, [PlayerBuilder.PlayerLayer, PlayerBuilder.BulletLayer] },
-        { EnemyStageBuilder.MoveCtlUpLayer, [EnemyStageBuilder.FloorLayer] },
-        { EnemyStageBuilder.MoveCtlDownLayer, [EnemyStageBuilder.FloorLayer] },
+        { EnemyStageBuilder.MoveCtlUpLayer, [EnemyStageBuilder.FloorLayer, EnemyStageBuilder.EnemyStopLayer, EnemyStageBuilder.MoveCtlUpLayer] },
+        { EnemyStageBuilder.MoveCtlDownLayer, [EnemyStageBuilder.FloorLayer, EnemyStageBuilder.EnemyStopLayer, EnemyStageBuilder.MoveCtlDownLayer] },
+        { EnemyStageBuilder.EnemyStopLayer, [EnemyStageBuilder.MoveCtlUpLayer, EnemyStageBuilder.MoveCtlDownLayer] },
         { EnemyStageBuilder.EnemyWeaponLayer, [EnemyStageBuilder.FloorLayer, PlayerBuilder.PlayerLayer, PlayerBuilder.BulletLayer] },
         {
             EnemyStageBuilder.FloorLayer,

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
+using Ravelhold.Platform.Physics;
+using Ravelhold.Platform.Scene;
+using static Ravelhold.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game.Tests;
+
+/// <summary>How one stage of an aimed-fire run went: cleared or not, frames of play it took (retries included), deaths.</summary>
+public readonly record struct StageRun(int Stage, bool Cleared, int Frames, int Deaths);
+
+/// <summary>The melee blows of a stage: how many began, how many reached one of the player's zones.</summary>
+public readonly record struct BlowCount(int Started, int Landed, int CrowdedFrames);
+
+/// <summary>
+/// Whole fights on the headless host, played through the real controls as a person at the mouse plays them, from
+/// the title's start button on. Shared by the whole-game tests and the benchmark project's fight figures.
+/// </summary>
+public sealed class Fight : IInputSource
+{
+    private readonly List<(string Key, bool Down)> _keys = new();
+    private readonly List<string> _clicks = new();
+    private Vector2? _pointer;
+
+    public readonly GameSession Session;
+    public readonly RavelholdGame Game = new();
+
+    /// <summary>A new game in <paramref name="dataDirectory"/>: the title, then start pressed, into the first frame of play.</summary>
+    public Fight(string dataDirectory, ulong seed, int difficulty, int stage = 1)
+    {
+        var options = new RunOptions { Seed = seed, DataDirectory = dataDirectory };
+        Session = new GameSession(Game, new GameScene(HeadlessHost.CreateServices(options)), this);
+        Tick(2);
+        _clicks.Add(difficulty == 2 ? "btnGameStartHard" : "btnGameStartNormal");
+        Tick();
+        // The curtain sets the stage up once it has closed: a later stage is asked for before then.
+        StageLevel = stage;
+        AwaitPlay(stage);
+    }
+
+    public scrMain Main => Game.Main!;
+    public scrPlayer Player => Main.m_scrPlayer;
+    public string Screen => RavelholdGame.ScreenOf(Main);
+
+    /// <summary>The clear panel is up (on the last stage, after its message).</summary>
+    public bool ClearShown => Main.m_CanvasMain.SceneObject.GetChild(4).ActiveSelf;
+
+    /// <summary>The player cannot be hurt while this is set (every hit is used up as if he were just hit).</summary>
+    public bool Unhurt { get; set; }
+
+    void IInputSource.Sample(int frame, InputFrame into)
+    {
+        into.Pointer = _pointer;
+        into.KeyEvents.AddRange(_keys);
+        into.Clicks.AddRange(_clicks);
+        _keys.Clear();
+        _clicks.Clear();
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Session.Tick();
+            if (Unhurt) Player.m_StatusInfo.MutekiIntervalCount = 0;
+        }
+    }
+
+    public void Click(string button) => _clicks.Add(button);
+
+    /// <summary>Runs through the curtain until the stage is in play.</summary>
+    public void AwaitPlay(int stage)
+    {
+        for (int i = 0; i < 300 && !(GamePlayFlag && StageLevel == stage && !CurtainOpenFlag && !CurtainCloseFlag); i++) Tick();
+        if (!(GamePlayFlag && StageLevel == stage)) throw new InvalidOperationException($"stage {stage} did not come into play");
+    }
+
+    /// <summary>
+    /// One frame of the simple aimed-fire player: the pointer on the nearest standing enemy's head, fire held, a
+    /// reload pressed while the gun is empty.
+    /// </summary>
+    public void AimedFrame(int frame)
+    {
+        var target = NearestStanding();
+        if (target != null)
+        {
+            var s = Main.m_MainCamera.WorldToScreen(target.m_scrBody_A4.Transform.GetChild(0).Position);
+            _pointer = new Vector2(s.X, s.Y);
+        }
+        _keys.Add(("space", true));
+        var info = Player.m_PlayerInfo;
+        if (info.Bullet_A_Count >= info.Bullet_A_CountMax)
+        {
+            if (frame % 20 == 0) _keys.Add(("r", true));
+            else if (frame % 20 == 1) _keys.Add(("r", false));
+        }
+        Tick();
+    }
+
+    /// <summary>Every enemy object of the stage, kinds A, B and C.</summary>
+    public List<scrEnemy> Enemies()
+    {
+        var all = new List<scrEnemy>();
+        foreach (var list in new[] { Main.m_lstEnemy_A, Main.m_lstEnemy_B, Main.m_lstEnemy_C })
+            foreach (var o in list)
+                if (!o.IsDestroyed) all.Add(o.GetChild(0).GetComponent<scrEnemy>()!);
+        return all;
+    }
+
+    /// <summary>The enemy nearest the player that is on screen and not killed.</summary>
+    public scrEnemy? NearestStanding()
+    {
+        scrEnemy? target = null;
+        foreach (var e in Enemies())
+        {
+            if (e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag) continue;
+            float x = e.Transform.Position.X;
+            if (x > 9f) continue;
+            if (target == null || x < target.Transform.Position.X) target = e;
+        }
+        return target;
+    }
+
+    /// <summary>Two living enemies of one lane stand on the street less than half a body apart.</summary>
+    public bool Crowded()
+    {
+        var all = Enemies();
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var a = all[i];
+                var b = all[j];
+                if (a.m_PlayerInfo.TargetCollederUpDownNo != b.m_PlayerInfo.TargetCollederUpDownNo) continue;
+                if (Fallen(a) || Fallen(b)) continue;
+                var pa = a.m_MoveCtl.Transform.Position;
+                var pb = b.m_MoveCtl.Transform.Position;
+                if (pa.X > 9f || pb.X > 9f) continue;
+                if (MathF.Abs(pa.X - pb.X) < 0.4f && MathF.Abs(pa.Y - pb.Y) < 0.5f) return true;
+            }
+        return false;
+    }
+
+    private static bool Fallen(scrEnemy e) => e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag;
+}
+
+public static class FightRuns
+{
+    /// <summary>The frame of play (from the stage's first) in which an idle player's death panel shows, or null.</summary>
+    public static int? IdleDeathFrame(string dataDirectory, ulong seed, int difficulty, int maxFrames, int stage = 1)
+    {
+        try
+        {
+            var f = new Fight(dataDirectory, seed, difficulty, stage);
+            for (int frame = 1; frame <= maxFrames; frame++)
+            {
+                f.Tick();
+                if (f.Screen == "dead") return frame;
+            }
+            return null;
+        }
+        finally { GameStatics.ResetAll(); }
+    }
+
+    /// <summary>
+    /// Stages <paramref name="firstStage"/> to <paramref name="lastStage"/> with the simple aimed-fire player, gun A
+    /// only, RETRY after a death, NEXT after a clear. A stage not cleared within <paramref name="maxFramesPerStage"/>
+    /// frames of play ends the run.
+    /// </summary>
+    public static List<StageRun> Aimed(string dataDirectory, ulong seed, int difficulty, int lastStage, int maxFramesPerStage,
+        int firstStage = 1, bool unhurt = false)
+    {
+        var results = new List<StageRun>();
+        try
+        {
+            var f = new Fight(dataDirectory, seed, difficulty, firstStage) { Unhurt = unhurt };
+            for (int stage = firstStage; stage <= lastStage; stage++)
+            {
+                int frames = 0, deaths = 0;
+                bool cleared = false;
+                while (frames < maxFramesPerStage)
+                {
+                    string screen = f.Screen;
+                    if (screen == "cleared" && f.ClearShown) { cleared = true; break; }
+                    if (screen == "dead")
+                    {
+                        deaths++;
+                        f.Click("btnRetry");
+                        f.Tick();
+                        f.AwaitPlay(stage);
+                        continue;
+                    }
+                    if (screen == "playing") f.AimedFrame(frames++);
+                    else f.Tick();
+                }
+                results.Add(new StageRun(stage, cleared, frames, deaths));
+                if (!cleared || stage == lastStage) break;
+                f.Click("btnNext");
+                f.Tick();
+                f.AwaitPlay(stage + 1);
+            }
+            return results;
+        }
+        finally { GameStatics.ResetAll(); }
+    }
+
+    /// <summary>
+    /// The melee blows (the street's strike, not the charge or the jump attack) of an idle player's stage, the player
+    /// kept unhurt so the fight goes on: how many began, how many had the attack point over one of his zones in some
+    /// frame of the blow, and in how many frames two living enemies of one lane stood inside each other.
+    /// </summary>
+    public static BlowCount MeleeBlows(string dataDirectory, ulong seed, int difficulty, int stage, int frames)
+    {
+        try
+        {
+            var f = new Fight(dataDirectory, seed, difficulty, stage) { Unhurt = true };
+            var p = f.Player;
+            var zones = new[] { p.m_scrPlayerCollider_A1, p.m_scrPlayerCollider_A2, p.m_scrPlayerCollider_A3 }
+                .Select(z => z.SceneObject.GetComponent<Collider>()!).ToArray();
+            var on = new Dictionary<scrEnemy, bool>();
+            var reached = new Dictionary<scrEnemy, bool>();
+            int started = 0, landed = 0, crowded = 0;
+            for (int frame = 0; frame < frames && EnemyAliveCount > 0; frame++)
+            {
+                f.Tick();
+                foreach (var e in f.Enemies())
+                {
+                    var attack = e.m_scrAttackPoint.SceneObject;
+                    bool now = attack.GetComponent<RigidBody2D>()!.Simulated && e.m_AnimeInfo.Attack_B_Playing;
+                    bool was = on.GetValueOrDefault(e);
+                    if (now && !was)
+                    {
+                        started++;
+                        reached[e] = false;
+                    }
+                    if (now && !reached.GetValueOrDefault(e, true))
+                    {
+                        var box = attack.GetComponent<Collider>()!.Bounds;
+                        if (zones.Any(z => Overlap(box, z.Bounds)))
+                        {
+                            reached[e] = true;
+                            landed++;
+                        }
+                    }
+                    on[e] = now;
+                }
+                if (f.Crowded()) crowded++;
+            }
+            return new BlowCount(started, landed, crowded);
+        }
+        finally { GameStatics.ResetAll(); }
+    }
+
+    private static bool Overlap(Bounds2D a, Bounds2D b)
+        => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+}
