@@ -43,7 +43,7 @@ public partial class scrMain
                 if (MagazineReloadCompFlag)
                 {
                     MagazineReloadCompFlag = false;
-                    RefreshSelectedMagazineText();
+                    RefreshMagazineTexts();
                 }
                 TouchOperation();
             }

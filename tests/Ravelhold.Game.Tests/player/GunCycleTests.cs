@@ -163,6 +163,29 @@ public class ReloadTests
         Assert.Equal("x0", IconCount(r, slot));
     }
 
+    // A reload ends, and in the very next frame the player takes another gun, before the frame loop has shown the
+    // reload on the icons: each icon still shows its own gun's spare magazines.
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    [InlineData(4, 1)]
+    public void A_gun_change_right_after_a_reload_leaves_every_icon_with_its_own_count(int reloaded, int next)
+    {
+        var r = new GunRange();
+        r.Select(reloaded);
+        r.Reload();
+        Assert.True(MagazineReloadCompFlag, "the reload's end is not shown yet");
+        r.Select(next);
+        Assert.Equal(next, SelectedWeaponIndex);
+        r.Step();
+
+        Assert.False(MagazineReloadCompFlag);
+        Assert.Equal(1, r.Spare(reloaded));
+        Assert.Equal("x1", IconCount(r, reloaded));
+        Assert.Equal(next == 0 ? "x99" : "x2", IconCount(r, next));
+    }
+
     [Fact]
     public void Gun_A_reloads_from_its_unlimited_magazines_without_telling_the_icon()
     {
