@@ -43,11 +43,12 @@ public partial class scrMain
                 if (MagazineReloadCompFlag)
                 {
                     MagazineReloadCompFlag = false;
-                    RefreshSelectedMagazineText();
+                    RefreshMagazineTexts();
                 }
                 TouchOperation();
             }
-            else ShowClearPanels();
+            // A player still dying when the last enemy falls has lost: the panels wait for the death to end.
+            else if (!m_scrPlayer.m_StatusInfo.IsExcDeath) ShowClearPanels();
         }
         else
         {

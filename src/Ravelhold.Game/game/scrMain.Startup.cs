@@ -50,6 +50,10 @@ public partial class scrMain
         m_lstCarryMan = new List<SceneObject>();
 
         arrWeaponIconStatus = GetComponent<scrFlieSaveLoad>()!.LoadWeaponData();
+        // Gun A, whose magazines never run out, is always owned. A damaged file may say it is not; taken at its word,
+        // stage set-up could not select it, and the player would fire gun A behind a locked icon or another gun's
+        // icon and bullet count.
+        if (arrWeaponIconStatus[0] < Owned) arrWeaponIconStatus[0] = Owned;
         m_scrManageWeaponCtl.InitData();
         SelectedWeaponIndex = 0;
         arrWeaponOpton = new[] { 1, 1, 1, 1, 1 };

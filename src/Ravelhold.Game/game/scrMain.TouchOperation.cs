@@ -119,7 +119,7 @@ public partial class scrMain
 
     /// <summary>
     /// The icon is held: the aim point is the icon, or, if the line to it from behind the pivot crosses a limit
-    /// line, that crossing. The marker keeps its distance from the pivot and follows the aim point across; the
+    /// line, that crossing. The marker keeps its distance from the pivot and goes to the aim point's direction; the
     /// look-at frame and the player's rotation frames turn by the marker's angle. The turns are relative and add
     /// up frame to frame.
     /// </summary>
@@ -137,13 +137,28 @@ public partial class scrMain
         var a3 = refFrame.InverseTransformPoint(m_LineLimitA.Transform.Position);
         var b3 = refFrame.InverseTransformPoint(m_LineLimitB.Transform.Position);
 
-        var aim = i3;
-        if (LineSegmentsIntersection(s, icon, c, new Vector2(a3.X, a3.Y), out var crossing)) aim = new Vector3(crossing, refZ);
-        // When both limit lines are crossed, the second one wins.
-        if (LineSegmentsIntersection(s, icon, c, new Vector2(b3.X, b3.Y), out crossing)) aim = new Vector3(crossing, refZ);
+        // A finger may hold the icon beyond the ends of the limit lines, where the line to it would pass outside
+        // them: the limits are lines from the pivot, so they reach as far out as the icon. (A crossing lies between
+        // the point behind the pivot and the icon, so it is never farther from the pivot than the farther of them.)
+        float reach = MathF.Max(AimClampBack, Vector2.Distance(icon, c)) + 1f;
+        var limitA = LimitLineEnd(c, new Vector2(a3.X, a3.Y), reach);
+        var limitB = LimitLineEnd(c, new Vector2(b3.X, b3.Y), reach);
 
+        var aim = i3;
+        if (LineSegmentsIntersection(s, icon, c, limitA, out var crossing)) aim = new Vector3(crossing, refZ);
+        // When both limit lines are crossed, the second one wins.
+        if (LineSegmentsIntersection(s, icon, c, limitB, out crossing)) aim = new Vector3(crossing, refZ);
+
+        // The marker goes to its own distance from the pivot in the aim point's direction, so the turn below is the
+        // aim point's angle, however far out it is. (Kept at its distance along the look-at frame's axis and moved
+        // across by the aim point's offset, it would turn by atan(offset ÷ distance), which overshoots the aim point
+        // once that is farther out than twice the marker's distance: the aim would swing past it every frame.)
         var local = lookAt.InverseTransformPoint(refFrame.TransformPoint(aim));
-        var marker = lookAt.TransformPoint(new Vector3(m_OperationInfo.m_SlierB_Distance, local.Y, local.Z));
+        var toAim = new Vector2(local.X, local.Y);
+        float distance = MathF.Abs(m_OperationInfo.m_SlierB_Distance);
+        // An aim point on the pivot has no direction: the marker stays on the axis, and nothing turns.
+        var across = toAim.LengthSquared() > 1e-10f ? toAim * (distance / toAim.Length()) : new Vector2(-distance, 0f);
+        var marker = lookAt.TransformPoint(new Vector3(across, local.Z));
         m_Slider_B.Transform.Position = new Vector3(marker.X, marker.Y, refZ);
 
         var q = lookAt.InverseTransformPoint(m_Slider_B.Transform.Position);
@@ -161,6 +176,14 @@ public partial class scrMain
         m_PlayerRotationFrame_B.Transform.Rotate(0f, 0f, turn);
         m_PlayerRotationFrame_C.Transform.Rotate(0f, 0f, turn);
         m_PlayerRotationFrame_D.Transform.Rotate(0f, 0f, turn);
+    }
+
+    /// <summary>The end of the limit line from <paramref name="r_Center"/> through <paramref name="r_End"/>, moved out to at least <paramref name="r_Reach"/> from the pivot.</summary>
+    private static Vector2 LimitLineEnd(Vector2 r_Center, Vector2 r_End, float r_Reach)
+    {
+        var along = r_End - r_Center;
+        float length = along.Length();
+        return length >= r_Reach || length == 0f ? r_End : r_Center + along * (r_Reach / length);
     }
 
     /// <summary>Where the segments p1–p2 and p3–p4 cross; end points count as crossing, parallel segments never do.</summary>

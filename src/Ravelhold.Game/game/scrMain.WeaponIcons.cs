@@ -89,11 +89,16 @@ public partial class scrMain
         WeaponIconSelect(r_BtnIndex);
     }
 
-    /// <summary>The selected gun's spare magazines onto its icon, after one of its reloads.</summary>
-    private void RefreshSelectedMagazineText()
+    /// <summary>
+    /// After a reload of gun B to E, every owned gun B to E shows its own spare magazines. Not only the selected one:
+    /// the gun may have changed between the reload's end and this frame, and the gun that reloaded must show it.
+    /// Gun A keeps its x99.
+    /// </summary>
+    private void RefreshMagazineTexts()
     {
-        int slot = SelectedWeaponIndex;
-        IconCount(slot).Text = MagazineCountText(SpareMagazines(m_scrPlayer.m_PlayerInfo, slot));
+        var info = m_scrPlayer.m_PlayerInfo;
+        for (int slot = 1; slot < GunSlots.Count; slot++)
+            if (arrWeaponIconStatus[slot] >= Owned) IconCount(slot).Text = MagazineCountText(SpareMagazines(info, slot));
     }
 
     private static string MagazineCountText(int r_Count) => NumberTexts.Times(r_Count);

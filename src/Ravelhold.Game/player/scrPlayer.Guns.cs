@@ -239,8 +239,9 @@ public sealed partial class scrPlayer
         {
             g.BulletCount += 1;
             var muzzle = g.BulletSetFrame.Transform;
-            // A launch on a bullet still in flight is ignored by the bullet; the shot still counts.
-            g.Bullets[g.BulletCount - 1].StartJob(muzzle.Position, -muzzle.Right);
+            var bullet = BulletForShot(g.Bullets, g.BulletCount - 1);
+            if (!bullet.m_InitFlag) bullet.EndJob();
+            bullet.StartJob(muzzle.Position, -muzzle.Right);
             switch (g.Cartridge)
             {
                 case CartridgeAtShot.ByShot:
@@ -264,6 +265,24 @@ public sealed partial class scrPlayer
             scrMain.PlaySound(scrMain.m_asBulletOut, scrMain.m_aucBulletOut);
             m_PlayerInfo.BulletOutInterval = 0;
         }
+    }
+
+    /// <summary>
+    /// The bullet a shot sends: the pool entry of the shot's own number, or, while that one is still in its flight,
+    /// the next parked one after it, round the pool. Every counted shot sends a bullet: a magazine fired soon after
+    /// a reload comes round to entries whose bullets (101 frames in the air) have not landed yet. Should every
+    /// bullet be out, the one that has flown longest starts over.
+    /// </summary>
+    private static scrBullet BulletForShot(List<scrBullet> r_Pool, int r_Entry)
+    {
+        var oldest = r_Pool[r_Entry];
+        for (int k = 0; k < r_Pool.Count; k++)
+        {
+            var bullet = r_Pool[(r_Entry + k) % r_Pool.Count];
+            if (bullet.m_InitFlag) return bullet;
+            if (bullet.m_MoveCount > oldest.m_MoveCount) oldest = bullet;
+        }
+        return oldest;
     }
 
     /// <summary>Advances the gun's cartridge ring (1 to its size, then 1 again) and returns the entry it reached.</summary>

@@ -19,8 +19,10 @@ public sealed partial class scrPlayer
         if (info.BulletOutInterval < BulletOutGapFrames) info.BulletOutInterval += 1;
         if (info.MagazineOutInterval < MagazineOutGapFrames) info.MagazineOutInterval += 1;
 
-        // Stage over, won or lost: the aim line goes and nothing more happens (a reload under way never ends).
-        if (m_StageInfo.EnemyAliveCount == 0 || status.IsDeathFlag)
+        // Stage over, won or lost: the aim line goes and nothing more happens (a reload under way never ends). A
+        // death already under way when the last enemy falls plays on to its end, so that the stage is lost: the
+        // fatal hit came before the clear.
+        if (status.IsDeathFlag || (m_StageInfo.EnemyAliveCount == 0 && !status.IsExcDeath))
         {
             m_GunRay.SetActive(false);
             return;

@@ -72,7 +72,9 @@ public sealed class RavelholdGame : IGameDefinition
         if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
         var canvas = main.m_CanvasMain.SceneObject;
         if (canvas.GetChild(3).ActiveSelf) return "dead";
-        if (canvas.GetChild(4).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0)) return "cleared";
+        // A player dying as the last enemy falls is not cleared: the death panel follows.
+        bool dying = main.m_scrPlayer is { } player && player.m_StatusInfo.IsExcDeath;
+        if (canvas.GetChild(4).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0 && !dying)) return "cleared";
         return "playing";
     }
 

@@ -74,7 +74,8 @@ public class AimTests
     private static void DragTo(FlowFixture f, Vector3 target, int holdFrames)
     {
         var from = f.Main.m_OperationIcon.Transform.Position;
-        const int steps = 20;
+        // Steps of at most a quarter unit, well inside the icon's radius, however far the drag goes.
+        int steps = Math.Max(20, (int)MathF.Ceiling(Vector3.Distance(from, target) / 0.25f));
         f.RunTouching((0, from, TouchPhase.Began));
         for (int i = 1; i <= steps; i++) f.RunTouching((0, Vector3.Lerp(from, target, i / (float)steps), TouchPhase.Moved));
         for (int i = 0; i < holdFrames; i++) f.RunTouching((0, target, TouchPhase.Stationary));
@@ -106,6 +107,15 @@ public class AimTests
     [InlineData(-10f, 2.2f, -10f)]
     [InlineData(-40f, 2.2f, -16.7f)]
     [InlineData(0f, 3.5f, 0f)]
+    // Farther out than twice the marker's distance (4.4): the aim still settles on the icon's direction.
+    [InlineData(8f, 7.3f, 8f)]
+    [InlineData(25f, 5f, 25f)]
+    [InlineData(-12f, 9f, -12f)]
+    [InlineData(0f, 12f, 0f)]
+    // Beyond the ends of the limit lines the icon still stops the aim on the nearer limit.
+    [InlineData(45f, 9f, 30.96f)]
+    [InlineData(-30f, 8f, -16.7f)]
+    [InlineData(-17.5f, 4.3f, -16.7f)]
     public void Holding_the_icon_settles_the_rotation_frames_on_the_aim_without_flipping(float iconDegrees, float distance, float aimDegrees)
     {
         var f = Playing();
@@ -182,6 +192,49 @@ public class AimTests
         Assert.True(bullet.m_MoveExecFlag);
         var flight = -bullet.Transform.Right;
         Assert.Equal(20f, MathF.Atan2(flight.Y, flight.X) * 180f / MathF.PI, 1);
+    }
+}
+
+/// <summary>The icon held far out on a touch screen, in the whole game at 1280 × 720.</summary>
+public class HeldIconInPlayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-touch-aim-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // Dragged in 30 steps from the icon's rest and held there: to the middle of the screen low down (7.3 units out
+    // at 7.9°, inside the wedge), and to 9 units out at 45° (above the wedge, past the end of its upper limit line).
+    [Theory]
+    [InlineData(640f, 209.5f, 7.91f)]
+    [InlineData(585.3f, 560.6f, 30.96f)]
+    public void A_finger_holding_the_icon_far_out_settles_the_aim_and_it_stays_put(float x, float y, float aim)
+    {
+        var s = new PlayedScene(_dir);
+        s.StartPlaying();
+        var rest = s.ScreenOf(s.Main.m_OperationIcon.Transform.Position);
+        var target = new Vector2(x, y);
+        s.Touch(1000, rest, TouchPhase.Began);
+        s.Tick();
+        for (int i = 1; i <= 30; i++)
+        {
+            s.Touch(1000, Vector2.Lerp(rest, target, i / 30f), TouchPhase.Moved);
+            s.Tick();
+            Assert.True(s.Main.m_OperationInfo.OperationIconSelectedFlag, $"step {i}: the finger lost the icon");
+        }
+
+        var (lower, upper) = s.Wedge();
+        var seen = new List<float>();
+        for (int f = 0; f < 150; f++)
+        {
+            s.Touch(1000, target, TouchPhase.Stationary);
+            s.Tick();
+            Assert.InRange(s.AimDegrees, lower - 0.05f, upper + 0.05f);
+            if (f >= 10) seen.Add(s.AimDegrees);
+        }
+        Assert.All(seen, a => Assert.Equal(aim, a, 0.05f));
+        // Held still, the aim does not creep.
+        Assert.True(seen.Max() - seen.Min() < 1e-4f, $"the aim moved {seen.Max() - seen.Min()}° while held");
+        Assert.True(s.Main.m_OperationInfo.OperationIconSelectedFlag);
     }
 }
 

@@ -1,5 +1,6 @@
 using Ravelhold.Game.Tests.player;
 using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.UI;
 using static Ravelhold.Game.scrEnum;
 using static Ravelhold.Game.scrMain.m_StageInfo;
@@ -143,5 +144,55 @@ public class WeaponIconTests
         Assert.Equal(0, SelectedWeaponIndex);
         Assert.Equal(emWeaponType.Default, r.Info.UseWeaponType);
         Assert.Equal(1, arrWeaponIconStatus[0]);
+    }
+}
+
+/// <summary>A weapon-data file that says gun A is not owned: gun A, whose magazines never run out, is owned all the same.</summary>
+public class DamagedWeaponFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-weapons-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>The selected icon, the bullets text and the gun in the player's hands are all gun <paramref name="slot"/>, and it fires.</summary>
+    private static void AssertShownAndFiringGunAgree(FlowFixture f, int slot)
+    {
+        var p = f.Player.Component;
+        Assert.Equal(slot, SelectedWeaponIndex);
+        Assert.Equal(GunSlots.WeaponType(slot), p.m_PlayerInfo.UseWeaponType);
+        Assert.Same(f.IconSelected[slot], f.Main.m_scrManageWeaponCtl.SceneObject.GetChild(slot).GetComponent<UiImage>()!.Sprite);
+        int size = scrMain.MagazineSize(p.m_PlayerInfo, slot);
+        Assert.Equal(size.ToString(), f.Main.m_txtBulletResult.Text);
+
+        f.RunTouching((1, FlowFixture.FireButtonAt, TouchPhase.Began));
+        Assert.Equal(1, scrMain.ShotsFired(p.m_PlayerInfo, slot));
+        f.Run(1);
+        Assert.Equal((size - 1).ToString(), f.Main.m_txtBulletResult.Text);
+        while (p.m_StatusInfo.IsExcWeaponFire) f.Run(1);
+    }
+
+    [Theory]
+    [InlineData("-1,0,-1,-1,-1", new[] { 1, 0, -1, -1, -1 })]
+    [InlineData("-1,-1,-1,-1,-1", new[] { 1, -1, -1, -1, -1 })]
+    [InlineData("-1,1,0,-1,-1", new[] { 1, 0, 0, -1, -1 })]
+    public void Gun_A_is_owned_whatever_the_file_says_and_the_shown_gun_is_the_one_that_fires(string line, int[] inPlay)
+    {
+        File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), line + "\n");
+        var f = new FlowFixture(dataDirectory: _dir);
+        f.StartPlaying();
+        AssertShownAndFiringGunAgree(f, 0);
+        Assert.True(f.Main.m_scrManageWeaponCtl.SceneObject.GetChild(0).GetChild(0).GetComponent<UiText>()!.Enabled);
+        Assert.Equal(inPlay, arrWeaponIconStatus);
+
+        // Another gun, then a retry: the stage starts again with gun A in hand and on show.
+        if (inPlay[1] >= 0)
+        {
+            f.Main.btnWeaponIconClick(1);
+            f.Run(1);
+            AssertShownAndFiringGunAgree(f, 1);
+        }
+        f.Main.btnRetry();
+        f.Run(101);
+        AssertShownAndFiringGunAgree(f, 0);
     }
 }

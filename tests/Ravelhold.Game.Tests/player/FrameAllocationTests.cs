@@ -62,6 +62,12 @@ public class FrameAllocationTests
         Select(1);
         f.Main.WeaponIconSetting(1, 99);
         for (int i = 0; i < 400; i++) Frame(frame++);
+        // The measured run once more: it starts with other bullets still in the air, and with every shot sending
+        // one, more of them fly at its busiest than in the run before; the physics' buffers grow to that once.
+        Select(1);
+        f.Main.WeaponIconSetting(1, 99);
+        frame -= 400;
+        for (int i = 0; i < 400; i++) Frame(frame++);
         Select(1);
         f.Main.WeaponIconSetting(1, 99);
         frame -= 400;

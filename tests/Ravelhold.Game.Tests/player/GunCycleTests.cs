@@ -57,7 +57,7 @@ public class FirePacingTests
     }
 
     [Fact]
-    public void A_bullet_still_flying_is_not_launched_again_but_the_shot_still_counts_and_sounds()
+    public void A_bullet_still_flying_flies_on_and_the_shot_that_lands_on_it_takes_a_free_one()
     {
         var r = new GunRange(ownAllGuns: false);
         r.Step(fire: true);
@@ -71,6 +71,65 @@ public class FirePacingTests
         Assert.Contains("Gun_A", sounds);
         Assert.Equal(1, r.Info.Bullet_A_Count);
         Assert.True(first.Transform.Position.X > flying.X);   // flew on instead of starting over at the muzzle
+        Assert.Equal(1, r.P.m_lstBullet_A.Count(b => b.m_MoveExecFlag && b.m_MoveCount == 1));   // and the shot sent one
+    }
+
+    // Shots, a reload as soon as the gun allows one, and a shot: the bullets of the earlier magazine are still in
+    // their flight (they fly 101 frames) when the fresh magazine's first shot comes round to the same pool entries.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(0, 3)]
+    [InlineData(1, 1)]
+    [InlineData(4, 2)]
+    public void Every_shot_after_a_quick_reload_sends_a_bullet_from_the_muzzle(int slot, int shotsBefore)
+    {
+        var r = new GunRange();
+        r.Select(slot);
+        var pool = slot switch { 0 => r.P.m_lstBullet_A, 1 => r.P.m_lstBullet_B, _ => r.P.m_lstBullet_E };
+        for (int i = 0; i < shotsBefore; i++)
+        {
+            r.Step(fire: true);
+            r.IdleUntil(() => r.Status.WeaponFireEnable && r.Status.ReloadEnable);
+        }
+        r.Reload();
+        Assert.All(pool.Take(shotsBefore), b => Assert.True(b.m_MoveExecFlag, "the earlier shots are still flying"));
+
+        var muzzle = (slot switch { 0 => r.P.m_BulletSetFrame_A, 1 => r.P.m_BulletSetFrame_B, _ => r.P.m_BulletSetFrame_E }).Transform.Position;
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            int flyingBefore = pool.Count(b => b.m_MoveExecFlag);
+            r.IdleUntil(() => r.Status.WeaponFireEnable);
+            r.Step(fire: true);
+            Assert.Equal(shot, r.Shots(slot));
+            Assert.Equal(flyingBefore + 1, pool.Count(b => b.m_MoveExecFlag));
+            // The new one is a frame's move out of the muzzle; the earlier ones fly on, far down the street.
+            var fresh = Assert.Single(pool, b => b.m_MoveExecFlag && b.m_MoveCount == 1);
+            Assert.InRange(System.Numerics.Vector3.Distance(fresh.Transform.Position, muzzle), 0.7f, 0.9f);
+        }
+    }
+
+    [Fact]
+    public void With_every_bullet_of_the_pool_in_flight_the_shot_starts_the_oldest_over()
+    {
+        var r = new GunRange(ownAllGuns: false);
+        var pool = r.P.m_lstBullet_A;
+        var muzzle = r.P.m_BulletSetFrame_A.Transform;
+        // All fourteen out, launched one a frame from entry 3 round to entry 2: entry 3 has flown longest.
+        for (int k = 0; k < pool.Count; k++)
+        {
+            pool[(3 + k) % pool.Count].StartJob(muzzle.Position, -muzzle.Right);
+            r.Step();
+        }
+        Assert.All(pool, b => Assert.True(b.m_MoveExecFlag));
+        var before = pool.Select(b => b.Transform.Position).ToArray();
+
+        r.Step(fire: true);
+        Assert.Equal(1, r.Shots(0));
+        Assert.Equal(1, pool[3].m_MoveCount);
+        Assert.InRange(System.Numerics.Vector3.Distance(pool[3].Transform.Position, muzzle.Position), 0.7f, 0.9f);
+        for (int k = 0; k < pool.Count; k++)
+            if (k != 3) Assert.True(pool[k].Transform.Position.X > before[k].X, $"entry {k} flies on");
     }
 }
 
@@ -102,6 +161,29 @@ public class ReloadTests
         Assert.Equal(0, r.Spare(slot));
         r.Step();
         Assert.Equal("x0", IconCount(r, slot));
+    }
+
+    // A reload ends, and in the very next frame the player takes another gun, before the frame loop has shown the
+    // reload on the icons: each icon still shows its own gun's spare magazines.
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    [InlineData(4, 1)]
+    public void A_gun_change_right_after_a_reload_leaves_every_icon_with_its_own_count(int reloaded, int next)
+    {
+        var r = new GunRange();
+        r.Select(reloaded);
+        r.Reload();
+        Assert.True(MagazineReloadCompFlag, "the reload's end is not shown yet");
+        r.Select(next);
+        Assert.Equal(next, SelectedWeaponIndex);
+        r.Step();
+
+        Assert.False(MagazineReloadCompFlag);
+        Assert.Equal(1, r.Spare(reloaded));
+        Assert.Equal("x1", IconCount(r, reloaded));
+        Assert.Equal(next == 0 ? "x99" : "x2", IconCount(r, next));
     }
 
     [Fact]

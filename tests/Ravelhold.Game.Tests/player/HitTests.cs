@@ -214,6 +214,40 @@ public class HitTests
         Assert.Equal("dead", RavelholdGame.ScreenOf(r.F.Main));
     }
 
+    // The fatal hit's death animation is still playing when the stage's last enemy falls: early in it, half way,
+    // and in the frame before its end mark; on an ordinary stage and on the last one (which would play its message).
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(PlayerRig.DeathEndFrame / 2, false)]
+    [InlineData(PlayerRig.DeathEndFrame - 1, false)]
+    [InlineData(PlayerRig.DeathEndFrame / 2, true)]
+    public void The_last_enemy_falling_while_the_player_dies_is_still_a_death(int framesIntoDeath, bool lastStage)
+    {
+        var r = new GunRange();
+        if (lastStage) StageLevel = StageLevelMax;
+        r.Info.DamagePoint = 4;
+        Touch(r);
+        r.Step();
+        Assert.True(r.Status.IsExcDeath);
+        for (int i = 1; i < framesIntoDeath; i++) r.Step();
+        Assert.False(r.Status.IsDeathFlag);
+
+        EnemyAliveCount = 0;
+        for (int i = 0; i < PlayerRig.DeathEndFrame + 5; i++)
+        {
+            r.Step();
+            Assert.False(r.F.MainCanvasChild(4).ActiveSelf, $"frame {i}: the clear panel shows for a dying player");
+            Assert.NotEqual("cleared", RavelholdGame.ScreenOf(r.F.Main));
+        }
+        Assert.True(r.Status.IsDeathFlag);
+        Assert.True(r.F.MainCanvasChild(3).ActiveSelf);
+        Assert.True(r.F.MainCanvasChild(5).ActiveSelf);
+        Assert.Equal(0, ViewButtonType);
+        Assert.Equal("dead", RavelholdGame.ScreenOf(r.F.Main));
+        Assert.True(r.F.LastClear.m_InitFlag, "the last stage's message did not play");
+        Assert.False(r.P.m_GunRay.ActiveSelf);
+    }
+
     [Fact]
     public void Once_the_last_enemy_is_down_hits_are_no_longer_looked_at_and_the_guns_stop()
     {
