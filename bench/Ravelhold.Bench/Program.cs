@@ -5,5 +5,11 @@ namespace Ravelhold.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Ravelhold.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Ravelhold.Bench -- fight [--seeds 1-20] [--difficulty 1|2]
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "fight") return FightFigures.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

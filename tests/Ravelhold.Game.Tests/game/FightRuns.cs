@@ -83,9 +83,15 @@ public sealed class Fight : IInputSource
     public void AimedFrame(int frame)
     {
         var target = NearestStanding();
-        if (target != null)
+        AimAt(target?.m_scrBody_A4.Transform.GetChild(0).Position, frame);
+    }
+
+    /// <summary>One frame with the pointer on a world point (or left where it was), fire held, reload pressed while empty.</summary>
+    public void AimAt(Vector3? world, int frame)
+    {
+        if (world is { } at)
         {
-            var s = Main.m_MainCamera.WorldToScreen(target.m_scrBody_A4.Transform.GetChild(0).Position);
+            var s = Main.m_MainCamera.WorldToScreen(at);
             _pointer = new Vector2(s.X, s.Y);
         }
         _keys.Add(("space", true));

@@ -45,6 +45,42 @@ public sealed class FightTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_zone_of_an_enemy_as_near_as_the_wall_lets_it_come_takes_aimed_shots(int zone)
+    {
+        // One enemy held where the wall stops it, the others far off; the player unhurt, gun A aimed at the zone.
+        var f = new Fight(_dir, 1, 1) { Unhurt = true };
+        var enemies = f.Enemies();
+        var e = enemies[0];
+        e.m_PlayerInfo.HitPointMax = 1_000_000;
+        e.m_PlayerInfo.MaskHitPointMax = 1_000_000;
+        var zones = new[] { e.m_scrBody_A1, e.m_scrBody_A2, e.m_scrBody_A3, e.m_scrBody_A4 };
+        int shotsBefore = 0, shots = 0, hits = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            foreach (var other in enemies)
+                if (other != e) Hold(other, 40f);
+            Hold(e, EnemyStageBuilder.EnemyNearestX);
+            int taken = e.m_PlayerInfo.HitCount + e.m_PlayerInfo.MaskHitCount;
+            shotsBefore = f.Player.m_PlayerInfo.Bullet_A_Count;
+            f.AimAt(zones[zone].Transform.GetChild(0).Position, frame);
+            if (f.Player.m_PlayerInfo.Bullet_A_Count > shotsBefore) shots++;
+            if (e.m_PlayerInfo.HitCount + e.m_PlayerInfo.MaskHitCount > taken) hits++;
+        }
+        Assert.True(shots > 15, $"only {shots} shots fired");
+        Assert.True(hits >= shots - 2, $"zone A{zone + 1}: {hits} hits of {shots} shots");
+    }
+
+    private static void Hold(scrEnemy e, float x)
+    {
+        e.m_MoveCtl.Transform.Position = new System.Numerics.Vector3(x, EnemyStageBuilder.LowerFloorTop + 0.9f, 0f);
+        e.m_rb.Velocity = System.Numerics.Vector2.Zero;
+    }
+
+    [Theory]
     [InlineData(1, 1UL)]
     [InlineData(2, 2UL)]
     public void Aimed_fire_clears_all_sixteen_stages_when_the_player_cannot_be_beaten(int difficulty, ulong seed)
