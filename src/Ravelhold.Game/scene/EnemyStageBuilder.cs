@@ -57,6 +57,12 @@ public static class EnemyStageBuilder
     /// <summary>The nearest an enemy's body centre comes to the player (at x −8).</summary>
     public const float EnemyNearestX = -6.7f;
     public const float EnemyStopWidth = 1f, EnemyStopBottom = LowerFloorTop, EnemyStopTop = 20f;
+    /// <summary>
+    /// An unseen stop at the walkway's open end, as tall as an enemy: one lane's upper walkers queue at the upper stop
+    /// line, and the second's walk pushes the first along; this holds the first on the walkway (it lets jumpers by).
+    /// </summary>
+    public const string LedgeStopName = "EnemyLedgeStop";
+    public const float LedgeStopWidth = 0.5f, LedgeStopHeight = 2f;
 
     // ---- the stage-point object ----
     public const string StagePointName = "Manage_StagePoint";
@@ -213,6 +219,14 @@ public static class EnemyStageBuilder
         box.Size = new Vector2(EnemyStopWidth, EnemyStopTop - EnemyStopBottom);
         // Bodies that meet it in the air slide down it to the street.
         box.Friction = 0f;
+
+        var ledge = scene.CreateObject(LedgeStopName);
+        ledge.Layer = layers.EnemyStop;
+        ledge.Transform.Position = new Vector3(UpperFloorLeft - LedgeStopWidth / 2f, UpperFloorTop + LedgeStopHeight / 2f, 0f);
+        var stop = ledge.AddComponent<BoxCollider2D>();
+        stop.Size = new Vector2(LedgeStopWidth, LedgeStopHeight);
+        stop.Friction = 0f;
+        stop.ContactFilter = ledge.AddComponent<EnemyLedgeStop>();
     }
 
     private static void Floor(GameScene scene, string name, int layer, float left, float right, float top, float depth)

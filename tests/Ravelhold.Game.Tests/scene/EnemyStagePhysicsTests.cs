@@ -38,7 +38,7 @@ public sealed class EnemyStagePhysicsTests : IDisposable
         public int Layer(string name) => Scene.Layers.IndexOf(name);
 
         /// <summary>A stand-in for an enemy's movement body: an upright 0.8 × 1.8 box of mass 0.2 that never turns.</summary>
-        public RigidBody2D MovementBody(string layer, Vector2 at, float fallSpeed = 0f, bool fallen = false)
+        public RigidBody2D MovementBody(string layer, Vector2 at, float fallSpeed = 0f, bool fallen = false, bool jumping = false)
         {
             var obj = Scene.CreateObject("MoveCtl");
             obj.Layer = Layer(layer);
@@ -54,6 +54,7 @@ public sealed class EnemyStagePhysicsTests : IDisposable
             holder.SetActive(false);
             var enemy = holder.AddComponent<scrEnemy>();
             enemy.m_StatusInfo.IsTempDeathFlag = fallen;
+            enemy.m_StatusInfo.IsExcJump = jumping;
             var spacing = obj.AddComponent<EnemySpacing>();
             spacing.m_Enemy = enemy;
             box.ContactFilter = spacing;
@@ -160,6 +161,28 @@ public sealed class EnemyStagePhysicsTests : IDisposable
         // Shapes keep a skin of about a hundredth between them.
         Assert.InRange(body.Transform.Position.X, EnemyStageBuilder.EnemyNearestX - 0.01f, EnemyStageBuilder.EnemyNearestX + 0.04f);
         Assert.Equal(6f + HalfHeight, body.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(EnemyStageBuilder.MoveCtlUpLayer, false)]
+    [InlineData(EnemyStageBuilder.MoveCtlDownLayer, false)]
+    [InlineData(EnemyStageBuilder.MoveCtlUpLayer, true)]
+    public void A_walker_pushed_along_the_walkway_stops_at_its_end_and_only_a_jump_takes_it_over(string layer, bool jumping)
+    {
+        var w = new World();
+        var body = w.MovementBody(layer, new Vector2(3f, 9.95f), jumping: jumping);
+        w.Run(10);
+        for (int i = 0; i < 200; i++)
+        {
+            body.AddForce(new Vector2(-1.8f - body.Velocity.X, 0f));
+            w.Run(1);
+        }
+        if (jumping) Assert.Equal(6f + HalfHeight, body.Transform.Position.Y, 1);
+        else
+        {
+            Assert.Equal(9f + HalfHeight, body.Transform.Position.Y, 1);
+            Assert.InRange(body.Transform.Position.X, EnemyStageBuilder.UpperFloorLeft + 0.35f, EnemyStageBuilder.UpperFloorLeft + 0.45f);
+        }
     }
 
     // ---- thrown weapons ----
