@@ -270,7 +270,6 @@ public sealed class PolygonCollider2D : Collider
     }
 }
 
-/// <summary>A world-space axis-aligned box.</summary>
 /// <summary>Decides, step by step, which solid contacts of a collider push.</summary>
 public interface IContactFilter
 {
@@ -282,6 +281,7 @@ public interface IContactFilter
     bool KeepContact(Collider self, Collider other, Vector2 normal);
 }
 
+/// <summary>A world-space axis-aligned box.</summary>
 public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
 {
     public Vector2 Center => (Min + Max) * 0.5f;

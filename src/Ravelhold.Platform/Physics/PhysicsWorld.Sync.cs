@@ -458,8 +458,9 @@ public sealed partial class PhysicsWorld
             b.MassDirty = true;
         }
         // A bullet is swept against every solid; a body that ignores the search is never swept nor swept against.
-        // A dynamic body is made a bullet step by step, only while it moves fast (see GateSweep); a kinematic or static
-        // body that asks for continuous collision has the dynamic bodies near it swept against it.
+        // A dynamic body is made a bullet step by step, only while it heads fast for a solid it does not touch (see
+        // GateSweep); a kinematic or static body that asks for continuous collision has the dynamic bodies near it
+        // swept against it.
         body.IsBullet = false;
         body.IgnoreCCD = type == BodyType.Dynamic || !b.ContinuousCollision;
         body.IgnoreGravity = b.GravityScale != 1f;

@@ -21,9 +21,11 @@ namespace Ravelhold.Platform.Physics;
 /// <para>Reports go to every component of the collider's object that overrides the hook, then to those of its rigid
 /// body's object when that is another object; objects inactive at delivery are skipped. A component's own
 /// <see cref="Component.Enabled"/> flag does not hold back contact hooks (it gates frame and step hooks only).</para>
-/// <para>Solid contacts are Aether's own. A body with <see cref="RigidBody2D.ContinuousCollision"/> is swept by
-/// Aether's time-of-impact pass in the steps where it heads fast for a solid it does not touch (see GateSweep);
-/// every other body and every static collider is kept out of that pass.</para>
+/// <para>Solid contacts are Aether's own; the colliders' <see cref="Collider.ContactFilter"/>s decide, step by step,
+/// which of them push, and a contact turned down as it begins is not reported. A body with
+/// <see cref="RigidBody2D.ContinuousCollision"/> is swept by Aether's time-of-impact pass in the steps where it heads
+/// fast for a solid it does not touch (see GateSweep); every other body and every static collider is kept out of that
+/// pass.</para>
 /// <para>A collider on a child that moves relative to its body (a hit zone on an animated bone), or a static collider
 /// whose shape is skewed anew by an unevenly scaled, turning holder, keeps its fixture: the shape is edited in place,
 /// so nothing is allocated and its contacts go on (a solid part begins touching a body once, not every frame).</para>
