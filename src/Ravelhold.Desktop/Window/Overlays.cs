@@ -75,6 +75,66 @@ internal static class ControlsCard
     }
 }
 
+/// <summary>What the player sees while the game is paused: how to go on, the volume, and how to quit.</summary>
+internal static class PausePanel
+{
+    /// <summary>The controls, short, so a player who paused to look finds them here too.</summary>
+    public static readonly string[] ControlLines =
+    [
+        "Mouse aims  ·  hold the left button or Space to fire  ·  click a button to press it",
+        "Right button or R reloads  ·  1 – 5 or the wheel change guns",
+        "Q quits the game  ·  M mutes  ·  - and + volume  ·  F11 full screen",
+    ];
+
+    private const float Width = 760, Height = 350, LinesTop = 132, LinePitch = 30, VolumeTop = 238;
+
+    /// <summary>Lays the panel out in the picture: the card and its two volume buttons, in window pixels.</summary>
+    public static (Rectangle Card, Rectangle Quieter, Rectangle Louder) Layout(Rectangle picture)
+    {
+        float unit = CardLook.Unit(picture);
+        var card = CardLook.Card(picture, Width, Height, unit);
+        float y = card.Y + VolumeTop * unit, size = 40 * unit;
+        var quieter = new Rectangle(card.X + card.Width / 2 - 170 * unit, y, size, size);
+        var louder = new Rectangle(card.X + card.Width / 2 + 130 * unit, y, size, size);
+        return (card, quieter, louder);
+    }
+
+    public static void Draw(TextRenderer text, Rectangle picture, int width, int height, bool forFocus, float volume, bool muted)
+    {
+        CardLook.Backdrop(width, height);
+        float unit = CardLook.Unit(picture);
+        var (card, quieter, louder) = Layout(picture);
+        CardLook.Panel(card, unit);
+        CardLook.Line(text, card, "Paused", 20, 70, 60, CardLook.Ink, unit);
+        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 92, 34, 26, CardLook.Hint, unit);
+        for (int i = 0; i < ControlLines.Length; i++)
+            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, 28, 20, i < 2 ? CardLook.Key : CardLook.Hint, unit);
+
+        // The volume: - and + buttons (also the - and + keys) around ten steps.
+        VolumeButton(text, quieter, "-", unit);
+        VolumeButton(text, louder, "+", unit);
+        float barsLeft = quieter.X + quieter.Width + 22 * unit;
+        float step = (louder.X - 22 * unit - barsLeft) / 10f;
+        for (int i = 0; i < 10; i++)
+        {
+            bool lit = !muted && i < (int)MathF.Round(volume * 10f);
+            DrawRectangleRec(new Rectangle(barsLeft + i * step, quieter.Y + 6 * unit, step * 0.7f, quieter.Height - 12 * unit),
+                lit ? CardLook.Ember : new Raylib_cs.Color(255, 240, 220, 50));
+        }
+        CardLook.Line(text, card, muted ? "Volume (muted)" : VolumeTexts[Math.Clamp((int)MathF.Round(volume * 10f), 0, 10)], VolumeTop + 50, 36, 22, CardLook.Hint, unit);
+    }
+
+    // Drawn every frame while paused: made once.
+    private static readonly string[] VolumeTexts = Enumerable.Range(0, 11).Select(i => $"Volume {i * 10}%").ToArray();
+
+    private static void VolumeButton(TextRenderer text, Rectangle r, string sign, float unit)
+    {
+        DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
+        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
+        text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
+    }
+}
+
 /// <summary>A small speaker in the picture's corner while the sound is off, and the volume for a moment after it changes.</summary>
 internal static class SoundBadge
 {

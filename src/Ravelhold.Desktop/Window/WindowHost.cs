@@ -1,15 +1,11 @@
-using System.Numerics;
 using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
 using Ravelhold.Desktop.Settings;
 using Ravelhold.Platform.Hosting;
-using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
-using Ravelhold.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using PColor = Ravelhold.Platform.Rendering.Color;
 
 namespace Ravelhold.Desktop.Window;
 
@@ -134,15 +130,7 @@ public sealed class WindowHost
 
     private int RunOpen(DesktopSettings settings)
     {
-        SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
-        PlaceWindow(settings);
-        if (settings.FullScreen) ToggleBorderlessWindowed();
-        SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
-        var icon = WindowIcon.Draw();
-        SetWindowIcon(icon);
-        UnloadImage(icon);
-        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-        SetTargetFPS(refresh >= 30 ? refresh : 60);
+        PrepareWindow(settings);
 
         var run = _run;
         var services = HeadlessHost.CreateServices(run);
@@ -168,17 +156,49 @@ public sealed class WindowHost
         // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
         renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
+        var overlays = new WindowOverlays(scene, session, settings, IsScripted,
+            steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings));
 
+        bool done = Loop(scene, session, input, renderer, overlays, settings, trace);
+
+        if (!done && _options.ScreenshotPath != null)
+        {
+            // Closed before the frame count: still leave the picture that was asked for.
+            BeginDrawing();
+            renderer.Draw(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
+            SaveScreenshot(_options.ScreenshotPath);
+            EndDrawing();
+        }
+        if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
+        return 0;
+    }
+
+    /// <summary>The window's own set-up: its limits and place, full screen as last time, the keys, icon and frame rate.</summary>
+    private static void PrepareWindow(DesktopSettings settings)
+    {
+        SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        PlaceWindow(settings);
+        if (settings.FullScreen) ToggleBorderlessWindowed();
+        SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
+        var icon = WindowIcon.Draw();
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(refresh >= 30 ? refresh : 60);
+    }
+
+    /// <summary>
+    /// One pass a drawn frame: input, the game frames that real time owes (60 a second), then the picture. Runs until
+    /// the window is closed, the player or the game quits, or the frame count is reached (true then).
+    /// </summary>
+    private bool Loop(GameScene scene, GameSession session, DesktopInput input, SceneRenderer renderer, WindowOverlays overlays,
+        DesktopSettings settings, StateTraceWriter? trace)
+    {
         int? frameLimit = _options.Frames;
-        var pauseRules = new PauseRules(IsScripted);
         var host = scene.Services.Host;
-        int helpAsked = host.ControlsHelpRequests, playsStarted = host.PlayStarts;
-        bool card = false, cardForFirstPlay = false;
-        double volumeShownUntil = 0;
         double accumulator = 0;
         double last = GetTime();
         bool done = false;
-        bool quit = false;
 
         while (!done && !WindowShouldClose())
         {
@@ -189,66 +209,11 @@ public sealed class WindowHost
             var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
 
-            if (input.FullScreenKeyPressed)
-            {
-                ToggleBorderlessWindowed();
-                settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
-                SaveSettings(settings);
-            }
-            if (input.VolumeSteps != 0)
-            {
-                ChangeVolume(scene, settings, input.VolumeSteps);
-                volumeShownUntil = GetTime() + 1.5;
-            }
-
-            if (card)
-            {
-                // Any key or click puts the card away and play goes on; that press does nothing else.
-                if (input.AnyPressThisPoll)
-                {
-                    card = false;
-                    input.DiscardPending();
-                    session.SetPaused(false);
-                    if (cardForFirstPlay)
-                    {
-                        settings.ControlsCardSeen = true;
-                        SaveSettings(settings);
-                    }
-                }
-            }
-            else
-            {
-                bool leftClick = input.LeftPressedThisPoll;
-                if (session.Paused && !pauseRules.PausedForFocus && leftClick)
-                {
-                    // The pause panel's volume buttons take their clicks instead of resuming.
-                    var (_, quieter, louder) = PausePanel.Layout(picture);
-                    var at = input.PointerInWindowPixels;
-                    int step = CheckCollisionPointRec(at, quieter) ? -1 : CheckCollisionPointRec(at, louder) ? 1 : 0;
-                    if (step != 0)
-                    {
-                        ChangeVolume(scene, settings, step);
-                        leftClick = false;
-                    }
-                }
-                switch (pauseRules.Update(session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
-                {
-                    case PauseDecision.Pause:
-                        session.SetPaused(true);
-                        break;
-                    case PauseDecision.Resume:
-                        // The press that brings the player back only resumes; it does not also act in the game.
-                        input.DiscardPending();
-                        session.SetPaused(false);
-                        break;
-                    case PauseDecision.Quit:
-                        quit = true;
-                        break;
-                }
-            }
+            TakeWindowKeys(input, scene, settings, overlays);
             // A quit asked for while nothing runs (behind the pause panel or the card) is heeded too.
-            if (quit || host.QuitRequested) break;
+            if (overlays.TakeInput(input, picture) || host.QuitRequested) break;
 
+            bool quit = false;
             double now = GetTime();
             accumulator = Math.Min(accumulator + (now - last), MaxCatchUpSeconds);
             last = now;
@@ -265,45 +230,46 @@ public sealed class WindowHost
 
                 // What the game asked of the window in that frame.
                 if (host.QuitRequested) { quit = true; break; }
-                bool help = host.ControlsHelpRequests != helpAsked;
-                bool firstPlay = host.PlayStarts != playsStarted && !settings.ControlsCardSeen && !IsScripted;
-                helpAsked = host.ControlsHelpRequests;
-                playsStarted = host.PlayStarts;
-                if (help || firstPlay)
+                if (overlays.ShowCardIfAsked())
                 {
-                    card = true;
-                    cardForFirstPlay = firstPlay;
-                    session.SetPaused(true);
                     accumulator = 0;
                     break;
                 }
             }
             if (quit) break;
 
-            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            BeginDrawing();
-            renderer.Draw(scene, fit);
-            bool showVolume = GetTime() < volumeShownUntil;
-            if (card) ControlsCard.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
-            else if (session.Paused)
-                PausePanel.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight(), pauseRules.PausedForFocus, settings.Volume, scene.Audio.Muted);
-            if (!card && !session.Paused) SoundBadge.Draw(picture, scene.Audio.Muted, settings.Volume, showVolume);
-            Rlgl.DrawRenderBatchActive();
-            Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
-            if (done && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
-            EndDrawing();
+            DrawFrame(scene, renderer, fit, picture, overlays, done);
         }
+        return done;
+    }
 
-        if (!done && _options.ScreenshotPath != null)
+    /// <summary>F11 and the volume keys, which work whatever is shown.</summary>
+    private void TakeWindowKeys(DesktopInput input, GameScene scene, DesktopSettings settings, WindowOverlays overlays)
+    {
+        if (input.FullScreenKeyPressed)
         {
-            // Closed before the frame count: still leave the picture that was asked for.
-            BeginDrawing();
-            renderer.Draw(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
-            SaveScreenshot(_options.ScreenshotPath);
-            EndDrawing();
+            ToggleBorderlessWindowed();
+            settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            SaveSettings(settings);
         }
-        if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
-        return 0;
+        if (input.VolumeSteps != 0)
+        {
+            ChangeVolume(scene, settings, input.VolumeSteps);
+            overlays.ShowVolume();
+        }
+    }
+
+    /// <summary>Draws the game and what lies over it; the last frame of a counted run also leaves the screenshot asked for.</summary>
+    private void DrawFrame(GameScene scene, SceneRenderer renderer, ScreenFit fit, Rectangle picture, WindowOverlays overlays, bool lastFrame)
+    {
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginDrawing();
+        renderer.Draw(scene, fit);
+        overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+        EndDrawing();
     }
 
     /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>
@@ -341,64 +307,4 @@ public sealed class WindowStats
 
     public override string ToString()
         => $"{GameFrames} game frames, {DrawnFrames} drawn, draw mean {MeanDrawMilliseconds:F2} ms, max {MaxDrawMilliseconds:F2} ms";
-}
-
-/// <summary>What the player sees while the game is paused: how to go on, the volume, and how to quit.</summary>
-internal static class PausePanel
-{
-    /// <summary>The controls, short, so a player who paused to look finds them here too.</summary>
-    public static readonly string[] ControlLines =
-    [
-        "Mouse aims  ·  hold the left button or Space to fire  ·  click a button to press it",
-        "Right button or R reloads  ·  1 – 5 or the wheel change guns",
-        "Q quits the game  ·  M mutes  ·  - and + volume  ·  F11 full screen",
-    ];
-
-    private const float Width = 760, Height = 350, LinesTop = 132, LinePitch = 30, VolumeTop = 238;
-
-    /// <summary>Lays the panel out in the picture: the card and its two volume buttons, in window pixels.</summary>
-    public static (Rectangle Card, Rectangle Quieter, Rectangle Louder) Layout(Rectangle picture)
-    {
-        float unit = CardLook.Unit(picture);
-        var card = CardLook.Card(picture, Width, Height, unit);
-        float y = card.Y + VolumeTop * unit, size = 40 * unit;
-        var quieter = new Rectangle(card.X + card.Width / 2 - 170 * unit, y, size, size);
-        var louder = new Rectangle(card.X + card.Width / 2 + 130 * unit, y, size, size);
-        return (card, quieter, louder);
-    }
-
-    public static void Draw(TextRenderer text, Rectangle picture, int width, int height, bool forFocus, float volume, bool muted)
-    {
-        CardLook.Backdrop(width, height);
-        float unit = CardLook.Unit(picture);
-        var (card, quieter, louder) = Layout(picture);
-        CardLook.Panel(card, unit);
-        CardLook.Line(text, card, "Paused", 20, 70, 60, CardLook.Ink, unit);
-        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 92, 34, 26, CardLook.Hint, unit);
-        for (int i = 0; i < ControlLines.Length; i++)
-            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, 28, 20, i < 2 ? CardLook.Key : CardLook.Hint, unit);
-
-        // The volume: - and + buttons (also the - and + keys) around ten steps.
-        VolumeButton(text, quieter, "-", unit);
-        VolumeButton(text, louder, "+", unit);
-        float barsLeft = quieter.X + quieter.Width + 22 * unit;
-        float step = (louder.X - 22 * unit - barsLeft) / 10f;
-        for (int i = 0; i < 10; i++)
-        {
-            bool lit = !muted && i < (int)MathF.Round(volume * 10f);
-            DrawRectangleRec(new Rectangle(barsLeft + i * step, quieter.Y + 6 * unit, step * 0.7f, quieter.Height - 12 * unit),
-                lit ? CardLook.Ember : new Raylib_cs.Color(255, 240, 220, 50));
-        }
-        CardLook.Line(text, card, muted ? "Volume (muted)" : VolumeTexts[Math.Clamp((int)MathF.Round(volume * 10f), 0, 10)], VolumeTop + 50, 36, 22, CardLook.Hint, unit);
-    }
-
-    // Drawn every frame while paused: made once.
-    private static readonly string[] VolumeTexts = Enumerable.Range(0, 11).Select(i => $"Volume {i * 10}%").ToArray();
-
-    private static void VolumeButton(TextRenderer text, Rectangle r, string sign, float unit)
-    {
-        DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
-        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
-        text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
-    }
 }

@@ -1,0 +1,129 @@
+using Ravelhold.Desktop.Input;
+using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Settings;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ravelhold.Desktop.Window;
+
+/// <summary>
+/// What the window puts over the game, and the presses it takes while shown: the controls card (asked for from the
+/// title, or by itself when play first begins), the pause panel, and the sound badge while play goes on.
+/// </summary>
+internal sealed class WindowOverlays
+{
+    /// <summary>How long the badge shows the volume after it changes.</summary>
+    private const double VolumeShownSeconds = 1.5;
+
+    private readonly GameScene _scene;
+    private readonly GameSession _session;
+    private readonly DesktopSettings _settings;
+    private readonly HostRequests _host;
+    private readonly bool _scripted;
+    private readonly Action<int> _changeVolume;
+    private readonly Action _saveSettings;
+    private readonly PauseRules _pauseRules;
+    private int _helpAsked, _playsStarted;
+    private bool _card, _cardForFirstPlay;
+    private double _volumeShownUntil;
+
+    public WindowOverlays(GameScene scene, GameSession session, DesktopSettings settings, bool scripted,
+        Action<int> changeVolume, Action saveSettings)
+    {
+        _scene = scene;
+        _session = session;
+        _settings = settings;
+        _scripted = scripted;
+        _changeVolume = changeVolume;
+        _saveSettings = saveSettings;
+        _pauseRules = new PauseRules(scripted);
+        _host = scene.Services.Host;
+        _helpAsked = _host.ControlsHelpRequests;
+        _playsStarted = _host.PlayStarts;
+    }
+
+    /// <summary>The volume keys changed it: the badge shows it for a moment.</summary>
+    public void ShowVolume() => _volumeShownUntil = GetTime() + VolumeShownSeconds;
+
+    /// <summary>
+    /// Takes this poll's presses for the card or the pause panel, and pauses or resumes as the pause rules decide.
+    /// True when the player quits.
+    /// </summary>
+    public bool TakeInput(DesktopInput input, Rectangle picture)
+    {
+        if (_card)
+        {
+            // Any key or click puts the card away and play goes on; that press does nothing else.
+            if (input.AnyPressThisPoll)
+            {
+                _card = false;
+                input.DiscardPending();
+                _session.SetPaused(false);
+                if (_cardForFirstPlay)
+                {
+                    _settings.ControlsCardSeen = true;
+                    _saveSettings();
+                }
+            }
+            return false;
+        }
+
+        bool leftClick = input.LeftPressedThisPoll;
+        if (_session.Paused && !_pauseRules.PausedForFocus && leftClick)
+        {
+            // The pause panel's volume buttons take their clicks instead of resuming.
+            var (_, quieter, louder) = PausePanel.Layout(picture);
+            var at = input.PointerInWindowPixels;
+            int step = CheckCollisionPointRec(at, quieter) ? -1 : CheckCollisionPointRec(at, louder) ? 1 : 0;
+            if (step != 0)
+            {
+                _changeVolume(step);
+                leftClick = false;
+            }
+        }
+        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
+        {
+            case PauseDecision.Pause:
+                _session.SetPaused(true);
+                break;
+            case PauseDecision.Resume:
+                // The press that brings the player back only resumes; it does not also act in the game.
+                input.DiscardPending();
+                _session.SetPaused(false);
+                break;
+            case PauseDecision.Quit:
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// After a game frame: shows the card, pausing the game, when that frame asked for the controls or began play for
+    /// the first time (until the card has been seen once; scripted runs never show it by themselves). True when shown.
+    /// </summary>
+    public bool ShowCardIfAsked()
+    {
+        bool help = _host.ControlsHelpRequests != _helpAsked;
+        bool firstPlay = _host.PlayStarts != _playsStarted && !_settings.ControlsCardSeen && !_scripted;
+        _helpAsked = _host.ControlsHelpRequests;
+        _playsStarted = _host.PlayStarts;
+        if (!help && !firstPlay) return false;
+        _card = true;
+        _cardForFirstPlay = firstPlay;
+        _session.SetPaused(true);
+        return true;
+    }
+
+    /// <summary>Draws over the game's picture: the card, else the pause panel while paused, else the sound badge.</summary>
+    public void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
+    {
+        bool showVolume = GetTime() < _volumeShownUntil;
+        if (_card) ControlsCard.Draw(text, picture, windowWidth, windowHeight);
+        else if (_session.Paused)
+            PausePanel.Draw(text, picture, windowWidth, windowHeight, _pauseRules.PausedForFocus, _settings.Volume, _scene.Audio.Muted);
+        if (!_card && !_session.Paused) SoundBadge.Draw(picture, _scene.Audio.Muted, _settings.Volume, showVolume);
+    }
+}
