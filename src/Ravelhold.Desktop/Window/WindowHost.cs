@@ -128,6 +128,7 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Sets the game up in the open window, plays it through <see cref="Loop"/>, then leaves the screenshot and state asked for.</summary>
     private int RunOpen(DesktopSettings settings)
     {
         PrepareWindow(settings);
