@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Content.Art;
 
 namespace Ravelhold.Game;
 
@@ -20,9 +21,10 @@ public static class EnemyPuppet
     public static readonly Vector2 Hip = new(0f, 0.96f);
     public static readonly Vector2 HipBack = new(0.05f, 0f);
     public static readonly Vector2 HipFront = new(-0.05f, 0f);
-    public const float ThighLength = 0.46f;
+    // The limbs are as long as the figure's the pictures are drawn to.
+    public const float ThighLength = EnemyFigure.ThighLength;
     /// <summary>Knee to ankle; the foot under it reaches the ground.</summary>
-    public const float ShinLength = 0.42f;
+    public const float ShinLength = EnemyFigure.ShinLength;
 
     /// <summary>The torso turns about the waist, just over the hips.</summary>
     public static readonly Vector2 WaistOnHips = new(0.02f, 0.06f);
@@ -33,8 +35,8 @@ public static class EnemyPuppet
     /// <summary>The head hangs on the neck bone this far up.</summary>
     public static readonly Vector2 HeadOnNeck = new(-0.03f, 0.1f);
 
-    public const float UpperArmLength = 0.36f;
-    public const float ForeArmLength = 0.34f;
+    public const float UpperArmLength = EnemyFigure.UpperArmLength;
+    public const float ForeArmLength = EnemyFigure.ForeArmLength;
 
     // ---- bone names and the paths the clips use (from the enemy object, the one with scrEnemy) ----
     public const string Puppet = "Puppet";

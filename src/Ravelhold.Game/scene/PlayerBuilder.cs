@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;

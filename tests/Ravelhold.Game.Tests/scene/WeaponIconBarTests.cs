@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Rendering;
