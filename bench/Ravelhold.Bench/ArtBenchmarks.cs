@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Ravelhold.Content.Art;
-using Ravelhold.Game;
+using Ravelhold.Game.Scene;
 
 namespace Ravelhold.Bench;
 

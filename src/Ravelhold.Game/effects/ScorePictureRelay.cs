@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// On a score pop-up: shows the picture chosen for the pop-up's own renderer on the child that the view clip moves.

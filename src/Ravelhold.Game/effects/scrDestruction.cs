@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One debris burst: children 0 to 4 are loose pieces with rigid bodies. Idle, the pieces are frozen and out of the

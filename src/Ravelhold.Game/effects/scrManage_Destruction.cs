@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The debris pools, kinds A to E: A a thrown axe, B a thrown sword, C a fireball, D an enemy's mask, E the item

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The score pop-up pool: twenty pop-ups cloned once at start, handed out in turn; a request whose pop-up is still

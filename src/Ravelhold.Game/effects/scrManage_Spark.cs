@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The spark pools, kinds A to E: A a bullet on a thrown weapon, B a thrown weapon destroyed, C a bullet on an

@@ -2,7 +2,7 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One score pop-up: on request it plays its pop-up animation where it was put, and the animation reports its end.

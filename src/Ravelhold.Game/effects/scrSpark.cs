@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One spark burst: up to three particle systems played at the point asked for. <see cref="m_SparkType"/> says where

@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Ending;
 
 /// <summary>
 /// The message shown when the last stage is cleared. It only carries two flags for the frame loop and turns the

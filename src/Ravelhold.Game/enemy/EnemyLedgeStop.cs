@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// On the unseen stop at the walkway's open end: it holds an enemy that is pushed along the walkway by the one

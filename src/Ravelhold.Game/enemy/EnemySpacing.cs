@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// On an enemy's movement body: enemies of one lane keep their places side by side instead of standing inside each

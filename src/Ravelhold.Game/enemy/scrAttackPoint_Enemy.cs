@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>An enemy's melee attack point; the player's hit zones mark the blow under way as having hurt.</summary>
 public sealed class scrAttackPoint_Enemy : Component

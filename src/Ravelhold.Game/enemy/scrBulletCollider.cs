@@ -1,8 +1,9 @@
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// One hit zone of an enemy (or the carrier): stops the first of the player's bullets that touches it and keeps

@@ -1,6 +1,6 @@
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // The frame hook and the decision logic.
 public sealed partial class scrEnemy

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // The animation phases and the clips' event handlers. A phase starts on its request flag, runs while its
 // executing flag is set and finishes on the end flag a clip mark sets; it holds back while a phase that may not

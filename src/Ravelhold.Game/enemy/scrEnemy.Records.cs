@@ -2,9 +2,9 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// One enemy character (kinds A, B and C, four strength levels). Stage set-up clones a template per enemy and calls

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// An enemy's thrown weapon: an axe, a sword or a fireball. Released from the enemy's hand, it flies under the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// On an enemy's movement body: notes the latest floor contact, so jumps and jump attacks can tell when they land.

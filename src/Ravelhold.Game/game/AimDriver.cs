@@ -3,7 +3,7 @@ using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// Aims the gun at a point of the world the way a finger would: each frame it gives a virtual touch that holds the

@@ -1,4 +1,6 @@
-namespace Ravelhold.Game;
+using Ravelhold.Game.Effects;
+
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The one place that returns all of the game's class-level state to its program-start values. Call it before

@@ -1,6 +1,6 @@
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The five gun slots A to E: slot index (into the five-element state arrays, the icon buttons' child index and

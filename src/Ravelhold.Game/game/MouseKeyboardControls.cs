@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The mouse and the keyboard as the game's touches. The touch rules stay the game's rules; this only decides where

@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>Holds the game's two enumerations; the component itself does nothing.</summary>
 public sealed class scrEnum : Component

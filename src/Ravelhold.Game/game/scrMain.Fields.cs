@@ -1,10 +1,11 @@
 using System.Numerics;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // The driver's instance fields, in the order the game declares them. Those marked "scene" are assigned by the
 // scene builder and never by code; the rest are filled by start-up or stage set-up.

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Ravelhold.Game.Ending;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // The frame loop: the screen flow and referee, and the menu operations the scene's buttons call.
 public partial class scrMain

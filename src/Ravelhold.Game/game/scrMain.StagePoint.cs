@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 public partial class scrMain
 {

@@ -1,9 +1,12 @@
+using Ravelhold.Game.Ending;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // Stage set-up: the frame loop calls InitData once per curtain, when the closing curtain has turned the screen black.
 public partial class scrMain

@@ -4,7 +4,7 @@ using System.Text;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Persistence;
 
 /// <summary>
 /// Keeps the owned guns between runs in a one-line file of five comma-separated slot statuses in the

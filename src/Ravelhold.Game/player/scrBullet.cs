@@ -1,9 +1,10 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One pooled bullet: flies straight a fixed distance each frame until its time is up or a hit zone stops it,

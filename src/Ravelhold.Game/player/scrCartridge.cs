@@ -1,9 +1,10 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One pooled cartridge, shell or case: thrown out by an impulse and a spin, falls under physics, and is hidden

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 // The aim line, and the rotation frames' way back to rest.
 public sealed partial class scrPlayer

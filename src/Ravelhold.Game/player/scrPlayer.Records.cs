@@ -2,10 +2,10 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// The player character: five guns with their magazines, bullets, cartridges and flashes, the hit and death

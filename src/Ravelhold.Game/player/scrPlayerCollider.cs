@@ -1,7 +1,8 @@
+using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One of the player's three hit zones: notes that an enemy's thrown weapon or melee blow touched it. The attack

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>The red flash shown where the player was hit; it parks off screen when its clip has played.</summary>
 public sealed class scrPlayerDamage : Component

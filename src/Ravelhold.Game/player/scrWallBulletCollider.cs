@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// The wall bullets pass through at the right edge: sparks at every bullet, a hit sound at most once every 5

@@ -1,7 +1,8 @@
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>The solid surface cartridges land on: a landing sound at most once every 5 frames.</summary>
 public sealed class scrWallCollider : Component

@@ -2,7 +2,7 @@ using Ravelhold.Content.Audio;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// Builds the audio manager: the object "Manage_Audio" with ten children, each carrying its audio sources. The

@@ -3,7 +3,7 @@ using Ravelhold.Content.Art;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>Draws the stage and title pictures once per library and puts the stage backgrounds into a scene.</summary>
 public static class BackgroundBuilder

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Effects;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The two effect managers and their ten templates. The templates wait under an inactive holder, so they never

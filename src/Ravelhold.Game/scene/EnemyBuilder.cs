@@ -1,12 +1,14 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The three enemy templates, inactive, that the stage set-up copies: "Enemy_A" (the axe thrower), "Enemy_B" (the

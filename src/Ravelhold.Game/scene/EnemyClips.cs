@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The enemies' states and their clips, with every length and marked frame as a named constant. Frames count from

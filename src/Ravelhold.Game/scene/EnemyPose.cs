@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// One pose of the ghoul as the clips key it: the whole figure's offset and tilt (a blow-away throws it, a death

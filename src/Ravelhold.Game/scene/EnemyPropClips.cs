@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Platform.Animation;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The clips of the bullet holes and the score pop-up, with their lengths and marked frames as named constants.

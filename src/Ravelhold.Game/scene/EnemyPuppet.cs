@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The enemies' puppet: a hunched ghoul of hips, torso, neck and head, two arms and two legs of two parts each,

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>The enemies' physics layers, by index.</summary>
 public readonly record struct EnemyLayers(int EnemyUp, int EnemyDown, int MoveCtlUp, int MoveCtlDown, int Floor, int EnemyWeapon, int EnemyStop);

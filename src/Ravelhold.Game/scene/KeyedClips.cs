@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Animation;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>How a segment of a clip moves into its key.</summary>
 public enum Ease { Linear, Smooth, Out, In, Hold }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.PlayerPuppet;
+using static Ravelhold.Game.Scene.PlayerPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player and what belongs to it: the puppet on its bones with the four aim frames, the five guns with their

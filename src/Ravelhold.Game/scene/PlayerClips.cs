@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player's states and their clips, with every length and marked frame as a named constant. Frames count from

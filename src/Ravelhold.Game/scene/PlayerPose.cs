@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.PlayerPuppet;
+using static Ravelhold.Game.Scene.PlayerPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// One pose of the puppet, as the clips key it: offsets of the body, legs and head from their rest, the gun's place

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player's puppet: where its joints sit, how long its limbs are, the names of its bones (the clips drive

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// Where things are in the world and on the screen, in one place. World units: the main camera shows about

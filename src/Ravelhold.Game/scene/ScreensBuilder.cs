@@ -1,12 +1,14 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Ending;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)

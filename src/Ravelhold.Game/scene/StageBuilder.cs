@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>The stage around the player: cameras, the light, and the touch-operation frame with its named colliders.</summary>
 public static class StageBuilder

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The gun buttons of the weapon-icon bar (made empty by the screens builder): children 0 to 4 in slot order,

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ravelhold.Content.Audio;
 using Ravelhold.Desktop.Audio;
-using Ravelhold.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 using Xunit.Abstractions;

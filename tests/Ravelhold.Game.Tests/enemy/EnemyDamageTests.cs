@@ -1,12 +1,15 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.effects;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 public sealed class EnemyDamageTests : IDisposable
 {

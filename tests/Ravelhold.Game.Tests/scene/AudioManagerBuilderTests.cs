@@ -1,9 +1,10 @@
 using Ravelhold.Content.Audio;
 using Ravelhold.Content.Tests.Audio;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 public sealed class AudioManagerBuilderTests(SynthesizedSounds fixture) : IClassFixture<SynthesizedSounds>
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>Draws the pictures once for all background tests.</summary>
 public sealed class StreetPictures

@@ -1,11 +1,12 @@
 using System.Text;
 using Ravelhold.Content.Audio;
 using Ravelhold.Content.Tests.Audio;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Content.Tests.Audio.LoudnessMeter;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>
 /// The balance of the mix as a mix engineer hears it: every clip as its source in the audio manager plays it, measured

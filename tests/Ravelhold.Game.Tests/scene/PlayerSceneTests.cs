@@ -1,13 +1,16 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The player's part of the built scene: what the player's code finds by field, child index and name.</summary>
 public class PlayerSceneTests

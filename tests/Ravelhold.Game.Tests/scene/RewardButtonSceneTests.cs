@@ -5,7 +5,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The reward button as start-up puts it on the in-game screen.</summary>
 public class RewardButtonSceneTests

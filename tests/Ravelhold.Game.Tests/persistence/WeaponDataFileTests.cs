@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Ravelhold.Game;
+using Ravelhold.Game.Persistence;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests;
+namespace Ravelhold.Game.Tests.Persistence;
 
 /// <summary>A fresh private data directory per test, removed afterwards, and a loader sitting in a tiny scene.</summary>
 public sealed class WeaponDataFileTests : IDisposable
