@@ -26,10 +26,10 @@ public sealed class RavelholdGame : IGameDefinition
         typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
     /// <summary>The driver of the scene built last.</summary>
-    public scrMain? Main { get; private set; }
+    internal scrMain? Main { get; private set; }
 
     /// <summary>The mouse and keyboard of the scene built last, as its touches.</summary>
-    public MouseKeyboardControls? Controls { get; private set; }
+    internal MouseKeyboardControls? Controls { get; private set; }
 
     public void Build(GameScene scene)
     {
@@ -69,7 +69,7 @@ public sealed class RavelholdGame : IGameDefinition
     }
 
     /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
-    public static string ScreenOf(scrMain main)
+    internal static string ScreenOf(scrMain main)
     {
         if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
         if (main.m_SubCamera_Slot.Enabled) return "slot";

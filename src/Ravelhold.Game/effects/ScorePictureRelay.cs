@@ -7,7 +7,7 @@ namespace Ravelhold.Game.Effects;
 /// On a score pop-up: shows the picture chosen for the pop-up's own renderer on the child that the view clip moves.
 /// The pop-up is placed where the kill was; clip tracks set positions outright, so only a child can rise.
 /// </summary>
-public sealed class ScorePictureRelay : Component
+internal sealed class ScorePictureRelay : Component
 {
     private SpriteRenderer? _chosen, _shown;
 

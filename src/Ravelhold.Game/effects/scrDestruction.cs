@@ -10,7 +10,7 @@ namespace Ravelhold.Game.Effects;
 /// simulation; a run throws each one up and sideways with a spin, and the end of the run gathers them back onto
 /// the object's own point, so the next run starts them all from where it is asked for.
 /// </summary>
-public sealed class scrDestruction : Component
+internal sealed class scrDestruction : Component
 {
     public const int PieceCount = 5;
 

@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Effects;
 /// box. Every object is cloned once when the manager starts; a request takes the next entry of its kind in turn
 /// and is dropped when that entry is still busy. Requests are class-wide, so callers need no reference.
 /// </summary>
-public sealed class scrManage_Destruction : Component
+internal sealed class scrManage_Destruction : Component
 {
     /// <summary>Objects per kind.</summary>
     public const int PoolSize_A = 10, PoolSize_B = 10, PoolSize_C = 10, PoolSize_D = 10, PoolSize_E = 10;

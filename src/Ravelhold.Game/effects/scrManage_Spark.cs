@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Effects;
 /// request takes the next entry of its kind in turn and is dropped when that entry is still busy. Sparks are
 /// silent.
 /// </summary>
-public sealed class scrManage_Spark : Component
+internal sealed class scrManage_Spark : Component
 {
     /// <summary>Objects per kind.</summary>
     public const int PoolSize_A = 15, PoolSize_B = 15, PoolSize_C = 15, PoolSize_D = 5, PoolSize_E = 10;

@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Enemy;
 /// other, yet never rest on one another — one that lands on another's head passes down to the floor, where alone a
 /// jump can end. The fallen leave the line at once, so the living step over them.
 /// </summary>
-public sealed class EnemySpacing : Component, IContactFilter
+internal sealed class EnemySpacing : Component, IContactFilter
 {
     /// <summary>scene: the enemy whose body this is.</summary>
     public scrEnemy m_Enemy = null!;

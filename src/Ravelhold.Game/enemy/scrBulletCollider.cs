@@ -10,7 +10,7 @@ namespace Ravelhold.Game.Enemy;
 /// that bullet's weapon type until the owner takes the hit. A zone holds one waiting hit at most; while it waits,
 /// later bullets pass the zone untouched.
 /// </summary>
-public sealed class scrBulletCollider : Component
+internal sealed class scrBulletCollider : Component
 {
     /// <summary>scene: the sprite holes on this zone are drawn against: 0 the body, 1 the head, other values order 0.</summary>
     public int m_ParentObjectType;

@@ -10,7 +10,7 @@ using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 namespace Ravelhold.Game.Enemy;
 
 // Damage from the player's bullets and the bullet holes they leave.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     /// <summary>Distance zones: near the player, the middle of the street, far off.</summary>
     internal const int DistanceNear = 0, DistanceMiddle = 1, DistanceFar = 2;

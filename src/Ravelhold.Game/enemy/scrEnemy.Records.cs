@@ -13,7 +13,7 @@ namespace Ravelhold.Game.Enemy;
 /// are in scrEnemy.Setup.cs, the frame hook and the decisions in scrEnemy.Behaviour.cs, the animation phases in
 /// scrEnemy.Phases.cs and the damage intake in scrEnemy.Damage.cs.
 /// </summary>
-public sealed partial class scrEnemy : Component
+internal sealed partial class scrEnemy : Component
 {
     /// <summary>scene: the player character; the enemy's behaviour does not read it.</summary>
     public SceneObject? m_Player;

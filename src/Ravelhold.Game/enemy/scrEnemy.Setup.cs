@@ -9,7 +9,7 @@ using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 namespace Ravelhold.Game.Enemy;
 
 // Set-up, the lane's layers, re-entry and the after-death sequence.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     /// <summary>Heights at which the movement body is placed: just above the upper walkway and the street.</summary>
     internal const float UpperFloorSpawnY = 10f, LowerFloorSpawnY = 7f;

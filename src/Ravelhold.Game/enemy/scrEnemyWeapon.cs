@@ -13,7 +13,7 @@ namespace Ravelhold.Game.Enemy;
 /// physics (axes and swords spinning, with a whirr) until it sticks in a floor, touches the player, is shot down or
 /// has flown too long; then it parks off screen, ready to be thrown again.
 /// </summary>
-public sealed partial class scrEnemyWeapon : Component
+internal sealed partial class scrEnemyWeapon : Component
 {
     /// <summary>Weapon types as scene values; only axes and swords spin and stick by contact normal.</summary>
     public const int TypeAxe = 5, TypeSword = 6, TypeFireBall = 7;

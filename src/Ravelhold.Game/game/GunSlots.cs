@@ -7,7 +7,7 @@ namespace Ravelhold.Game.Game;
 /// SelectedWeaponIndex), letter, weapon type, the player's idle state and the item-box hold-back. The weapon-type
 /// numbers do not follow the slot order (B is AssaultRifle_1 = 3, D is Magnum = 1), so always map through here.
 /// </summary>
-public static class GunSlots
+internal static class GunSlots
 {
     public const int Count = 5;
 

@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Game;
 /// These go to the program around the game (<see cref="Platform.Services.HostRequests"/>); the game's own state is
 /// not touched.
 /// </summary>
-public sealed class MenuExtras : Component
+internal sealed class MenuExtras : Component
 {
     private bool _wasPlaying;
 

@@ -19,7 +19,7 @@ namespace Ravelhold.Game.Game;
 /// pointer does not aim, until the pointer moves again. It all happens when the frame's input is sampled, the same on
 /// the headless host and in the window.
 /// </summary>
-public sealed class MouseKeyboardControls : IVirtualInput
+internal sealed class MouseKeyboardControls : IVirtualInput
 {
     public const string FireKey = "space";
     public const string ReloadKey = "r";

@@ -9,7 +9,7 @@ using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 namespace Ravelhold.Game.Game;
 
 // Stage set-up: the frame loop calls InitData once per curtain, when the closing curtain has turned the screen black.
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>Enemies placed per kind, how many take part at once, and how many kills clear the stage.</summary>
     internal readonly record struct Roster(int KindA, int KindB, int KindC, int View, int ToDefeat);

@@ -9,7 +9,7 @@ using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 namespace Ravelhold.Game.Game;
 
 // Start-up: runs once, before the first frame. The first stage is set up only when a run starts.
-public partial class scrMain
+internal partial class scrMain
 {
     protected override void OnStart()
     {

@@ -7,7 +7,7 @@ namespace Ravelhold.Game.Game;
 
 // The touch operation: each frame of play, touches take the aim icon, the fire and the reload button; the aim is
 // held inside the wedge between the two limit lines and turns the look-at frame and the player's rotation frames.
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>The aim clamp measures from this far behind the pivot, along the reference frame's x axis.</summary>
     private const float AimClampBack = 3f;

@@ -6,7 +6,7 @@ namespace Ravelhold.Game.Game;
 
 // The weapon-icon bar: spare magazines per gun, which gun is selected, and switching guns by tapping an icon.
 // Bar child i is the button of gun slot i: its picture, and at its child 0 the spare-magazine count "x{0}".
-public partial class scrMain
+internal partial class scrMain
 {
     private const int NotOwned = -1;
     private const int Owned = 0;

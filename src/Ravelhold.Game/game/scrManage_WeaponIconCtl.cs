@@ -4,7 +4,7 @@ using Ravelhold.Platform.Scene;
 namespace Ravelhold.Game.Game;
 
 /// <summary>The weapon-icon bar: children 0 to 4 are the five gun buttons; it holds their two sets of pictures.</summary>
-public sealed partial class scrManage_WeaponIconCtl : Component
+internal sealed partial class scrManage_WeaponIconCtl : Component
 {
     /// <summary>scene: the picture of a gun not owned.</summary>
     public Sprite? m_WeaponIconNoItem;

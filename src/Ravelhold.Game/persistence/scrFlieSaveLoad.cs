@@ -11,7 +11,7 @@ namespace Ravelhold.Game.Persistence;
 /// application's private data directory. Neither operation ever reports a failure: a missing or damaged file
 /// gives the defaults for whatever it does not supply, and a failed save is skipped.
 /// </summary>
-public sealed class scrFlieSaveLoad : Component
+internal sealed class scrFlieSaveLoad : Component
 {
     private const string FileName = "RavelholdWeaponData.dat";
 

@@ -10,7 +10,7 @@ namespace Ravelhold.Game.Player;
 /// One pooled cartridge, shell or case: thrown out by an impulse and a spin, falls under physics, and is hidden
 /// and parked after its lifetime. Ejecting one that is still out throws it again from the new pose.
 /// </summary>
-public sealed class scrCartridge : Component
+internal sealed class scrCartridge : Component
 {
     public bool m_ExecFlag = false;
     public int m_ExecCount = 0;

@@ -16,7 +16,7 @@ namespace Ravelhold.Game.Player;
 // The five guns share their steps, which work over a Gun: the gun's own fields in the records, its objects and its
 // constants. Guns A, B and E also run the same steps in the same order and share one worker; C and D insert steps
 // of their own (the shell, the case dump), so their workers are written out.
-public sealed partial class scrPlayer
+internal sealed partial class scrPlayer
 {
     private const int CartridgeLifeFrames = 80;
     private const int ShellLifeFrames = 150;

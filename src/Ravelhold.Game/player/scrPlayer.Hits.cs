@@ -7,7 +7,7 @@ namespace Ravelhold.Game.Player;
 
 // The player's frame hook, and being hurt: hits through the three zones, the invulnerability window, and the hit
 // and death phases. The player takes PlayerHitPointMax − 1 hits a stage; the next one is fatal.
-public sealed partial class scrPlayer
+internal sealed partial class scrPlayer
 {
     private const float DamageFlashSpread = 0.5f;
 

@@ -13,7 +13,7 @@ namespace Ravelhold.Game.Player;
 /// that rebuilds them; the guns are in scrPlayer.Guns.cs, the frame hook with hits and death in scrPlayer.Hits.cs
 /// and the aim line in scrPlayer.Aim.cs.
 /// </summary>
-public sealed partial class scrPlayer : Component
+internal sealed partial class scrPlayer : Component
 {
     /// <summary>scene: the red damage-flash view.</summary>
     public scrPlayerDamage m_scrPlayerDamage = null!;

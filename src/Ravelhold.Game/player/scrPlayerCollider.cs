@@ -8,7 +8,7 @@ namespace Ravelhold.Game.Player;
 /// One of the player's three hit zones: notes that an enemy's thrown weapon or melee blow touched it. The attack
 /// is marked as having struck, so it hurts the player once, in whichever zone it meets first.
 /// </summary>
-public sealed class scrPlayerCollider : Component
+internal sealed class scrPlayerCollider : Component
 {
     public bool m_HitFlag = false;
 

@@ -10,7 +10,7 @@ namespace Ravelhold.Game.Player;
 /// The wall bullets pass through at the right edge: sparks at every bullet, a hit sound at most once every 5
 /// frames. It does not stop the bullet.
 /// </summary>
-public sealed class scrWallBulletCollider : Component
+internal sealed class scrWallBulletCollider : Component
 {
     private const int SoundGapFrames = 5;
     private const int SparkFrames = 30;

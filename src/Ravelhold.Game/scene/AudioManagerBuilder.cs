@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Scene;
 /// game's start-up takes the sounds by walking children 0 to 9 and each child's sources in component order, so the
 /// order here is the contract; <see cref="GameSounds.Names"/> lists the clips in the same order.
 /// </summary>
-public static class AudioManagerBuilder
+internal static class AudioManagerBuilder
 {
     public const string RootName = "Manage_Audio";
 

@@ -6,7 +6,7 @@ using Ravelhold.Platform.Scene;
 namespace Ravelhold.Game.Scene;
 
 /// <summary>Draws the stage and title pictures once per library and puts the stage backgrounds into a scene.</summary>
-public static class BackgroundBuilder
+internal static class BackgroundBuilder
 {
     public const string HolderName = "Manage_BackStage";
 

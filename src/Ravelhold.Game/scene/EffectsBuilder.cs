@@ -13,7 +13,7 @@ namespace Ravelhold.Game.Scene;
 /// bodies on a layer of their own that meets only the static world (floors and walls), never one another, so the
 /// five pieces can start on one point. Sparks are one-shot particle bursts.
 /// </summary>
-public static class EffectsBuilder
+internal static class EffectsBuilder
 {
     public const string DestructionManagerName = "Manage_Destruction";
     public const string SparkManagerName = "Manage_Spark";

@@ -16,7 +16,7 @@ namespace Ravelhold.Game.Scene;
 /// (its component, its animator and the puppet on its bones, whose root is at the feet), and 1, the movement body
 /// that physics drops onto the floors and whose child 0, at its feet, the enemy follows.
 /// </summary>
-public static class EnemyBuilder
+internal static class EnemyBuilder
 {
     public static readonly string[] TemplateNames = ["Enemy_A", "Enemy_B", "Enemy_C"];
     public const string EnemyName = "Enemy";

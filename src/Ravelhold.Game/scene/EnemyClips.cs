@@ -9,7 +9,7 @@ namespace Ravelhold.Game.Scene;
 /// starts. Every mark lies before its clip's end, so a phase that waits for its closing mark sees it even when the
 /// state holds its last pose or goes on to the idle.
 /// </summary>
-public static class EnemyClips
+internal static class EnemyClips
 {
     // ---- state names the game plays ----
     public const string Default = "Enemy_Default";

@@ -14,7 +14,7 @@ namespace Ravelhold.Game.Scene;
 /// turns them into the bones' z rotations.
 /// </para>
 /// </summary>
-public static class EnemyPuppet
+internal static class EnemyPuppet
 {
     // ---- joints (puppet space) ----
     /// <summary>The hip joint: both thighs hang from here (the back one a little behind).</summary>

@@ -15,7 +15,7 @@ namespace Ravelhold.Game.Scene;
 /// muzzle, magazine and flash frames, the aim ray, the three hit zones, the damage burst, the life icons, the pools'
 /// templates (bullets, cases, magazines, flashes) and the two walls bullets and cases meet.
 /// </summary>
-public static class PlayerBuilder
+internal static class PlayerBuilder
 {
     // ---- physics layers ----
     public const string PlayerLayer = "Player";

@@ -14,7 +14,7 @@ namespace Ravelhold.Game.Scene;
 /// arm under a half-turned holder, so all four agree at every aim.
 /// </para>
 /// </summary>
-public static class PlayerPuppet
+internal static class PlayerPuppet
 {
     /// <summary>Where the player stands: on the street at the left of the view.</summary>
     public static readonly Vector3 StandPosition = new(-8f, SceneLayout.LowerFloorY, 0f);

@@ -8,7 +8,7 @@ namespace Ravelhold.Game.Scene;
 /// 19.6 × 11 units around its centre; the lower floor is near y 6, the upper near y 9; idle pool entries are parked
 /// at (−10, 0, 0), below and left of what the camera sees. Screen positions are in the canvases' reference pixels.
 /// </summary>
-public static class SceneLayout
+internal static class SceneLayout
 {
     public const float CameraHalfHeight = 5.5f;
     // The backgrounds are painted for this view (see the art's StageLayout).

@@ -14,7 +14,7 @@ namespace Ravelhold.Game.Scene;
 /// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)
 /// slot-machine and ending canvases. The children the game addresses by index are created in that order.
 /// </summary>
-public static class ScreensBuilder
+internal static class ScreensBuilder
 {
     // Sort orders: the in-game screen over the world, the title and other screens over it, the curtain over all.
     public const int MainSortOrder = 10;

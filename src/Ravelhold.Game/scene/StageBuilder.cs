@@ -8,7 +8,7 @@ using Ravelhold.Platform.Scene;
 namespace Ravelhold.Game.Scene;
 
 /// <summary>The stage around the player: cameras, the light, and the touch-operation frame with its named colliders.</summary>
-public static class StageBuilder
+internal static class StageBuilder
 {
     public static void BuildCameras(GameScene scene, scrMain main)
     {

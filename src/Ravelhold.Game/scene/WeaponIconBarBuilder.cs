@@ -12,7 +12,7 @@ namespace Ravelhold.Game.Scene;
 /// each a picture that presses <see cref="scrMain.btnWeaponIconClick"/> with its slot, with the spare-magazine
 /// count "x{0}" as its child 0 and the key that picks it as its child 1. The bar's component gets the pictures.
 /// </summary>
-public static class WeaponIconBarBuilder
+internal static class WeaponIconBarBuilder
 {
     public const int SlotCount = 5;
     public const float ButtonWidth = WeaponIconArt.Width;

@@ -20,7 +20,7 @@ public readonly record struct BlowCount(int Started, int Landed, int CrowdedFram
 /// Whole fights on the headless host, played through the real controls as a person at the mouse plays them, from
 /// the title's start button on. Shared by the whole-game tests and the benchmark project's fight figures.
 /// </summary>
-public sealed class Fight : IInputSource
+internal sealed class Fight : IInputSource
 {
     private readonly List<(string Key, bool Down)> _keys = new();
     private readonly List<string> _clicks = new();

@@ -16,7 +16,7 @@ namespace Ravelhold.Game.Tests.Scene;
 public sealed class BuiltGame
 {
     public readonly GameScene Scene;
-    public readonly scrMain Main;
+    internal readonly scrMain Main;
 
     public BuiltGame()
     {
@@ -28,7 +28,7 @@ public sealed class BuiltGame
     }
 
     public SceneObject Template(int kind) => kind switch { 0 => Main.m_Enemy_A!, 1 => Main.m_Enemy_B!, _ => Main.m_Enemy_C! };
-    public scrEnemy Enemy(int kind) => Template(kind).GetChild(0).GetComponent<scrEnemy>()!;
+    internal scrEnemy Enemy(int kind) => Template(kind).GetChild(0).GetComponent<scrEnemy>()!;
 }
 
 /// <summary>The enemy templates hold what the enemy's code addresses by field, child index, name and scene value.</summary>
