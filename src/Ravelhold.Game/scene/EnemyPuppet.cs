@@ -21,7 +21,7 @@ internal static class EnemyPuppet
     public static readonly Vector2 Hip = new(0f, 0.96f);
     public static readonly Vector2 HipBack = new(0.05f, 0f);
     public static readonly Vector2 HipFront = new(-0.05f, 0f);
-    // The limbs are as long as the figure's the pictures are drawn to.
+    // The limbs are the figure's, which the pictures are drawn to.
     public const float ThighLength = EnemyFigure.ThighLength;
     /// <summary>Knee to ankle; the foot under it reaches the ground.</summary>
     public const float ShinLength = EnemyFigure.ShinLength;

@@ -19,7 +19,7 @@ internal static class PlayerPuppet
     /// <summary>Where the player stands: on the street at the left of the view.</summary>
     public static readonly Vector3 StandPosition = new(-8f, SceneLayout.LowerFloorY, 0f);
 
-    // ---- joints (puppet space); the legs' are the figure's the pictures are drawn to ----
+    // ---- joints (puppet space); the legs' come from the figure the pictures are drawn to ----
     public static readonly Vector2 Hip = new(0f, 1.06f);
     public static readonly Vector2 HipBack = PlayerFigure.HipBack;
     public static readonly Vector2 KneeBack = PlayerFigure.KneeBack;
