@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Scene;
 
 namespace Ravelhold.Bench;
 

@@ -1,4 +1,5 @@
 using Ravelhold.Game;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;

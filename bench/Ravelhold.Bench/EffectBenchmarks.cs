@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ravelhold.Game;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Physics = Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ravelhold.Game.Tests;
+using Ravelhold.Game.Tests.Game;
 
 namespace Ravelhold.Bench;
 

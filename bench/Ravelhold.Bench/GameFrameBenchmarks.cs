@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ravelhold.Game;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Ravelhold.Game.Audio;
+using Ravelhold.Content.Audio;
 using Ravelhold.Platform.Audio;
 
 namespace Ravelhold.Bench;

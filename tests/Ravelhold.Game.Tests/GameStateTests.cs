@@ -3,11 +3,11 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Ravelhold.Game;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
 namespace Ravelhold.Game.Tests;
 
@@ -164,7 +164,7 @@ public sealed class GameStateTests : IDisposable
     [InlineData(emWeaponType.Axe)]
     [InlineData(emWeaponType.Sword)]
     [InlineData(emWeaponType.FireBall)]
-    public void Enemy_weapons_own_no_gun_slot(emWeaponType type) => Assert.Equal(GunSlots.NoSlot, GunSlots.SlotOf(type));
+    internal void Enemy_weapons_own_no_gun_slot(emWeaponType type) => Assert.Equal(GunSlots.NoSlot, GunSlots.SlotOf(type));
 
     [Fact]
     public void Playing_a_sound_pair_starts_its_clip_once_per_call_on_top_and_an_unwired_pair_stays_silent()

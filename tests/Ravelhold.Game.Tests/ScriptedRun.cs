@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;

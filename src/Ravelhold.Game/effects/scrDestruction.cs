@@ -1,15 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One debris burst: children 0 to 4 are loose pieces with rigid bodies. Idle, the pieces are frozen and out of the
 /// simulation; a run throws each one up and sideways with a spin, and the end of the run gathers them back onto
 /// the object's own point, so the next run starts them all from where it is asked for.
 /// </summary>
-public sealed class scrDestruction : Component
+internal sealed class scrDestruction : Component
 {
     public const int PieceCount = 5;
 

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The debris pools, kinds A to E: A a thrown axe, B a thrown sword, C a fireball, D an enemy's mask, E the item
 /// box. Every object is cloned once when the manager starts; a request takes the next entry of its kind in turn
 /// and is dropped when that entry is still busy. Requests are class-wide, so callers need no reference.
 /// </summary>
-public sealed class scrManage_Destruction : Component
+internal sealed class scrManage_Destruction : Component
 {
     /// <summary>Objects per kind.</summary>
     public const int PoolSize_A = 10, PoolSize_B = 10, PoolSize_C = 10, PoolSize_D = 10, PoolSize_E = 10;

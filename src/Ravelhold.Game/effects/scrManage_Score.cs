@@ -2,13 +2,13 @@ using System.Numerics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The score pop-up pool: twenty pop-ups cloned once at start, handed out in turn; a request whose pop-up is still
 /// playing is dropped. The caller books the points; the pop-up only shows the picture.
 /// </summary>
-public sealed class scrManage_Score : Component
+internal sealed class scrManage_Score : Component
 {
     /// <summary>Pop-ups in the pool.</summary>
     public const int PoolSize = 20;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// The spark pools, kinds A to E: A a bullet on a thrown weapon, B a thrown weapon destroyed, C a bullet on an
@@ -9,7 +9,7 @@ namespace Ravelhold.Game;
 /// request takes the next entry of its kind in turn and is dropped when that entry is still busy. Sparks are
 /// silent.
 /// </summary>
-public sealed class scrManage_Spark : Component
+internal sealed class scrManage_Spark : Component
 {
     /// <summary>Objects per kind.</summary>
     public const int PoolSize_A = 15, PoolSize_B = 15, PoolSize_C = 15, PoolSize_D = 5, PoolSize_E = 10;

@@ -2,13 +2,13 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One score pop-up: on request it plays its pop-up animation where it was put, and the animation reports its end.
 /// It is never hidden or moved away; the animation makes the picture appear and vanish.
 /// </summary>
-public sealed class scrScore : Component
+internal sealed class scrScore : Component
 {
     /// <summary>The pop-up animation's state.</summary>
     public const string ViewState = "ScoreView";

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Effects;
 
 /// <summary>
 /// One spark burst: up to three particle systems played at the point asked for. <see cref="m_SparkType"/> says where
 /// they are: 0 or 1, one system on the object itself; 2, one on each of children 0 and 1; anything else, none.
 /// </summary>
-public sealed class scrSpark : Component
+internal sealed class scrSpark : Component
 {
     /// <summary>scene: how the particle systems are found.</summary>
     public int m_SparkType;

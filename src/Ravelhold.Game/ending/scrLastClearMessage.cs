@@ -1,12 +1,12 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Ending;
 
 /// <summary>
 /// The message shown when the last stage is cleared. It only carries two flags for the frame loop and turns the
 /// end of its slide animation ("Move") into one of them.
 /// </summary>
-public sealed class scrLastClearMessage : Component
+internal sealed class scrLastClearMessage : Component
 {
     /// <summary>The message's slide animation has ended.</summary>
     public bool m_EndFlag;

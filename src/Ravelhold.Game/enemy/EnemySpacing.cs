@@ -2,14 +2,14 @@ using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// On an enemy's movement body: enemies of one lane keep their places side by side instead of standing inside each
 /// other, yet never rest on one another — one that lands on another's head passes down to the floor, where alone a
 /// jump can end. The fallen leave the line at once, so the living step over them.
 /// </summary>
-public sealed class EnemySpacing : Component, IContactFilter
+internal sealed class EnemySpacing : Component, IContactFilter
 {
     /// <summary>scene: the enemy whose body this is.</summary>
     public scrEnemy m_Enemy = null!;

@@ -1,9 +1,9 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>An enemy's melee attack point; the player's hit zones mark the blow under way as having hurt.</summary>
-public sealed class scrAttackPoint_Enemy : Component
+internal sealed class scrAttackPoint_Enemy : Component
 {
     /// <summary>The blow under way has already hurt the player.</summary>
     public bool m_HitFlag = false;

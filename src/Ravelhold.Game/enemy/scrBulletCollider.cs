@@ -1,15 +1,16 @@
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// One hit zone of an enemy (or the carrier): stops the first of the player's bullets that touches it and keeps
 /// that bullet's weapon type until the owner takes the hit. A zone holds one waiting hit at most; while it waits,
 /// later bullets pass the zone untouched.
 /// </summary>
-public sealed class scrBulletCollider : Component
+internal sealed class scrBulletCollider : Component
 {
     /// <summary>scene: the sprite holes on this zone are drawn against: 0 the body, 1 the head, other values order 0.</summary>
     public int m_ParentObjectType;

@@ -1,9 +1,9 @@
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // The frame hook and the decision logic.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     /// <summary>What the decision logic chooses (ActionType).</summary>
     internal const int ActionIdle = 0, ActionWalk = 1, ActionThrow = 2, ActionMelee = 3, ActionCharge = 4, ActionJump = 5, ActionJumpAttack = 6;

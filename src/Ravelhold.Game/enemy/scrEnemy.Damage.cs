@@ -1,14 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // Damage from the player's bullets and the bullet holes they leave.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     /// <summary>Distance zones: near the player, the middle of the street, far off.</summary>
     internal const int DistanceNear = 0, DistanceMiddle = 1, DistanceFar = 2;

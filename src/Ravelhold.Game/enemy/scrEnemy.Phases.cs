@@ -1,12 +1,13 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // The animation phases and the clips' event handlers. A phase starts on its request flag, runs while its
 // executing flag is set and finishes on the end flag a clip mark sets; it holds back while a phase that may not
 // overlap it is in progress.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     // Animator states; layer 1 carries only the head-hit nod.
     internal const string StateDefault = "Enemy_Default", StateWalk1 = "Enemy_Walk1", StateWalk2 = "Enemy_Walk2", StateWalk3 = "Enemy_Walk3";

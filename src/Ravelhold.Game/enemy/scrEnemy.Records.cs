@@ -2,9 +2,9 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// One enemy character (kinds A, B and C, four strength levels). Stage set-up clones a template per enemy and calls
@@ -13,7 +13,7 @@ namespace Ravelhold.Game;
 /// are in scrEnemy.Setup.cs, the frame hook and the decisions in scrEnemy.Behaviour.cs, the animation phases in
 /// scrEnemy.Phases.cs and the damage intake in scrEnemy.Damage.cs.
 /// </summary>
-public sealed partial class scrEnemy : Component
+internal sealed partial class scrEnemy : Component
 {
     /// <summary>scene: the player character; the enemy's behaviour does not read it.</summary>
     public SceneObject? m_Player;

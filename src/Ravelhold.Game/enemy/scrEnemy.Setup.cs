@@ -1,14 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 // Set-up, the lane's layers, re-entry and the after-death sequence.
-public sealed partial class scrEnemy
+internal sealed partial class scrEnemy
 {
     /// <summary>Heights at which the movement body is placed: just above the upper walkway and the street.</summary>
     internal const float UpperFloorSpawnY = 10f, LowerFloorSpawnY = 7f;

@@ -1,16 +1,19 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// An enemy's thrown weapon: an axe, a sword or a fireball. Released from the enemy's hand, it flies under the
 /// physics (axes and swords spinning, with a whirr) until it sticks in a floor, touches the player, is shot down or
 /// has flown too long; then it parks off screen, ready to be thrown again.
 /// </summary>
-public sealed partial class scrEnemyWeapon : Component
+internal sealed partial class scrEnemyWeapon : Component
 {
     /// <summary>Weapon types as scene values; only axes and swords spin and stick by contact normal.</summary>
     public const int TypeAxe = 5, TypeSword = 6, TypeFireBall = 7;

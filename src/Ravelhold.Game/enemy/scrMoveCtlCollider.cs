@@ -2,13 +2,13 @@ using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Enemy;
 
 /// <summary>
 /// On an enemy's movement body: notes the latest floor contact, so jumps and jump attacks can tell when they land.
 /// The enemy clears the flag at take-off; nothing here clears it.
 /// </summary>
-public sealed class scrMoveCtlCollider : Component
+internal sealed class scrMoveCtlCollider : Component
 {
     /// <summary>A floor contact began since the flag was last cleared.</summary>
     public bool m_CollidedFlag = false;

@@ -3,7 +3,7 @@ using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// Aims the gun at a point of the world the way a finger would: each frame it gives a virtual touch that holds the
@@ -18,7 +18,7 @@ namespace Ravelhold.Game;
 /// </para>
 /// Steps make no garbage: a frame's step is arithmetic on the scene's transforms.
 /// </summary>
-public sealed class AimDriver
+internal sealed class AimDriver
 {
     /// <summary>The aim finger's id: clear of the mouse (0), the keys' touches (100 up) and touch-screen fingers (1000 up).</summary>
     public const int FingerId = 200;

@@ -1,10 +1,12 @@
-namespace Ravelhold.Game;
+using Ravelhold.Game.Effects;
+
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The one place that returns all of the game's class-level state to its program-start values. Call it before
 /// a scene is built, so a new scene (or a test) never sees what an earlier one left behind.
 /// </summary>
-public static class GameStatics
+internal static class GameStatics
 {
     /// <summary>
     /// Every type with class-level fields gets an internal <c>ResetStatics()</c> and a line here. The game tests

@@ -1,13 +1,13 @@
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The five gun slots A to E: slot index (into the five-element state arrays, the icon buttons' child index and
 /// SelectedWeaponIndex), letter, weapon type, the player's idle state and the item-box hold-back. The weapon-type
 /// numbers do not follow the slot order (B is AssaultRifle_1 = 3, D is Magnum = 1), so always map through here.
 /// </summary>
-public static class GunSlots
+internal static class GunSlots
 {
     public const int Count = 5;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The mouse and the keyboard as the game's touches. The touch rules stay the game's rules; this only decides where
@@ -19,7 +19,7 @@ namespace Ravelhold.Game;
 /// pointer does not aim, until the pointer moves again. It all happens when the frame's input is sampled, the same on
 /// the headless host and in the window.
 /// </summary>
-public sealed class MouseKeyboardControls : IVirtualInput
+internal sealed class MouseKeyboardControls : IVirtualInput
 {
     public const string FireKey = "space";
     public const string ReloadKey = "r";

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // The driver's instance fields, in the order the game declares them. Those marked "scene" are assigned by the
 // scene builder and never by code; the rest are filled by start-up or stage set-up.
-public partial class scrMain
+internal partial class scrMain
 {
     // scene: the message inviting the player to watch a video, one picture per language
     public Sprite? m_sprWatchVideoMessage_China;

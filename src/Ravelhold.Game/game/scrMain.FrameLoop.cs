@@ -1,12 +1,13 @@
 using System.Globalization;
+using Ravelhold.Game.Ending;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // The frame loop: the screen flow and referee, and the menu operations the scene's buttons call.
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>Frames a curtain fade lasts; its hand-over happens in the frame after the last one.</summary>
     private const int CurtainFrames = 50;

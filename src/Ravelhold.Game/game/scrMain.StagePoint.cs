@@ -1,8 +1,8 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>
     /// scene: the stage-point object shared by enemies, carriers and the item box. Children: 0 the five decision

@@ -1,12 +1,15 @@
+using Ravelhold.Game.Ending;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // Stage set-up: the frame loop calls InitData once per curtain, when the closing curtain has turned the screen black.
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>Enemies placed per kind, how many take part at once, and how many kills clear the stage.</summary>
     internal readonly record struct Roster(int KindA, int KindB, int KindC, int View, int ToDefeat);

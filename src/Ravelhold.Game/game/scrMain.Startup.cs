@@ -1,14 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Persistence;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // Start-up: runs once, before the first frame. The first stage is set up only when a run starts.
-public partial class scrMain
+internal partial class scrMain
 {
     protected override void OnStart()
     {

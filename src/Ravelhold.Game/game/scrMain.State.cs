@@ -2,13 +2,13 @@ using System.Numerics;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>
 /// The game's driver. This file holds only the class-level state that every other component reads and writes
 /// directly: the global game state <see cref="m_StageInfo"/>, the screen corners and the 27 sound pairs.
 /// </summary>
-public partial class scrMain : Component
+internal partial class scrMain : Component
 {
     /// <summary>
     /// The global game state: one set of class-level fields for the whole process. Each field is reset by the

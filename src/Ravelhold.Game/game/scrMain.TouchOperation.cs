@@ -1,13 +1,13 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 // The touch operation: each frame of play, touches take the aim icon, the fire and the reload button; the aim is
 // held inside the wedge between the two limit lines and turns the look-at frame and the player's rotation frames.
-public partial class scrMain
+internal partial class scrMain
 {
     /// <summary>The aim clamp measures from this far behind the pivot, along the reference frame's x axis.</summary>
     private const float AimClampBack = 3f;

@@ -1,10 +1,10 @@
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Game;
 
 /// <summary>The weapon-icon bar: children 0 to 4 are the five gun buttons; it holds their two sets of pictures.</summary>
-public sealed partial class scrManage_WeaponIconCtl : Component
+internal sealed partial class scrManage_WeaponIconCtl : Component
 {
     /// <summary>scene: the picture of a gun not owned.</summary>
     public Sprite? m_WeaponIconNoItem;

@@ -4,14 +4,14 @@ using System.Text;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Persistence;
 
 /// <summary>
 /// Keeps the owned guns between runs in a one-line file of five comma-separated slot statuses in the
 /// application's private data directory. Neither operation ever reports a failure: a missing or damaged file
 /// gives the defaults for whatever it does not supply, and a failed save is skipped.
 /// </summary>
-public sealed class scrFlieSaveLoad : Component
+internal sealed class scrFlieSaveLoad : Component
 {
     private const string FileName = "RavelholdWeaponData.dat";
 

@@ -1,15 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One pooled bullet: flies straight a fixed distance each frame until its time is up or a hit zone stops it,
 /// then parks off screen. Its body is simulated only in flight, so that only a flying bullet reports contacts.
 /// </summary>
-public sealed class scrBullet : Component
+internal sealed class scrBullet : Component
 {
     public emWeaponType m_WeaponType;
     /// <summary>World units per frame.</summary>

@@ -1,15 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One pooled cartridge, shell or case: thrown out by an impulse and a spin, falls under physics, and is hidden
 /// and parked after its lifetime. Ejecting one that is still out throws it again from the new pose.
 /// </summary>
-public sealed class scrCartridge : Component
+internal sealed class scrCartridge : Component
 {
     public bool m_ExecFlag = false;
     public int m_ExecCount = 0;

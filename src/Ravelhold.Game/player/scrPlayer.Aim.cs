@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 // The aim line, and the rotation frames' way back to rest.
-public sealed partial class scrPlayer
+internal sealed partial class scrPlayer
 {
     private const float GunRayLength = 1000f;
     private const float GunRayWidth = 0.01f;

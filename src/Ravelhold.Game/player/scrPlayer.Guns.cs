@@ -1,12 +1,13 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 // The fire and reload cycle of guns A to E. An entry point (called by the touch operation) takes the shot or asks
 // for a reload; the gun's phase worker, once a frame, starts and ends the player's fire and reload animations;
@@ -15,7 +16,7 @@ namespace Ravelhold.Game;
 // The five guns share their steps, which work over a Gun: the gun's own fields in the records, its objects and its
 // constants. Guns A, B and E also run the same steps in the same order and share one worker; C and D insert steps
 // of their own (the shell, the case dump), so their workers are written out.
-public sealed partial class scrPlayer
+internal sealed partial class scrPlayer
 {
     private const int CartridgeLifeFrames = 80;
     private const int ShellLifeFrames = 150;

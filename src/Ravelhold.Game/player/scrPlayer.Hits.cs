@@ -1,12 +1,13 @@
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Rendering;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 // The player's frame hook, and being hurt: hits through the three zones, the invulnerability window, and the hit
 // and death phases. The player takes PlayerHitPointMax − 1 hits a stage; the next one is fatal.
-public sealed partial class scrPlayer
+internal sealed partial class scrPlayer
 {
     private const float DamageFlashSpread = 0.5f;
 

@@ -2,10 +2,10 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// The player character: five guns with their magazines, bullets, cartridges and flashes, the hit and death
@@ -13,7 +13,7 @@ namespace Ravelhold.Game;
 /// that rebuilds them; the guns are in scrPlayer.Guns.cs, the frame hook with hits and death in scrPlayer.Hits.cs
 /// and the aim line in scrPlayer.Aim.cs.
 /// </summary>
-public sealed partial class scrPlayer : Component
+internal sealed partial class scrPlayer : Component
 {
     /// <summary>scene: the red damage-flash view.</summary>
     public scrPlayerDamage m_scrPlayerDamage = null!;

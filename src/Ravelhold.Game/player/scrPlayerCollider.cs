@@ -1,13 +1,14 @@
+using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// One of the player's three hit zones: notes that an enemy's thrown weapon or melee blow touched it. The attack
 /// is marked as having struck, so it hurts the player once, in whichever zone it meets first.
 /// </summary>
-public sealed class scrPlayerCollider : Component
+internal sealed class scrPlayerCollider : Component
 {
     public bool m_HitFlag = false;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>The red flash shown where the player was hit; it parks off screen when its clip has played.</summary>
-public sealed class scrPlayerDamage : Component
+internal sealed class scrPlayerDamage : Component
 {
     public bool m_InitFlag = false;
     public bool m_IsPlaying = false;

@@ -1,14 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>
 /// The wall bullets pass through at the right edge: sparks at every bullet, a hit sound at most once every 5
 /// frames. It does not stop the bullet.
 /// </summary>
-public sealed class scrWallBulletCollider : Component
+internal sealed class scrWallBulletCollider : Component
 {
     private const int SoundGapFrames = 5;
     private const int SparkFrames = 30;

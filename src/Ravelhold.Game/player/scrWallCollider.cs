@@ -1,10 +1,11 @@
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Player;
 
 /// <summary>The solid surface cartridges land on: a landing sound at most once every 5 frames.</summary>
-public sealed class scrWallCollider : Component
+internal sealed class scrWallCollider : Component
 {
     private const int SoundGapFrames = 5;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Effects;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The two effect managers and their ten templates. The templates wait under an inactive holder, so they never
@@ -12,7 +13,7 @@ namespace Ravelhold.Game;
 /// bodies on a layer of their own that meets only the static world (floors and walls), never one another, so the
 /// five pieces can start on one point. Sparks are one-shot particle bursts.
 /// </summary>
-public static class EffectsBuilder
+internal static class EffectsBuilder
 {
     public const string DestructionManagerName = "Manage_Destruction";
     public const string SparkManagerName = "Manage_Spark";

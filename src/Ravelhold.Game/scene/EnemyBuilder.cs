@@ -1,12 +1,14 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The three enemy templates, inactive, that the stage set-up copies: "Enemy_A" (the axe thrower), "Enemy_B" (the
@@ -14,7 +16,7 @@ namespace Ravelhold.Game;
 /// (its component, its animator and the puppet on its bones, whose root is at the feet), and 1, the movement body
 /// that physics drops onto the floors and whose child 0, at its feet, the enemy follows.
 /// </summary>
-public static class EnemyBuilder
+internal static class EnemyBuilder
 {
     public static readonly string[] TemplateNames = ["Enemy_A", "Enemy_B", "Enemy_C"];
     public const string EnemyName = "Enemy";

@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The enemies' states and their clips, with every length and marked frame as a named constant. Frames count from
@@ -9,7 +9,7 @@ namespace Ravelhold.Game;
 /// starts. Every mark lies before its clip's end, so a phase that waits for its closing mark sees it even when the
 /// state holds its last pose or goes on to the idle.
 /// </summary>
-public static class EnemyClips
+internal static class EnemyClips
 {
     // ---- state names the game plays ----
     public const string Default = "Enemy_Default";

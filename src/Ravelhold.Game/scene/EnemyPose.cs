@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.EnemyPuppet;
+using static Ravelhold.Game.Scene.EnemyPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// One pose of the ghoul as the clips key it: the whole figure's offset and tilt (a blow-away throws it, a death
@@ -9,7 +9,7 @@ namespace Ravelhold.Game;
 /// forward positive (see <see cref="EnemyPuppet"/>); 0 everywhere is the figure standing straight with its limbs
 /// hanging.
 /// </summary>
-public record struct EnemyPose : IKeyedPose<EnemyPose>
+internal record struct EnemyPose : IKeyedPose<EnemyPose>
 {
     public float BodyX { get; init; }
     public float BodyY { get; init; }
@@ -52,7 +52,7 @@ public record struct EnemyPose : IKeyedPose<EnemyPose>
 }
 
 /// <summary>Turns a list of enemy pose keys into a clip sampled at every frame.</summary>
-public static class EnemyPoseSampler
+internal static class EnemyPoseSampler
 {
     /// <summary>
     /// A clip of <paramref name="frames"/> frames posed by <paramref name="keys"/> (the first at frame 0, in order).

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Platform.Animation;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The clips of the bullet holes and the score pop-up, with their lengths and marked frames as named constants.
 /// Frames count from the state's start at 60 a second.
 /// </summary>
-public static class EnemyPropClips
+internal static class EnemyPropClips
 {
     // ---- bullet holes ----
     public const string BulletHoleDefault = "BulletHole_Default";

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ravelhold.Content.Art;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The enemies' puppet: a hunched ghoul of hips, torso, neck and head, two arms and two legs of two parts each,
@@ -13,16 +14,17 @@ namespace Ravelhold.Game;
 /// turns them into the bones' z rotations.
 /// </para>
 /// </summary>
-public static class EnemyPuppet
+internal static class EnemyPuppet
 {
     // ---- joints (puppet space) ----
     /// <summary>The hip joint: both thighs hang from here (the back one a little behind).</summary>
     public static readonly Vector2 Hip = new(0f, 0.96f);
     public static readonly Vector2 HipBack = new(0.05f, 0f);
     public static readonly Vector2 HipFront = new(-0.05f, 0f);
-    public const float ThighLength = 0.46f;
+    // The limbs are the figure's, which the pictures are drawn to.
+    public const float ThighLength = EnemyFigure.ThighLength;
     /// <summary>Knee to ankle; the foot under it reaches the ground.</summary>
-    public const float ShinLength = 0.42f;
+    public const float ShinLength = EnemyFigure.ShinLength;
 
     /// <summary>The torso turns about the waist, just over the hips.</summary>
     public static readonly Vector2 WaistOnHips = new(0.02f, 0.06f);
@@ -33,8 +35,8 @@ public static class EnemyPuppet
     /// <summary>The head hangs on the neck bone this far up.</summary>
     public static readonly Vector2 HeadOnNeck = new(-0.03f, 0.1f);
 
-    public const float UpperArmLength = 0.36f;
-    public const float ForeArmLength = 0.34f;
+    public const float UpperArmLength = EnemyFigure.UpperArmLength;
+    public const float ForeArmLength = EnemyFigure.ForeArmLength;
 
     // ---- bone names and the paths the clips use (from the enemy object, the one with scrEnemy) ----
     public const string Puppet = "Puppet";

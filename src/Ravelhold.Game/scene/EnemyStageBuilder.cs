@@ -1,24 +1,27 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>The enemies' physics layers, by index.</summary>
-public readonly record struct EnemyLayers(int EnemyUp, int EnemyDown, int MoveCtlUp, int MoveCtlDown, int Floor, int EnemyWeapon, int EnemyStop);
+internal readonly record struct EnemyLayers(int EnemyUp, int EnemyDown, int MoveCtlUp, int MoveCtlDown, int Floor, int EnemyWeapon, int EnemyStop);
 
 /// <summary>What the enemy builder needs from the stage: the stage points, the two template holders and the layers.</summary>
-public readonly record struct EnemyStage(SceneObject StagePoint, SceneObject EnemyWeapons, SceneObject BulletHoles, EnemyLayers Layers);
+internal readonly record struct EnemyStage(SceneObject StagePoint, SceneObject EnemyWeapons, SceneObject BulletHoles, EnemyLayers Layers);
 
 /// <summary>
 /// The ground the enemies walk on and what they leave about: the enemy layers and who meets whom, the two floors,
 /// the stage-point object with its marker groups, the thrown-weapon and bullet-hole templates, and the score
 /// pop-up manager with its template and pictures.
 /// </summary>
-public static class EnemyStageBuilder
+internal static class EnemyStageBuilder
 {
     // ---- physics layers ----
     public const string EnemyUpLayer = "Enemy_Up";

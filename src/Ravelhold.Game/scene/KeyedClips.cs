@@ -1,12 +1,12 @@
 using Ravelhold.Platform.Animation;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>How a segment of a clip moves into its key.</summary>
-public enum Ease { Linear, Smooth, Out, In, Hold }
+internal enum Ease { Linear, Smooth, Out, In, Hold }
 
 /// <summary>The shapes of <see cref="Ease"/>, shared by every puppet's pose sampler.</summary>
-public static class Easing
+internal static class Easing
 {
     /// <summary>The eased fraction for a linear fraction <paramref name="t"/> in [0, 1].</summary>
     public static float Shape(Ease ease, float t) => ease switch
@@ -20,19 +20,19 @@ public static class Easing
 }
 
 /// <summary>A puppet's pose as its clips key it: two poses blend.</summary>
-public interface IKeyedPose<TPose> where TPose : struct, IKeyedPose<TPose>
+internal interface IKeyedPose<TPose> where TPose : struct, IKeyedPose<TPose>
 {
     static abstract TPose Lerp(in TPose a, in TPose b, float t);
 }
 
 /// <summary>A pose at a frame of a clip, and how the clip moves into it from the key before.</summary>
-public readonly record struct PoseKey<TPose>(int Frame, TPose Pose, Ease Ease = Ease.Smooth) where TPose : struct, IKeyedPose<TPose>;
+internal readonly record struct PoseKey<TPose>(int Frame, TPose Pose, Ease Ease = Ease.Smooth) where TPose : struct, IKeyedPose<TPose>;
 
 /// <summary>
 /// What the puppets' clip samplers share: the keys checked, the pose between two keys, the tracks sampled at every
 /// frame, and the stepped tracks that show or hide a part from the key that says so.
 /// </summary>
-public static class KeyedClip
+internal static class KeyedClip
 {
     /// <summary>Keys must start at frame 0 and go forward.</summary>
     public static void CheckKeys<TPose>(string name, IReadOnlyList<PoseKey<TPose>> keys) where TPose : struct, IKeyedPose<TPose>
@@ -75,7 +75,7 @@ public static class KeyedClip
 }
 
 /// <summary>Tracks sampled at every frame of a clip: a value per frame for each part's property, then curves.</summary>
-public sealed class FrameTracks(int frames)
+internal sealed class FrameTracks(int frames)
 {
     private readonly int _count = frames + 1;
     private readonly Dictionary<(string Path, AnimatedProperty Property), float[]> _channels = new();

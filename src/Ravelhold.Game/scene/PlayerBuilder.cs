@@ -1,19 +1,21 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.PlayerPuppet;
+using static Ravelhold.Game.Scene.PlayerPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player and what belongs to it: the puppet on its bones with the four aim frames, the five guns with their
 /// muzzle, magazine and flash frames, the aim ray, the three hit zones, the damage burst, the life icons, the pools'
 /// templates (bullets, cases, magazines, flashes) and the two walls bullets and cases meet.
 /// </summary>
-public static class PlayerBuilder
+internal static class PlayerBuilder
 {
     // ---- physics layers ----
     public const string PlayerLayer = "Player";

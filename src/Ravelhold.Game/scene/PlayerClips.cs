@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player's states and their clips, with every length and marked frame as a named constant. Frames count from
@@ -10,7 +11,7 @@ namespace Ravelhold.Game;
 /// starts. The fire phase waits for its mark 1, so a gun's rate of fire is one shot every (mark 1 + 1) frames while
 /// the button is held: the mark ends the phase, the next frame's touch operation fires again.
 /// </summary>
-public static class PlayerClips
+internal static class PlayerClips
 {
     // ---- state names the game plays ----
     public static string Default(int slot) => "Player_Default_" + GunSlots.Letter(slot);

@@ -1,15 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
-using static Ravelhold.Game.PlayerPuppet;
+using static Ravelhold.Game.Scene.PlayerPuppet;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// One pose of the puppet, as the clips key it: offsets of the body, legs and head from their rest, the gun's place
 /// on its mount, where the hands are, and the state of the gun's moving parts. The arms are not keyed: the sampler
 /// solves them from the hand targets at every frame, so the hands stay on the gun whatever it does.
 /// </summary>
-public record struct PlayerPose : IKeyedPose<PlayerPose>
+internal record struct PlayerPose : IKeyedPose<PlayerPose>
 {
     // Body.
     public float BodyX { get; init; }
@@ -90,7 +91,7 @@ public record struct PlayerPose : IKeyedPose<PlayerPose>
 /// Turns a list of pose keys into a clip of tracks sampled at every frame: each bone's angle and place, the arm
 /// angles that keep the hands where the pose puts them, the gun parts, and which gun shows.
 /// </summary>
-public static class PoseSampler
+internal static class PoseSampler
 {
     /// <summary>Where the magazine's top sits when the far hand carries it, from the wrist, in the gun's space.</summary>
     public static readonly Vector2 MagazineInHand = new(0.02f, 0.17f);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The player's puppet: where its joints sit, how long its limbs are, the names of its bones (the clips drive
@@ -12,19 +14,19 @@ namespace Ravelhold.Game;
 /// arm under a half-turned holder, so all four agree at every aim.
 /// </para>
 /// </summary>
-public static class PlayerPuppet
+internal static class PlayerPuppet
 {
     /// <summary>Where the player stands: on the street at the left of the view.</summary>
     public static readonly Vector3 StandPosition = new(-8f, SceneLayout.LowerFloorY, 0f);
 
-    // ---- joints (puppet space) ----
+    // ---- joints (puppet space); the legs' come from the figure the pictures are drawn to ----
     public static readonly Vector2 Hip = new(0f, 1.06f);
-    public static readonly Vector2 HipBack = new(-0.04f, 1.06f);
-    public static readonly Vector2 KneeBack = new(-0.15f, 0.58f);
-    public static readonly Vector2 AnkleBack = new(-0.23f, 0.11f);
-    public static readonly Vector2 HipFront = new(0.05f, 1.06f);
-    public static readonly Vector2 KneeFront = new(0.2f, 0.59f);
-    public static readonly Vector2 AnkleFront = new(0.16f, 0.11f);
+    public static readonly Vector2 HipBack = PlayerFigure.HipBack;
+    public static readonly Vector2 KneeBack = PlayerFigure.KneeBack;
+    public static readonly Vector2 AnkleBack = PlayerFigure.AnkleBack;
+    public static readonly Vector2 HipFront = PlayerFigure.HipFront;
+    public static readonly Vector2 KneeFront = PlayerFigure.KneeFront;
+    public static readonly Vector2 AnkleFront = PlayerFigure.AnkleFront;
 
     /// <summary>The torso turns about the waist, just above the hip joint.</summary>
     public static readonly Vector2 Waist = new(0f, 1.09f);
@@ -35,8 +37,8 @@ public static class PlayerPuppet
 
     public static Vector2 Shoulder => Waist + ShoulderOnTorso;
 
-    public const float UpperArmLength = 0.37f;
-    public const float ForeArmLength = 0.37f;
+    public const float UpperArmLength = PlayerFigure.UpperArmLength;
+    public const float ForeArmLength = PlayerFigure.ForeArmLength;
 
     /// <summary>The guns' bore runs parallel to the aim at this height above the shoulder.</summary>
     public const float BoreHeight = 0.07f;
@@ -47,8 +49,8 @@ public static class PlayerPuppet
     /// <summary>The aim ray starts on the bore at the pistol's muzzle; longer barrels hide its first stretch.</summary>
     public static float GunRayX => Guns[0].MountX + Guns[0].MuzzleX * GunScale;
 
-    public static float ThighLength(bool front) => Vector2.Distance(front ? HipFront : HipBack, front ? KneeFront : KneeBack);
-    public static float ShinLength(bool front) => Vector2.Distance(front ? KneeFront : KneeBack, front ? AnkleFront : AnkleBack);
+    public static float ThighLength(bool front) => PlayerFigure.ThighLength(front);
+    public static float ShinLength(bool front) => PlayerFigure.ShinLength(front);
 
     /// <summary>Rest angle (degrees) of a bone that hangs down (local −y) from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float HangingAngle(Vector2 from, Vector2 to)

@@ -1,24 +1,25 @@
 using System.Numerics;
+using Ravelhold.Content.Art;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// Where things are in the world and on the screen, in one place. World units: the main camera shows about
 /// 19.6 × 11 units around its centre; the lower floor is near y 6, the upper near y 9; idle pool entries are parked
 /// at (−10, 0, 0), below and left of what the camera sees. Screen positions are in the canvases' reference pixels.
 /// </summary>
-public static class SceneLayout
+internal static class SceneLayout
 {
     public const float CameraHalfHeight = 5.5f;
     // The backgrounds are painted for this view (see the art's StageLayout).
-    public static readonly Vector3 MainCameraPosition = new(Art.StageLayout.ViewCenterX, Art.StageLayout.ViewCenterY, -10f);
+    public static readonly Vector3 MainCameraPosition = new(StageLayout.ViewCenterX, StageLayout.ViewCenterY, -10f);
 
     /// <summary>The slot-machine and ending screens have cameras of their own, far from the stage.</summary>
     public static readonly Vector3 SlotCameraPosition = new(100f, 8f, -10f);
     public static readonly Vector3 EndingCameraPosition = new(200f, 8f, -10f);
 
-    public const float LowerFloorY = Art.StageLayout.LowerFloorY;
-    public const float UpperFloorY = Art.StageLayout.UpperFloorY;
+    public const float LowerFloorY = StageLayout.LowerFloorY;
+    public const float UpperFloorY = StageLayout.UpperFloorY;
     public static readonly Vector3 ParkingPoint = new(-10f, 0f, 0f);
 
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
@@ -34,9 +35,10 @@ public static class SceneLayout
     public static readonly Vector3 OperationIcon = SliderB;
     public static readonly Vector3 FireButton = new(-15.2f, -0.6f, 0f);
     public static readonly Vector3 ReloadButton = new(-12.9f, -1.1f, 0f);
-    public const float OperationIconRadius = 0.55f;
-    public const float FireButtonRadius = 0.95f;
-    public const float ReloadButtonRadius = 0.7f;
+    // The controls are as large as their pictures are drawn.
+    public const float OperationIconRadius = ControlArt.IconRadius;
+    public const float FireButtonRadius = ControlArt.FireButtonRadius;
+    public const float ReloadButtonRadius = ControlArt.ReloadButtonRadius;
 
     /// <summary>Frames the last-clear message takes to slide in.</summary>
     public const int LastClearSlideFrames = 50;

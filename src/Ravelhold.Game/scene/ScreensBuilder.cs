@@ -1,17 +1,20 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Ending;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)
 /// slot-machine and ending canvases. The children the game addresses by index are created in that order.
 /// </summary>
-public static class ScreensBuilder
+internal static class ScreensBuilder
 {
     // Sort orders: the in-game screen over the world, the title and other screens over it, the curtain over all.
     public const int MainSortOrder = 10;
@@ -176,6 +179,21 @@ public static class ScreensBuilder
         var image = obj.AddComponent<UiImage>();
         image.Color = color;
         return image;
+    }
+
+    /// <summary>Gives the driver its eight message pictures and the button's picture; start-up picks by language.</summary>
+    public static void AssignRewardPictures(scrMain main, ArtLibrary art)
+    {
+        art.DrawAll(RewardMessageArt.Requests());
+        main.m_sprWatchVideoMessage_Eng = RewardMessageArt.Message(art, SystemLanguage.English);
+        main.m_sprWatchVideoMessage_Jp = RewardMessageArt.Message(art, SystemLanguage.Japanese);
+        main.m_sprWatchVideoMessage_China = RewardMessageArt.Message(art, SystemLanguage.ChineseSimplified);
+        main.m_sprWatchVideoMessage_France = RewardMessageArt.Message(art, SystemLanguage.French);
+        main.m_sprWatchVideoMessage_Germany = RewardMessageArt.Message(art, SystemLanguage.German);
+        main.m_sprWatchVideoMessage_Itaria = RewardMessageArt.Message(art, SystemLanguage.Italian);
+        main.m_sprWatchVideoMessage_Russia = RewardMessageArt.Message(art, SystemLanguage.Russian);
+        main.m_sprWatchVideoMessage_Spain = RewardMessageArt.Message(art, SystemLanguage.Spanish);
+        main.m_spBtnRewardMessage_e = RewardMessageArt.Button(art);
     }
 
     private static UiText Text(GameScene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)

@@ -1,13 +1,14 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>The stage around the player: cameras, the light, and the touch-operation frame with its named colliders.</summary>
-public static class StageBuilder
+internal static class StageBuilder
 {
     public static void BuildCameras(GameScene scene, scrMain main)
     {

@@ -1,17 +1,18 @@
 using System.Numerics;
-using Ravelhold.Game.Art;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game;
+namespace Ravelhold.Game.Scene;
 
 /// <summary>
 /// The gun buttons of the weapon-icon bar (made empty by the screens builder): children 0 to 4 in slot order,
 /// each a picture that presses <see cref="scrMain.btnWeaponIconClick"/> with its slot, with the spare-magazine
 /// count "x{0}" as its child 0 and the key that picks it as its child 1. The bar's component gets the pictures.
 /// </summary>
-public static class WeaponIconBarBuilder
+internal static class WeaponIconBarBuilder
 {
     public const int SlotCount = 5;
     public const float ButtonWidth = WeaponIconArt.Width;

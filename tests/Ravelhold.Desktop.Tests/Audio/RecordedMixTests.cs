@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Ravelhold.Content.Audio;
 using Ravelhold.Desktop.Audio;
-using Ravelhold.Game.Audio;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 using Xunit.Abstractions;

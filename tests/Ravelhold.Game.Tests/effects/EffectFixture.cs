@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
@@ -7,7 +9,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 
-namespace Ravelhold.Game.Tests.effects;
+namespace Ravelhold.Game.Tests.Effects;
 
 /// <summary>
 /// Both effect managers with plain templates of every kind: debris of five boxed pieces laid out in a row, sparks

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 
-namespace Ravelhold.Game.Tests.effects;
+namespace Ravelhold.Game.Tests.Effects;
 
 public sealed class EffectPoolTests : IDisposable
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.effects;
+namespace Ravelhold.Game.Tests.Effects;
 
 /// <summary>
 /// A score pop-up manager as the scene has it: three pictures and a template pop-up (a sprite renderer showing a

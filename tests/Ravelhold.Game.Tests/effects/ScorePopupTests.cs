@@ -1,11 +1,14 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 
-namespace Ravelhold.Game.Tests.effects;
+namespace Ravelhold.Game.Tests.Effects;
 
 public sealed class ScorePopupTests : IDisposable
 {

@@ -1,12 +1,15 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.effects;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 public sealed class EnemyDamageTests : IDisposable
 {
@@ -54,7 +57,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(Rifle2, 1, 0f, 5, 6, 8, 1)]
     [InlineData(Rifle2, 2, 0f, 7, 8, 9, 1)]
     [InlineData(Rifle2, 3, -9f, 7, 8, 9, 0)]
-    public void Damage_follows_the_gun_the_strength_and_for_the_shotgun_the_distance(
+    internal void Damage_follows_the_gun_the_strength_and_for_the_shotgun_the_distance(
         emWeaponType weapon, int level, float x, int body, int head, int mask, int zone)
     {
         var fx = new EnemyFixture(level, x);
@@ -66,7 +69,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(emWeaponType.Axe)]
     [InlineData(emWeaponType.FireBall)]
     [InlineData((emWeaponType)42)]
-    public void Another_weapon_type_leaves_the_damage_values_as_they_were_and_still_tells_the_zone(emWeaponType weapon)
+    internal void Another_weapon_type_leaves_the_damage_values_as_they_were_and_still_tells_the_zone(emWeaponType weapon)
     {
         var fx = new EnemyFixture(2, 6f);
         fx.Enemy.HitPointJob(Rifle2);
@@ -104,7 +107,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(Magnum, 2, true, 1)]
     [InlineData(Shotgun, 0, false, 2)] // far off: 8 a hit
     [InlineData(Shotgun, 2, false, 3)] // far off: 11 a hit
-    public void A_gun_kills_in_its_number_of_hits(emWeaponType weapon, int level, bool head, int hits)
+    internal void A_gun_kills_in_its_number_of_hits(emWeaponType weapon, int level, bool head, int hits)
     {
         var fx = new EnemyFixture(level, 6f);
         for (int i = 1; i <= hits; i++)
@@ -135,7 +138,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(Shotgun, 9f, true, "death")]
     [InlineData(Rifle2, -5f, false, "hit")]
     [InlineData(Rifle2, -5f, true, "death")]
-    public void A_heavy_gun_blows_a_near_or_middle_enemy_away_even_when_it_kills(emWeaponType weapon, float x, bool fatal, string reaction)
+    internal void A_heavy_gun_blows_a_near_or_middle_enemy_away_even_when_it_kills(emWeaponType weapon, float x, bool fatal, string reaction)
     {
         var fx = new EnemyFixture(2, x);
         if (fatal) fx.Info.HitCount = 29;
@@ -152,7 +155,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(1, Magnum, 1)]  // 31 > 30
     [InlineData(3, Magnum, 2)]  // 2 × 21 = 42 > 40
     [InlineData(3, Rifle2, 5)]  // 5 × 9 = 45; 36 is not yet
-    public void The_mask_takes_head_hits_with_sparks_and_a_clang_until_it_breaks_into_debris(int level, emWeaponType weapon, int hits)
+    internal void The_mask_takes_head_hits_with_sparks_and_a_clang_until_it_breaks_into_debris(int level, emWeaponType weapon, int hits)
     {
         var fx = new EnemyFixture(level, 0f);
         Assert.True(fx.Info.MaskSetFlag);
@@ -263,7 +266,7 @@ public sealed class EnemyDamageTests : IDisposable
     [InlineData(0, Gun)]
     [InlineData(1, Rifle1)]
     [InlineData(3, Magnum)]
-    public void A_body_kill_scores_the_least_with_its_pop_up_at_the_head_and_a_groan(int level, emWeaponType weapon)
+    internal void A_body_kill_scores_the_least_with_its_pop_up_at_the_head_and_a_groan(int level, emWeaponType weapon)
     {
         var fx = new EnemyFixture(level, 6f, stage: 2);
         Repeat(() => !fx.Killed, () => fx.BodyHit(weapon, fx.A1));

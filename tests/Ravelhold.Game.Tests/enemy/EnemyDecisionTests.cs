@@ -1,7 +1,9 @@
 using System.Numerics;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>The decision logic and the execution of the chosen action, called directly on a placed enemy.</summary>
 public class EnemyDecisionTests : IDisposable

@@ -1,14 +1,18 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>
 /// A small enemy to shoot at, set up by its own InitData: three body zones and a head zone (each with a hole marker

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Physics;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>The animation phases: their guards, chains and clip events, called directly or run on real frames.</summary>
 public class EnemyPhaseTests : IDisposable

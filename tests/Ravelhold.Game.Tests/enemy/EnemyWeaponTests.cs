@@ -1,10 +1,13 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.effects;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrEnemyWeapon;
+using static Ravelhold.Game.Enemy.scrEnemyWeapon;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 public sealed class EnemyWeaponTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>
 /// The movement body's floor sensor on real physics: which contacts it notes, and that the normal it keeps points

@@ -1,12 +1,16 @@
 using System.Numerics;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
-using static Ravelhold.Game.scrEnum;
+using static Ravelhold.Game.Game.scrEnum;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 public sealed class HitZoneTests : IDisposable
 {

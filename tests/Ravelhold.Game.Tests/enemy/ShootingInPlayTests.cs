@@ -1,10 +1,14 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.game;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Game;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>The whole game on the headless host, the first stage played by aiming at the enemies and firing.</summary>
 public sealed class ShootingInPlayTests : IDisposable

@@ -1,12 +1,16 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.enemy;
+namespace Ravelhold.Game.Tests.Enemy;
 
 /// <summary>
 /// The effect pools (sparks and debris, as the game has them) plus what a thrown weapon meets: weapons built like

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests;
+namespace Ravelhold.Game.Tests.Game;
 
 /// <summary>How one stage of an aimed-fire run went: cleared or not, frames of play it took (retries included), deaths.</summary>
 public readonly record struct StageRun(int Stage, bool Cleared, int Frames, int Deaths);
@@ -17,7 +20,7 @@ public readonly record struct BlowCount(int Started, int Landed, int CrowdedFram
 /// Whole fights on the headless host, played through the real controls as a person at the mouse plays them, from
 /// the title's start button on. Shared by the whole-game tests and the benchmark project's fight figures.
 /// </summary>
-public sealed class Fight : IInputSource
+internal sealed class Fight : IInputSource
 {
     private readonly List<(string Key, bool Down)> _keys = new();
     private readonly List<string> _clicks = new();

@@ -1,4 +1,8 @@
-namespace Ravelhold.Game.Tests;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
+
+namespace Ravelhold.Game.Tests.Game;
 
 /// <summary>
 /// The fight as a player meets it, on the headless host through the real controls: an idle player is beaten on every

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ravelhold.Game.Ending;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Persistence;
+using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
@@ -7,9 +11,8 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
-using Ravelhold.Game.Tests.player;
 
-namespace Ravelhold.Game.Tests.game;
+namespace Ravelhold.Game.Tests.Game;
 
 /// <summary>
 /// The smallest scene the driver's start-up, stage set-up and screen flow can run in: every object, child and

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.game;
+namespace Ravelhold.Game.Tests.Game;
 
 public class StartUpTests
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.player;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Input;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.game;
+namespace Ravelhold.Game.Tests.Game;
 
 public class SegmentAndAngleTests
 {

@@ -1,11 +1,12 @@
-using Ravelhold.Game.Tests.player;
-using Ravelhold.Platform.Rendering;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Input;
+using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.scrEnum;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.game;
+namespace Ravelhold.Game.Tests.Game;
 
 public class WeaponIconTests
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Ravelhold.Game.Tests.game;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Tests.Game;
 using Ravelhold.Platform.Input;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.player;
+namespace Ravelhold.Game.Tests.Player;
 
 public class FrameAllocationTests
 {

@@ -1,8 +1,9 @@
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.player;
+namespace Ravelhold.Game.Tests.Player;
 
 public class FirePacingTests
 {

@@ -1,8 +1,10 @@
-using Ravelhold.Game.Tests.game;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Tests.Game;
 using Ravelhold.Platform.Input;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.player;
+namespace Ravelhold.Game.Tests.Player;
 
 /// <summary>
 /// A stage in play with every gun owned (B to E with their two stage-start magazines), no enemies, and a finger

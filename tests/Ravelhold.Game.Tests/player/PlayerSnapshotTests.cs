@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
+using Ravelhold.Game.Player;
 
-namespace Ravelhold.Game.Tests.player;
+namespace Ravelhold.Game.Tests.Player;
 
 public class PlayerSnapshotTests
 {

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
@@ -6,7 +10,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 
-namespace Ravelhold.Game.Tests.player;
+namespace Ravelhold.Game.Tests.Player;
 
 /// <summary>A bare scene for one bullet, cartridge or wall at a time, with the sound pairs they play wired.</summary>
 internal sealed class ProjectileScene
@@ -112,7 +116,7 @@ public class BulletTests
         bullet.StartJob(new Vector3(0, 3, 0), new Vector3(0, 1, 0));
         s.Run();
         Assert.Equal(11, bullet.m_MoveCount);
-        Assert.Equal(new Vector3(8.8f, 0, 0), bullet.Transform.Position, new game.Vector3Comparer(1e-3f));
+        Assert.Equal(new Vector3(8.8f, 0, 0), bullet.Transform.Position, new Game.Vector3Comparer(1e-3f));
     }
 
     [Fact]

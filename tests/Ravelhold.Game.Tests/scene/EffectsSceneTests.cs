@@ -1,10 +1,13 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The effect managers and templates of the built scene, and how their pieces and bursts behave in it.</summary>
 public sealed class EffectsSceneTests : IDisposable
@@ -65,7 +68,7 @@ public sealed class EffectsSceneTests : IDisposable
         char[] kinds = ['A', 'B', 'C', 'D', 'E'];
         for (int k = 0; k < 5; k++)
         {
-            var pool = effects.EffectFixture.DebrisPool(kinds[k])!;
+            var pool = Effects.EffectFixture.DebrisPool(kinds[k])!;
             Assert.Equal(10, pool.Count);
             foreach (var entry in pool)
             {
@@ -118,8 +121,8 @@ public sealed class EffectsSceneTests : IDisposable
 
         // Left of the raised walkway (from x 2), whose floor debris lands on too.
         var start = new Vector3(-4f, 9f, 0f);
-        effects.EffectFixture.RequestDebris(kind, start, scrManage_Destruction.DefaultIntervalCount);
-        var d = effects.EffectFixture.DebrisPool(kind)![1];
+        Effects.EffectFixture.RequestDebris(kind, start, scrManage_Destruction.DefaultIntervalCount);
+        var d = Effects.EffectFixture.DebrisPool(kind)![1];
         Run(runner, 150);
 
         Assert.True(d.m_ExecFlag);
@@ -150,13 +153,13 @@ public sealed class EffectsSceneTests : IDisposable
         Assert.Equal(sparkType, template.m_SparkType);
 
         char letter = (char)('A' + kind);
-        var spark = effects.EffectFixture.SparkPool(letter)![0];
+        var spark = Effects.EffectFixture.SparkPool(letter)![0];
         var found = new[] { spark.m_ps, spark.m_psA, spark.m_psB }.Where(ps => ps != null).ToList();
         Assert.Equal(systems, found.Count);
         Assert.All(found, ps => Assert.False(ps!.IsPlaying));
 
         var at = new Vector3(2f, 8f, 0f);
-        effects.EffectFixture.RequestSpark(letter, at, scrManage_Spark.DefaultIntervalCount);
+        Effects.EffectFixture.RequestSpark(letter, at, scrManage_Spark.DefaultIntervalCount);
         runner.RunFrame();
         foreach (var ps in found)
         {

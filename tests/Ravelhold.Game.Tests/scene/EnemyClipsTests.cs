@@ -1,9 +1,11 @@
 using System.Numerics;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The enemies' clips: the marks they report, where each state goes next, and what the poses at the marks show.</summary>
 public class EnemyClipsTests(BuiltGame game) : IClassFixture<BuiltGame>

@@ -1,11 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>
 /// The thrown-weapon, bullet-hole and score pop-up templates of the built scene: what the enemies' and the pool's

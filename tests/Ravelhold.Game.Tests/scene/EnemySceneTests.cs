@@ -1,18 +1,22 @@
 using System.Numerics;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The built game once, shared by the tests that only read it.</summary>
 public sealed class BuiltGame
 {
     public readonly GameScene Scene;
-    public readonly scrMain Main;
+    internal readonly scrMain Main;
 
     public BuiltGame()
     {
@@ -24,7 +28,7 @@ public sealed class BuiltGame
     }
 
     public SceneObject Template(int kind) => kind switch { 0 => Main.m_Enemy_A!, 1 => Main.m_Enemy_B!, _ => Main.m_Enemy_C! };
-    public scrEnemy Enemy(int kind) => Template(kind).GetChild(0).GetComponent<scrEnemy>()!;
+    internal scrEnemy Enemy(int kind) => Template(kind).GetChild(0).GetComponent<scrEnemy>()!;
 }
 
 /// <summary>The enemy templates hold what the enemy's code addresses by field, child index, name and scene value.</summary>

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>
 /// The enemies' floors and layers at work in the built scene: bodies of both lanes land on the floors and pass
@@ -304,8 +309,8 @@ public sealed class EnemyStagePhysicsTests : IDisposable
     public void Debris_breaking_over_a_floor_settles_on_it(char kind, float x, float y, float floorTop)
     {
         var w = new World();
-        effects.EffectFixture.RequestDebris(kind, new Vector3(x, y, 0f), scrManage_Destruction.DefaultIntervalCount);
-        var debris = effects.EffectFixture.DebrisPool(kind)![1];
+        Effects.EffectFixture.RequestDebris(kind, new Vector3(x, y, 0f), scrManage_Destruction.DefaultIntervalCount);
+        var debris = Effects.EffectFixture.DebrisPool(kind)![1];
         w.Run(120);
         Assert.True(debris.m_ExecFlag);
         foreach (var body in debris.m_arrRigidBody)

@@ -1,12 +1,15 @@
 using System.Numerics;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The player's clips: the marks they report, what they show, where they go next, and the pace they set.</summary>
 public class PlayerClipsTests

@@ -1,12 +1,16 @@
 using System.Numerics;
+using Ravelhold.Content.Art;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The player's part of the built scene: what the player's code finds by field, child index and name.</summary>
 public class PlayerSceneTests
@@ -95,6 +99,22 @@ public class PlayerSceneTests
     }
 
     public static TheoryData<int> Slots => new() { 0, 1, 2, 3, 4 };
+
+    /// <summary>The art draws a body for each gun it knows; the game has as many slots, each showing its own.</summary>
+    [Fact]
+    public void Every_gun_slot_shows_its_own_gun_body()
+    {
+        Assert.Equal(GunSlots.Count, GunArt.GunCount);
+        var (_, main, _) = Build();
+        var bodies = new HashSet<string>();
+        for (int slot = 0; slot < GunSlots.Count; slot++)
+        {
+            var sprite = main.m_Player.Find(PlayerPuppet.Gun(slot))!.GetComponent<SpriteRenderer>()!.Sprite!;
+            Assert.Equal(GunArt.Body(slot).Name, sprite.Name);
+            bodies.Add(sprite.Name);
+        }
+        Assert.Equal(GunSlots.Count, bodies.Count);
+    }
 
     /// <summary>Bullets start at a gun's chamber and fly along its right direction: along the aim line, ahead of the gun.</summary>
     [Theory]

@@ -1,3 +1,4 @@
+using Ravelhold.Game.Game;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
@@ -5,7 +6,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The built scene holds what the game addresses by child index, name and field.</summary>
 public class SceneContentTests

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.scene;
+namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>
 /// Cases, shells, magazines and debris are light and get hard pushes; thrown straight down at the street they must land

@@ -1,0 +1,190 @@
+using System.Reflection;
+using System.Text.Json;
+using Ravelhold.Content.Art;
+using Ravelhold.Content.Audio;
+using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Game;
+using Ravelhold.Game.Persistence;
+using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Scene;
+using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+
+namespace Ravelhold.Game;
+
+/// <summary>The game as the hosts run it: builds the whole scene and describes its state for snapshots and traces.</summary>
+public sealed class RavelholdGame : IGameDefinition
+{
+    private static readonly FieldInfo[] StageInfoFields =
+        typeof(scrMain.m_StageInfo).GetFields(BindingFlags.Public | BindingFlags.Static);
+
+    private static readonly FieldInfo[] PlayerInfoFields =
+        typeof(scrPlayer.clsPlayerInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    private static readonly FieldInfo[] StatusInfoFields =
+        typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>The driver of the scene built last.</summary>
+    internal scrMain? Main { get; private set; }
+
+    /// <summary>The mouse and keyboard of the scene built last, as its touches.</summary>
+    internal MouseKeyboardControls? Controls { get; private set; }
+
+    public void Build(GameScene scene)
+    {
+        // A new scene never sees what an earlier one (or an earlier test) left in the class-level state.
+        GameStatics.ResetAll();
+
+        var driver = scene.CreateObject("Main");
+        driver.AddComponent<scrFlieSaveLoad>();
+        var main = driver.AddComponent<scrMain>();
+        Main = main;
+
+        // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
+        // side by side up front.
+        var art = new ArtLibrary();
+        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
+            .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests()]);
+        StageBuilder.BuildCameras(scene, main);
+        StageBuilder.BuildLight(scene, main);
+        main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
+        StageBuilder.BuildOperationFrame(scene, main, art);
+        ScreensBuilder.Build(scene, main, art);
+        WeaponIconBarBuilder.Build(scene, main, art);
+        EffectsBuilder.Build(scene, art);
+        // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
+        PlayerBuilder.Build(scene, main, art);
+        // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
+        var enemyStage = EnemyStageBuilder.Build(scene, main, art);
+        EnemyBuilder.Build(scene, main, art, enemyStage);
+        ScreensBuilder.AssignRewardPictures(main, art);
+        main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
+        // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
+        AudioManagerBuilder.Preload(main.m_Manage_Audio);
+        // The same on the headless host and in the window: scripts replay with the same result in both.
+        Controls = new MouseKeyboardControls(main);
+        Controls.Attach(scene.Input.Controls);
+    }
+
+    /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
+    internal static string ScreenOf(scrMain main)
+    {
+        if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
+        if (main.m_SubCamera_Slot.Enabled) return "slot";
+        if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
+        if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
+        var canvas = main.m_CanvasMain.SceneObject;
+        if (canvas.GetChild(3).ActiveSelf) return "dead";
+        // A player dying as the last enemy falls is not cleared: the death panel follows.
+        bool dying = main.m_scrPlayer is { } player && player.m_StatusInfo.IsExcDeath;
+        if (canvas.GetChild(4).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0 && !dying)) return "cleared";
+        return "playing";
+    }
+
+    public void WriteState(GameScene scene, Utf8JsonWriter json)
+    {
+        if (Main != null) WriteState(Main, json);
+    }
+
+    /// <summary>The snapshot's game part: the screen, the global state, the player's records and the displays.</summary>
+    internal static void WriteState(scrMain main, Utf8JsonWriter json)
+    {
+        json.WriteString("screen", ScreenOf(main));
+
+        // Every field of the global state, each under its own name.
+        foreach (var field in StageInfoFields) WriteField(json, field.Name, field.GetValue(null));
+
+        // The player's counts and status, each field under its own name; null before the scene has a player.
+        var player = main.m_scrPlayer ?? main.m_Player?.GetComponent<scrPlayer>();
+        if (player == null) json.WriteNull("player");
+        else
+        {
+            json.WriteStartObject("player");
+            foreach (var field in PlayerInfoFields) WriteField(json, field.Name, field.GetValue(player.m_PlayerInfo));
+            foreach (var field in StatusInfoFields) WriteField(json, field.Name, field.GetValue(player.m_StatusInfo));
+            json.WriteEndObject();
+        }
+
+        json.WriteStartArray("enemies");
+        WriteEnemies(json, main.m_lstEnemy_A, "A");
+        WriteEnemies(json, main.m_lstEnemy_B, "B");
+        WriteEnemies(json, main.m_lstEnemy_C, "C");
+        json.WriteEndArray();
+
+        json.WriteStartObject("texts");
+        json.WriteString("score", main.m_txtScore.Text);
+        json.WriteString("stage", main.m_txtStageLevel.Text);
+        json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The stage's enemy objects of one kind, in set-up order: who each is, where its movement body is, its damage and
+    /// state, the action it runs and the phases in progress. Written field by field, nothing built on the way.
+    /// </summary>
+    private static void WriteEnemies(Utf8JsonWriter json, List<SceneObject>? r_List, string r_Kind)
+    {
+        if (r_List == null) return;
+        for (int i = 0; i < r_List.Count; i++)
+        {
+            var enemy = r_List[i].Transform.ChildCount > 0 ? r_List[i].GetChild(0).GetComponent<scrEnemy>() : null;
+            if (enemy == null) continue;
+            var info = enemy.m_PlayerInfo;
+            var status = enemy.m_StatusInfo;
+            var pos = enemy.m_MoveCtl.Transform.Position;
+            json.WriteStartObject();
+            json.WriteString("kind", r_Kind);
+            json.WriteNumber("index", info.CharaId);
+            json.WriteNumber("strength", info.CharaStrongLevel);
+            json.WriteNumber("floor", info.FloorNo);
+            json.WriteNumber("lane", info.TargetCollederUpDownNo);
+            json.WriteNumber("x", pos.X);
+            json.WriteNumber("y", pos.Y);
+            json.WriteNumber("HitCount", info.HitCount);
+            json.WriteNumber("HitPointMax", info.HitPointMax);
+            json.WriteNumber("BodyHitCount", info.BodyHitCount);
+            json.WriteNumber("MaskHitCount", info.MaskHitCount);
+            json.WriteBoolean("mask", info.MaskSetFlag);
+            json.WriteBoolean("IsTempDeathFlag", status.IsTempDeathFlag);
+            json.WriteBoolean("IsDeathFlag", status.IsDeathFlag);
+            json.WriteNumber("action", enemy.m_ActionInfo.ActionType);
+            json.WriteStartArray("exec");
+            if (status.IsExcWalk) json.WriteStringValue("walk");
+            if (status.IsExcAttack) json.WriteStringValue("attack");
+            if (status.IsExcJump) json.WriteStringValue("jump");
+            if (status.IsExcJumpAttack) json.WriteStringValue("jumpAttack");
+            if (status.IsExcJumpLanding) json.WriteStringValue("landing");
+            if (status.IsExcHit) json.WriteStringValue("hit");
+            if (status.IsExcHeadHit) json.WriteStringValue("headHit");
+            if (status.IsExcBlowAway_A) json.WriteStringValue("blowAway");
+            if (status.IsExcStandUp) json.WriteStringValue("standUp");
+            if (status.IsExcDeath) json.WriteStringValue("death");
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+    }
+
+    /// <summary>One value under its name: numbers, flags, their arrays, and anything else (an enumeration) by its name.</summary>
+    private static void WriteField(Utf8JsonWriter json, string name, object? value)
+    {
+        switch (value)
+        {
+            case int i: json.WriteNumber(name, i); break;
+            case bool b: json.WriteBoolean(name, b); break;
+            case int[] ints:
+                json.WriteStartArray(name);
+                foreach (var v in ints) json.WriteNumberValue(v);
+                json.WriteEndArray();
+                break;
+            case bool[] bools:
+                json.WriteStartArray(name);
+                foreach (var v in bools) json.WriteBooleanValue(v);
+                json.WriteEndArray();
+                break;
+            case null: json.WriteNull(name); break;
+            case var other: json.WriteString(name, other.ToString()); break;
+        }
+    }
+}
