@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ravelhold.Game;
 using Ravelhold.Game.Effects;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Physics = Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;

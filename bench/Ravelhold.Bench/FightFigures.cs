@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ravelhold.Game.Tests;
-using Ravelhold.Game.Tests.Game;
+using Ravelhold.Game.Tests.Flow;
 
 namespace Ravelhold.Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;

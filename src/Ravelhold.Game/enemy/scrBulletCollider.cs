@@ -1,7 +1,7 @@
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Enemy;
 

@@ -1,4 +1,4 @@
-using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Enemy;
 

@@ -2,7 +2,7 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Enemy;
 

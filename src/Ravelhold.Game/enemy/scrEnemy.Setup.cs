@@ -4,7 +4,7 @@ using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Enemy;
 

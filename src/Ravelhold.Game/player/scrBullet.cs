@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Player;
 

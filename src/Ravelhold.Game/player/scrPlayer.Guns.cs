@@ -1,11 +1,11 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
+using m_StageInfo = Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Player;
 

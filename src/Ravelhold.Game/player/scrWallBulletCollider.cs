@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 

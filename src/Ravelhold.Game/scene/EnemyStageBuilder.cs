@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Content.Art;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;

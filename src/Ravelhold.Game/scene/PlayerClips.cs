@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
 using Ravelhold.Game.Ending;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Content.Art;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;

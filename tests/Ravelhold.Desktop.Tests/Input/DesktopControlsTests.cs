@@ -2,14 +2,14 @@ using System.Numerics;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
 using Ravelhold.Game;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using Raylib_cs;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Desktop.Tests.Input;
 

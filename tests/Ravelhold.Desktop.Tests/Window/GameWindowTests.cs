@@ -3,7 +3,7 @@ using Ravelhold.Desktop.Settings;
 using Ravelhold.Desktop.Tests.Rendering;
 using Ravelhold.Desktop.Window;
 using Ravelhold.Game;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using Ravelhold.Game.Flow;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Enemy;
 

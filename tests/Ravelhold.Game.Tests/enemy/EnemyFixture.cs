@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Game.Tests.Effects;
@@ -9,8 +9,8 @@ using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrEnum;
-using m_StageInfo = Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrEnum;
+using m_StageInfo = Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Enemy;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Hosting;
@@ -9,7 +9,7 @@ using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Enemy;
 

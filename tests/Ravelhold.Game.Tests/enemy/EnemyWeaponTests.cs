@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
 using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Platform.Physics;

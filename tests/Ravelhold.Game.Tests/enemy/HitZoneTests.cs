@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
@@ -8,7 +8,7 @@ using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Tests.Enemy;
 

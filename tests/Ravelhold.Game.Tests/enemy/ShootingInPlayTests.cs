@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
-using Ravelhold.Game.Tests.Game;
+using Ravelhold.Game.Tests.Flow;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Enemy;
 

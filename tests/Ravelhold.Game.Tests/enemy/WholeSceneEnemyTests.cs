@@ -1,9 +1,9 @@
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Enemy;
 
@@ -185,7 +185,7 @@ public class AimedStageTests : IDisposable
     [Fact]
     public void Stage_1_played_with_aimed_fire_clears_on_its_fifteenth_kill_with_every_enemy_retired()
     {
-        var s = new Ravelhold.Game.Tests.Game.PlayedScene(_dir);
+        var s = new Ravelhold.Game.Tests.Flow.PlayedScene(_dir);
         s.StartPlaying();
         var enemies = s.Main.m_lstEnemy_A.Select(o => o.GetChild(0).GetComponent<scrEnemy>()!).ToArray();
         s.Press("space");

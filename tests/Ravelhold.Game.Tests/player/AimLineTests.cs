@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -40,7 +40,7 @@ public class AimLineTests
         var (from, to) = Line(r);
         var ray = r.F.Player.GunRay.Transform;
         Assert.Equal(ray.Position, from);
-        Assert.Equal(ray.Position + 1000f * ray.Right, to, new Game.Vector3Comparer(1e-2f));
+        Assert.Equal(ray.Position + 1000f * ray.Right, to, new Flow.Vector3Comparer(1e-2f));
     }
 
     // The first collider on the aim ends the line, unless it is one of the player's bullets or its name is shorter
@@ -63,7 +63,7 @@ public class AimLineTests
         if (stops)
         {
             float face = first.Transform.Position.X - 0.5f;
-            Assert.Equal(new Vector3(face, from.Y, 0f), to, new Game.Vector3Comparer(1e-3f));
+            Assert.Equal(new Vector3(face, from.Y, 0f), to, new Flow.Vector3Comparer(1e-3f));
         }
         else Assert.Equal(from.X + 1000f, to.X, 1);
     }

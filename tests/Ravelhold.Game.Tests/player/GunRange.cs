@@ -1,8 +1,8 @@
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
-using Ravelhold.Game.Tests.Game;
+using Ravelhold.Game.Tests.Flow;
 using Ravelhold.Platform.Input;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Player;
 

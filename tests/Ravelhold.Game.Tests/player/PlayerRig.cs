@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Audio;
@@ -116,7 +116,7 @@ public class BulletTests
         bullet.StartJob(new Vector3(0, 3, 0), new Vector3(0, 1, 0));
         s.Run();
         Assert.Equal(11, bullet.m_MoveCount);
-        Assert.Equal(new Vector3(8.8f, 0, 0), bullet.Transform.Position, new Game.Vector3Comparer(1e-3f));
+        Assert.Equal(new Vector3(8.8f, 0, 0), bullet.Transform.Position, new Flow.Vector3Comparer(1e-3f));
     }
 
     [Fact]

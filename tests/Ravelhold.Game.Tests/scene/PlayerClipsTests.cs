@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
@@ -7,7 +7,7 @@ using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Scene;
 

@@ -1,4 +1,4 @@
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;

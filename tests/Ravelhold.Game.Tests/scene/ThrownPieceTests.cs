@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;

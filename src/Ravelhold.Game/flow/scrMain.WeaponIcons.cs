@@ -1,8 +1,8 @@
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // The weapon-icon bar: spare magazines per gun, which gun is selected, and switching guns by tapping an icon.
 // Bar child i is the button of gun slot i: its picture, and at its child 0 the spare-magazine count "x{0}".

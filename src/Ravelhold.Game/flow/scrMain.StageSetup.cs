@@ -4,9 +4,9 @@ using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // Stage set-up: the frame loop calls InitData once per curtain, when the closing curtain has turned the screen black.
 internal partial class scrMain

@@ -1,6 +1,6 @@
 using Ravelhold.Game.Effects;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// The one place that returns all of the game's class-level state to its program-start values. Call it before

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// The game's driver. This file holds only the class-level state that every other component reads and writes

@@ -1,12 +1,12 @@
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.Game.scrEnum;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrEnum;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 public class WeaponIconTests
 {

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>The title played with the keyboard, and its buttons for a first-time player.</summary>
 public class TitleMenuTests : IDisposable

@@ -2,9 +2,9 @@ using System.Globalization;
 using Ravelhold.Game.Ending;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // The frame loop: the screen flow and referee, and the menu operations the scene's buttons call.
 internal partial class scrMain

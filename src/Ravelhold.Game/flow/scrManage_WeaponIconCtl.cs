@@ -1,7 +1,7 @@
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>The weapon-icon bar: children 0 to 4 are the five gun buttons; it holds their two sets of pictures.</summary>
 internal sealed partial class scrManage_WeaponIconCtl : Component

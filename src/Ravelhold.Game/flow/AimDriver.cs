@@ -3,7 +3,7 @@ using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// Aims the gun at a point of the world the way a finger would: each frame it gives a virtual touch that holds the

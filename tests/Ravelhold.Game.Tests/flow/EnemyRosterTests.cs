@@ -1,13 +1,13 @@
 using System.Reflection;
 using System.Text.Json;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Tests.Enemy;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>The stage set-up's enemy roster, on the driver's fixture with the enemy world added.</summary>
 public class EnemyRosterTests : IDisposable

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>
 /// The whole game on the headless host, played from the test as a person at a mouse would: a pointer that rests where

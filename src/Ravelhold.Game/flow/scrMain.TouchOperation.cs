@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // The touch operation: each frame of play, touches take the aim icon, the fire and the reload button; the aim is
 // held inside the wedge between the two limit lines and turns the look-at frame and the player's rotation frames.

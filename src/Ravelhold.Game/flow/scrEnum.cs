@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>Holds the game's two enumerations; the component itself does nothing.</summary>
 internal sealed class scrEnum : Component

@@ -1,6 +1,6 @@
-using static Ravelhold.Game.Game.scrEnum;
+using static Ravelhold.Game.Flow.scrEnum;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// The five gun slots A to E: slot index (into the five-element state arrays, the icon buttons' child index and

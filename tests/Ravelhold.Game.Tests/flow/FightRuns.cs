@@ -1,14 +1,14 @@
 using System.Numerics;
 using Ravelhold.Game.Enemy;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>How one stage of an aimed-fire run went: cleared or not, frames of play it took (retries included), deaths.</summary>
 public readonly record struct StageRun(int Stage, bool Cleared, int Frames, int Deaths);

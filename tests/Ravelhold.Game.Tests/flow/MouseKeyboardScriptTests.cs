@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>
 /// The whole game on the headless host played with a mouse and keys from input scripts: pointer moves, the left and

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Ending;
-using Ravelhold.Game.Game;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
 using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Animation;
@@ -12,7 +12,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>
 /// The smallest scene the driver's start-up, stage set-up and screen flow can run in: every object, child and

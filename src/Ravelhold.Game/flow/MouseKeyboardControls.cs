@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// The mouse and the keyboard as the game's touches. The touch rules stay the game's rules; this only decides where

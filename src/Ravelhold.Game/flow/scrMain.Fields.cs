@@ -5,7 +5,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // The driver's instance fields, in the order the game declares them. Those marked "scene" are assigned by the
 // scene builder and never by code; the rest are filled by start-up or stage set-up.

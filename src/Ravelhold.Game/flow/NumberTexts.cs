@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 /// <summary>
 /// The small counts the HUD shows (bullets left, spare magazines) as ready-made strings, so a number that changes

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ravelhold.Platform.Hosting;
 
-namespace Ravelhold.Game.Tests.Game;
+namespace Ravelhold.Game.Tests.Flow;
 
 /// <summary>The whole game on the headless host, driven by input scripts as a player would drive it.</summary>
 public class WholeGameTests : IDisposable

@@ -1,6 +1,6 @@
 using Ravelhold.Platform.Scene;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 internal partial class scrMain
 {

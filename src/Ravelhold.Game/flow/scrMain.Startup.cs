@@ -4,9 +4,9 @@ using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
-using static Ravelhold.Game.Game.scrMain.m_StageInfo;
+using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
-namespace Ravelhold.Game.Game;
+namespace Ravelhold.Game.Flow;
 
 // Start-up: runs once, before the first frame. The first stage is set up only when a run starts.
 internal partial class scrMain
