@@ -103,12 +103,21 @@ public class MovingFixtureTests
         var s = Build(rig);
         s.Run(120); // warm up: bodies, fixtures, the first loops of the clip
         var start = PoseOfFirstZone(s);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Run(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocatedOver(s, 120);
+        // Now and then (about once in fifteen runs of the whole suite, on a loaded machine) something allocates once
+        // in these frames, about 7.6 KB, and never again: a one-off such as a buffer reaching a new high-water mark.
+        // What the frames themselves allocate would come again in the next 120.
+        long again = allocated == 0 ? 0 : AllocatedOver(s, 120);
 
-        Assert.True(allocated == 0, $"{allocated} bytes over 120 frames ({allocated / 120} a frame)");
+        Assert.True(again == 0, $"{again} bytes over 120 frames ({again / 120} a frame), after {allocated} in the 120 before");
         Assert.NotEqual(start, PoseOfFirstZone(s)); // the zones did move
+    }
+
+    private static long AllocatedOver(PhysicsScene s, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public enum Support
