@@ -24,7 +24,8 @@ internal static unsafe class AlsaQuiet
         _done = true;
         try
         {
-            SetErrorHandler(&Ignore);
+            // A failure only leaves ALSA's messages on: nothing to act on.
+            _ = SetErrorHandler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -73,7 +73,7 @@ public sealed class SoundMixer
     /// <param name="stealFadeSeconds">How long a voice given up for a new play takes to fade out.</param>
     public SoundMixer(int sampleRate, float stealFadeSeconds = DefaultStealFadeSeconds)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _sampleRate = sampleRate;
         _stealFade = Math.Max(0, (int)MathF.Round(stealFadeSeconds * sampleRate));
         // _fadeCurve[k]: the gain k + 1 samples before silence, rising from near 0 to near 1.

@@ -381,7 +381,7 @@ internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInp
         }
     }
 
-    private int IndexOf(MouseButton button) => button switch
+    private static int IndexOf(MouseButton button) => button switch
     {
         MouseButton.Left => 0,
         MouseButton.Right => 1,

@@ -32,10 +32,10 @@ internal sealed partial class PointerButtonWatch : IDisposable
             if (display == 0) return null;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || !SelectRawButtons(display))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
-            XFlush(display);
+            _ = XFlush(display);
             return new PointerButtonWatch(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -105,7 +105,7 @@ internal sealed partial class PointerButtonWatch : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 
@@ -124,6 +124,7 @@ internal sealed partial class PointerButtonWatch : IDisposable
         public nint Mask;
     }
 
+    // XCloseDisplay and XFlush return nothing worth checking (always 0 and 1), so callers discard it.
     [LibraryImport("libX11.so.6")] private static partial nint XOpenDisplay(nint name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(nint display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(nint display);

@@ -42,13 +42,14 @@ internal sealed partial class DisplayConnection : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
 
+    // Returns 0 always: nothing to check.
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 }

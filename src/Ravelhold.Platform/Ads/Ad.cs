@@ -27,7 +27,7 @@ public abstract class Ad
     internal bool Tracked;
 
     public event EventHandler? Loaded;
-    public event EventHandler<AdError>? FailedToLoad;
+    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
 
     /// <summary>Starts loading; it completes about a second later. Ignored while loading, loaded or showing.</summary>
     public void Load() => Service.BeginLoad(this);
@@ -40,7 +40,7 @@ public abstract class Ad
         switch (kind)
         {
             case AdEventKind.Loaded: Loaded?.Invoke(this, args); break;
-            case AdEventKind.FailedToLoad: FailedToLoad?.Invoke(this, (AdError)args); break;
+            case AdEventKind.FailedToLoad: FailedToLoad?.Invoke(this, (AdErrorEventArgs)args); break;
         }
     }
 
@@ -59,7 +59,7 @@ public abstract class FullScreenAd : Ad
     internal int ShowingFrames;
 
     public event EventHandler? Opening;
-    public event EventHandler<AdError>? FailedToShow;
+    public event EventHandler<AdErrorEventArgs>? FailedToShow;
     public event EventHandler? Closed;
 
     /// <summary>Shows the ad if it is loaded and no other ad is showing; otherwise it fails to show.</summary>
@@ -70,7 +70,7 @@ public abstract class FullScreenAd : Ad
         switch (kind)
         {
             case AdEventKind.Opening: Opening?.Invoke(this, args); break;
-            case AdEventKind.FailedToShow: FailedToShow?.Invoke(this, (AdError)args); break;
+            case AdEventKind.FailedToShow: FailedToShow?.Invoke(this, (AdErrorEventArgs)args); break;
             case AdEventKind.Closed: Closed?.Invoke(this, args); break;
             default: base.Raise(kind, args); break;
         }
@@ -83,11 +83,11 @@ public sealed class RewardedAd : FullScreenAd
     internal RewardedAd(LocalAdService service, string adUnitId) : base(service, adUnitId) { }
 
     /// <summary>Raised before <see cref="FullScreenAd.Closed"/> when the view was watched to the end.</summary>
-    public event EventHandler<AdReward>? EarnedReward;
+    public event EventHandler<AdRewardEventArgs>? EarnedReward;
 
     internal override void Raise(AdEventKind kind, EventArgs args)
     {
-        if (kind == AdEventKind.EarnedReward) EarnedReward?.Invoke(this, (AdReward)args);
+        if (kind == AdEventKind.EarnedReward) EarnedReward?.Invoke(this, (AdRewardEventArgs)args);
         else base.Raise(kind, args);
     }
 }

@@ -1,17 +1,17 @@
 namespace Ravelhold.Platform.Ads;
 
 /// <summary>Why an ad failed to load or to show.</summary>
-public sealed class AdError : EventArgs
+public sealed class AdErrorEventArgs : EventArgs
 {
-    public AdError(string message) => Message = message;
+    public AdErrorEventArgs(string message) => Message = message;
     public string Message { get; }
     public override string ToString() => Message;
 }
 
 /// <summary>What a rewarded view earned.</summary>
-public sealed class AdReward : EventArgs
+public sealed class AdRewardEventArgs : EventArgs
 {
-    public AdReward(string type, double amount)
+    public AdRewardEventArgs(string type, double amount)
     {
         Type = type;
         Amount = amount;

@@ -116,7 +116,7 @@ public sealed class LocalAdService : IAdService
                     var ad = ShowingAd;
                     ad.Video!.End();
                     EndShowing(ad, AdState.Failed, dismiss: true);
-                    Enqueue(ad, AdEventKind.FailedToShow, new AdError("the ad could not be shown"));
+                    Enqueue(ad, AdEventKind.FailedToShow, new AdErrorEventArgs("the ad could not be shown"));
                 }
                 else
                 {
@@ -125,7 +125,7 @@ public sealed class LocalAdService : IAdService
                         var ad = _tracked[i];
                         if (ad.State != AdState.Loading) continue;
                         ad.State = AdState.Failed;
-                        Enqueue(ad, AdEventKind.FailedToLoad, new AdError("no ad to show"));
+                        Enqueue(ad, AdEventKind.FailedToLoad, new AdErrorEventArgs("no ad to show"));
                     }
                 }
                 break;
@@ -143,7 +143,7 @@ public sealed class LocalAdService : IAdService
         if (!IsInitialized)
         {
             ad.State = AdState.Failed;
-            Enqueue(ad, AdEventKind.FailedToLoad, new AdError("the ad service has not been initialised"));
+            Enqueue(ad, AdEventKind.FailedToLoad, new AdErrorEventArgs("the ad service has not been initialised"));
             return;
         }
         ad.State = AdState.Loading;
@@ -157,12 +157,12 @@ public sealed class LocalAdService : IAdService
         if (ad.State != AdState.Loaded)
         {
             // A load under way carries on; only this show fails.
-            Enqueue(ad, AdEventKind.FailedToShow, new AdError(ad.State == AdState.Showing ? "the ad is already showing" : "the ad is not loaded"));
+            Enqueue(ad, AdEventKind.FailedToShow, new AdErrorEventArgs(ad.State == AdState.Showing ? "the ad is already showing" : "the ad is not loaded"));
             return;
         }
         if (ShowingAd != null)
         {
-            Enqueue(ad, AdEventKind.FailedToShow, new AdError("another ad is showing"));
+            Enqueue(ad, AdEventKind.FailedToShow, new AdErrorEventArgs("another ad is showing"));
             return;
         }
         ad.State = AdState.Showing;
@@ -202,7 +202,7 @@ public sealed class LocalAdService : IAdService
     private void FinishView(FullScreenAd ad, bool watched, bool dismiss)
     {
         EndShowing(ad, AdState.Closed, dismiss);
-        if (watched && ad is RewardedAd) Enqueue(ad, AdEventKind.EarnedReward, new AdReward(RewardType, RewardAmount));
+        if (watched && ad is RewardedAd) Enqueue(ad, AdEventKind.EarnedReward, new AdRewardEventArgs(RewardType, RewardAmount));
         Enqueue(ad, AdEventKind.Closed, EventArgs.Empty);
     }
 

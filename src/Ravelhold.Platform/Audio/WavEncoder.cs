@@ -11,7 +11,7 @@ public static class WavEncoder
     private const int HeaderSize = 44;
     private const int BytesPerSample = 2;
 
-    /// <summary>The size of <see cref="Encode"/>'s result for <paramref name="clip"/>.</summary>
+    /// <summary>The size of <see cref="Encode(AudioClip)"/>'s result for <paramref name="clip"/>.</summary>
     public static int EncodedSize(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);

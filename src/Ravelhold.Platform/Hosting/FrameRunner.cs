@@ -7,7 +7,7 @@ namespace Ravelhold.Platform.Hosting;
 /// <summary>
 /// Runs one frame of game time in the fixed order: input → UI presses → starts → physics step (step hooks,
 /// world step, contact reports) → frame hooks → delayed calls → animation → deferred destroys. Drawing is the
-/// host's business after <see cref="RunFrame"/> returns.
+/// host's business after <see cref="RunFrame()"/> returns.
 /// </summary>
 public sealed class FrameRunner
 {

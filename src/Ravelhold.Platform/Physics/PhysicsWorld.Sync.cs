@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void SyncBody(RigidBody2D b)
+    private static void SyncBody(RigidBody2D b)
     {
         var body = b.Body!;
         bool part = Participates(b);

@@ -44,13 +44,13 @@ public static class MethodTable
 
     private static IntInvoker MakeInt<T>(MethodInfo m) where T : class
     {
-        var d = (Action<T, int>)m.CreateDelegate(typeof(Action<T, int>));
+        var d = m.CreateDelegate<Action<T, int>>();
         return (target, value) => d((T)target, value);
     }
 
     private static IntInvoker MakeNone<T>(MethodInfo m) where T : class
     {
-        var d = (Action<T>)m.CreateDelegate(typeof(Action<T>));
+        var d = m.CreateDelegate<Action<T>>();
         return (target, _) => d((T)target);
     }
 }
