@@ -14,10 +14,13 @@ public abstract class Ad
 
     private protected LocalAdService Service { get; }
 
+    /// <summary>The ad unit this ad was created for, as given to the service's Create… call.</summary>
     public string AdUnitId { get; }
 
+    /// <summary>Where the ad stands; changed only by the service, inside a frame.</summary>
     public AdState State { get; internal set; } = AdState.New;
 
+    /// <summary>Loaded and ready to show (not loading, showing or closed).</summary>
     public bool IsLoaded => State == AdState.Loaded;
 
     /// <summary>The frame at which a load under way completes.</summary>
@@ -26,7 +29,9 @@ public abstract class Ad
     /// <summary>Kept in the service's list of ads that need ticks.</summary>
     internal bool Tracked;
 
+    /// <summary>Raised at the tick at which a load completes.</summary>
     public event EventHandler? Loaded;
+    /// <summary>Raised when a load fails (the service not initialised, or a scripted <c>ad fail</c>); the ad is then <see cref="AdState.Failed"/>.</summary>
     public event EventHandler<AdErrorEventArgs>? FailedToLoad;
 
     /// <summary>Starts loading; it completes about a second later. Ignored while loading, loaded or showing.</summary>
@@ -44,6 +49,7 @@ public abstract class Ad
         }
     }
 
+    /// <summary>The ad's kind, unit and state, for logs.</summary>
     public override string ToString() => $"{GetType().Name}({AdUnitId}, {State})";
 }
 
@@ -58,8 +64,11 @@ public abstract class FullScreenAd : Ad
     /// <summary>Frames the current view has run, for the headless auto-watch.</summary>
     internal int ShowingFrames;
 
+    /// <summary>Raised at the next tick after a successful <see cref="Show"/>, as the view goes on screen.</summary>
     public event EventHandler? Opening;
+    /// <summary>Raised when a show is refused (not loaded, already showing, another ad on screen) or the view fails.</summary>
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
+    /// <summary>Raised when the view ends, watched or not; last of the view's events.</summary>
     public event EventHandler? Closed;
 
     /// <summary>Shows the ad if it is loaded and no other ad is showing; otherwise it fails to show.</summary>
@@ -109,13 +118,17 @@ public sealed class BannerAd : Ad
         Position = position;
     }
 
+    /// <summary>The banner's size in screen pixels at the reference scale.</summary>
     public BannerSize Size { get; }
+    /// <summary>Which edge of the screen the banner sits on.</summary>
     public BannerPosition Position { get; }
 
     /// <summary>Loaded and not hidden. A banner shows as soon as it has loaded unless <see cref="Hide"/> was called.</summary>
     public bool IsVisible => _wantsVisible && State == AdState.Loaded;
 
+    /// <summary>Lets the banner show: at once if it is loaded, else as soon as it loads.</summary>
     public void Show() => _wantsVisible = true;
+    /// <summary>Keeps the banner off the screen until <see cref="Show"/>; it stays loaded.</summary>
     public void Hide() => _wantsVisible = false;
 }
 

@@ -16,9 +16,13 @@ namespace Ravelhold.Platform.Ads;
 /// </summary>
 public sealed record AdSettings(string AppId, string RewardedAdUnitId, string InterstitialAdUnitId, string BannerAdUnitId)
 {
+    /// <summary>The assembly metadata key that holds <see cref="AppId"/>.</summary>
     public const string AppIdKey = "Ravelhold.AdAppId";
+    /// <summary>The assembly metadata key that holds <see cref="RewardedAdUnitId"/>.</summary>
     public const string RewardedAdUnitIdKey = "Ravelhold.AdRewardedUnitId";
+    /// <summary>The assembly metadata key that holds <see cref="InterstitialAdUnitId"/>.</summary>
     public const string InterstitialAdUnitIdKey = "Ravelhold.AdInterstitialUnitId";
+    /// <summary>The assembly metadata key that holds <see cref="BannerAdUnitId"/>.</summary>
     public const string BannerAdUnitIdKey = "Ravelhold.AdBannerUnitId";
 
     /// <summary>The identifiers used when the build sets none: they name the local stand-in's test units.</summary>

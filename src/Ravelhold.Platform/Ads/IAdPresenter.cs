@@ -29,6 +29,7 @@ public sealed class AdVideo
 
     internal FullScreenAd Ad { get; }
 
+    /// <summary>The unit of the ad being shown.</summary>
     public string AdUnitId => Ad.AdUnitId;
 
     /// <summary>A rewarded ad: watching to the end earns the reward.</summary>

@@ -10,13 +10,17 @@ public interface IAdService
     /// <summary>The identifiers this build was given (or the test ones).</summary>
     AdSettings Settings { get; }
 
+    /// <summary>Whether <see cref="Initialize"/> has been called; until then every load fails.</summary>
     bool IsInitialized { get; }
 
     /// <summary>Starts the service for the application <paramref name="appId"/>; the game waits for no result. Ads load only after it.</summary>
     void Initialize(string appId);
 
+    /// <summary>A new rewarded video for <paramref name="adUnitId"/>, not yet loading.</summary>
     RewardedAd CreateRewardedAd(string adUnitId);
+    /// <summary>A new interstitial for <paramref name="adUnitId"/>, not yet loading.</summary>
     InterstitialAd CreateInterstitialAd(string adUnitId);
+    /// <summary>A new banner for <paramref name="adUnitId"/> at <paramref name="position"/>, not yet loading; it shows once loaded.</summary>
     BannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
 
     /// <summary>The full-screen ad on screen, if any; the desktop may hold game input while one shows.</summary>

@@ -23,10 +23,13 @@ public sealed class LocalAdService : IAdService
     private int _frame;
     private bool _flushing;
 
+    /// <summary>A service with <paramref name="settings"/>, or by default the identifiers the running program was built with.</summary>
     public LocalAdService(AdSettings? settings = null) => Settings = settings ?? AdSettings.FromEntryAssembly();
 
+    /// <inheritdoc/>
     public AdSettings Settings { get; }
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The application id given to <see cref="Initialize"/>.</summary>
@@ -46,16 +49,20 @@ public sealed class LocalAdService : IAdService
 
     /// <summary>What a watched rewarded view earns.</summary>
     public string RewardType { get; set; } = "reward";
+    /// <summary>How much of <see cref="RewardType"/> a watched rewarded view earns.</summary>
     public double RewardAmount { get; set; } = 1;
 
     /// <summary>Shows videos in the window; null headless.</summary>
     public IAdPresenter? Presenter { get; set; }
 
+    /// <inheritdoc/>
     public FullScreenAd? ShowingAd { get; private set; }
 
     /// <summary>The last frame the service was ticked at.</summary>
     public int Frame => _frame;
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentException"><paramref name="appId"/> is empty or blank.</exception>
     public void Initialize(string appId)
     {
         if (string.IsNullOrWhiteSpace(appId)) throw new ArgumentException("an application id is needed", nameof(appId));
@@ -63,10 +70,16 @@ public sealed class LocalAdService : IAdService
         IsInitialized = true;
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentException"><paramref name="adUnitId"/> is empty or blank.</exception>
     public RewardedAd CreateRewardedAd(string adUnitId) => new(this, CheckUnit(adUnitId));
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentException"><paramref name="adUnitId"/> is empty or blank.</exception>
     public InterstitialAd CreateInterstitialAd(string adUnitId) => new(this, CheckUnit(adUnitId));
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentException"><paramref name="adUnitId"/> is empty or blank.</exception>
     public BannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position) => new(this, CheckUnit(adUnitId), size, position);
 
     private static string CheckUnit(string adUnitId)
@@ -77,6 +90,7 @@ public sealed class LocalAdService : IAdService
 
     // ---- frame entry points ----
 
+    /// <inheritdoc/>
     public void Tick(int frame)
     {
         _frame = frame;
@@ -100,6 +114,7 @@ public sealed class LocalAdService : IAdService
         Untrack();
     }
 
+    /// <inheritdoc/>
     public void HandleCommand(string command)
     {
         switch (command)
