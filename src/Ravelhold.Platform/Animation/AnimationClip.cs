@@ -7,11 +7,28 @@ namespace Ravelhold.Platform.Animation;
 /// <summary>What a track drives on its target. The first eleven are smooth floats; the rest are stepped.</summary>
 public enum AnimatedProperty
 {
-    PositionX, PositionY, PositionZ,
+    /// <summary>Local position x, in world units.</summary>
+    PositionX,
+    /// <summary>Local position y, in world units (up is +y).</summary>
+    PositionY,
+    /// <summary>Local position z, in world units.</summary>
+    PositionZ,
     /// <summary>Local rotation about z, in degrees; keys are not wrapped, so 0 → 350 turns almost a full circle.</summary>
     RotationZ,
-    ScaleX, ScaleY, ScaleZ,
-    ColorR, ColorG, ColorB, ColorA,
+    /// <summary>Local scale x (negative mirrors).</summary>
+    ScaleX,
+    /// <summary>Local scale y.</summary>
+    ScaleY,
+    /// <summary>Local scale z.</summary>
+    ScaleZ,
+    /// <summary>Red of the target graphic's colour, 0 to 1.</summary>
+    ColorR,
+    /// <summary>Green of the target graphic's colour, 0 to 1.</summary>
+    ColorG,
+    /// <summary>Blue of the target graphic's colour, 0 to 1.</summary>
+    ColorB,
+    /// <summary>Alpha of the target graphic's colour, 0 (clear) to 1 (opaque).</summary>
+    ColorA,
     /// <summary>The picture of the target's graphic (stepped).</summary>
     Sprite,
     /// <summary>The target object's own active flag (stepped).</summary>
@@ -36,6 +53,7 @@ public sealed class AnimationTrack : ISharedAsset
 
     /// <summary>Names from the animated object down to the target, separated by '/'; "" is the object itself.</summary>
     public string Path { get; }
+    /// <summary>What the keys drive on the target.</summary>
     public AnimatedProperty Property { get; }
 
     /// <summary>Key times in seconds, ascending.</summary>
@@ -103,6 +121,10 @@ public sealed class AnimationClip : ISharedAsset
     private readonly List<AnimationTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
 
+    /// <summary>An empty clip of <paramref name="length"/> seconds (finite, 0 or more); add tracks and events with the chaining helpers.</summary>
+    /// <param name="name">For messages and logs; states name clips, not the other way round.</param>
+    /// <param name="length">Seconds.</param>
+    /// <param name="loop">Whether states that play it wrap at its end unless they say otherwise.</param>
     public AnimationClip(string name, float length, bool loop = false)
     {
         if (!(length >= 0) || float.IsInfinity(length)) throw new ArgumentOutOfRangeException(nameof(length), $"clip '{name}' needs a finite length ≥ 0");
@@ -111,6 +133,7 @@ public sealed class AnimationClip : ISharedAsset
         Loop = loop;
     }
 
+    /// <summary>The clip's name, for messages and logs.</summary>
     public string Name { get; }
 
     /// <summary>Seconds.</summary>
@@ -119,6 +142,7 @@ public sealed class AnimationClip : ISharedAsset
     /// <summary>Whether a state playing this clip wraps at its end, unless the state says otherwise.</summary>
     public bool Loop { get; }
 
+    /// <summary>In the order they were added; a later track on the same target and property wins.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     /// <summary>In time order; events at the same time keep the order they were added in.</summary>
@@ -129,6 +153,12 @@ public sealed class AnimationClip : ISharedAsset
 
     // ---- events ----
 
+    /// <summary>
+    /// Marks <paramref name="time"/> (seconds, 0 to the length): when playback crosses it, <paramref name="methodName"/> is
+    /// called with <paramref name="value"/> on every component of the animated object that has such a method (taking one
+    /// <see cref="int"/>, or none).
+    /// </summary>
+    /// <returns>This clip, for chaining.</returns>
     public AnimationClip AddEvent(float time, string methodName, int value = 0)
     {
         if (!(time >= 0) || time > Length + TimeTolerance)
@@ -151,8 +181,11 @@ public sealed class AnimationClip : ISharedAsset
         return this;
     }
 
+    /// <summary>Local position x of the target at <paramref name="path"/>, in world units.</summary>
     public AnimationClip PositionX(string path, float[] times, float[] values) => Curve(path, AnimatedProperty.PositionX, times, values);
+    /// <summary>Local position y of the target at <paramref name="path"/>, in world units.</summary>
     public AnimationClip PositionY(string path, float[] times, float[] values) => Curve(path, AnimatedProperty.PositionY, times, values);
+    /// <summary>Local position z of the target at <paramref name="path"/>, in world units.</summary>
     public AnimationClip PositionZ(string path, float[] times, float[] values) => Curve(path, AnimatedProperty.PositionZ, times, values);
 
     /// <summary>Local x and y; z is left alone.</summary>
@@ -162,6 +195,7 @@ public sealed class AnimationClip : ISharedAsset
         return PositionX(path, times, Pick(values, static v => v.X)).PositionY(path, times, Pick(values, static v => v.Y));
     }
 
+    /// <summary>Local x, y and z.</summary>
     public AnimationClip Position(string path, float[] times, Vector3[] values)
     {
         CheckKeys(path, times, values.Length);
@@ -181,6 +215,7 @@ public sealed class AnimationClip : ISharedAsset
             .Curve(path, AnimatedProperty.ScaleY, times, Pick(values, static v => v.Y));
     }
 
+    /// <summary>Local scale x, y and z.</summary>
     public AnimationClip Scale(string path, float[] times, Vector3[] values)
     {
         CheckKeys(path, times, values.Length);
@@ -246,5 +281,6 @@ public sealed class AnimationClip : ISharedAsset
         return result;
     }
 
+    /// <summary>The clip's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }

@@ -12,6 +12,7 @@ public sealed class AnimationSystem
     private readonly List<Animator> _animators = new(64);
     private bool _needsCompaction;
 
+    /// <summary>The animation phase of <paramref name="scene"/>; the scene makes its own.</summary>
     public AnimationSystem(GameScene scene) => _scene = scene;
 
     private int _updateCount;

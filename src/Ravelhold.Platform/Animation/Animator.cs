@@ -7,6 +7,7 @@ namespace Ravelhold.Platform.Animation;
 /// <summary>Where a layer of an animator stands: its state and how far into it.</summary>
 public readonly record struct AnimatorStateInfo(string? StateName, float NormalizedTime, float Time, float Length, bool Loop, bool IsFinished)
 {
+    /// <summary>Whether the layer is in the state named <paramref name="name"/>.</summary>
     public bool IsName(string name) => StateName == name;
 }
 
@@ -50,6 +51,10 @@ public sealed class Animator : Component
         public int Serial;         // bumped by every Play, so a handler's Play is noticed mid-walk
     }
 
+    /// <summary>
+    /// The states this animator plays. Setting it freezes the controller (a follow-up naming no state throws here) and
+    /// puts every layer at the start of its default state with the layer's default weight.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => _controller;
@@ -84,6 +89,7 @@ public sealed class Animator : Component
         set => _speed = value >= 0 && float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>The controller's layer count; 0 without a controller.</summary>
     public int LayerCount => _layers.Length;
 
     /// <summary>The animation update under way, or 0 outside the animation phase.</summary>
@@ -132,6 +138,7 @@ public sealed class Animator : Component
         _layers[layer].Weight = weight >= 0 ? MathF.Min(weight, 1f) : 0f; // NaN lands at 0
     }
 
+    /// <summary>The layer's blend weight, 0 to 1; always 1 for layer 0.</summary>
     public float GetLayerWeight(int layer)
     {
         CheckLayer(layer);
@@ -140,6 +147,10 @@ public sealed class Animator : Component
 
     // ---- where playback stands ----
 
+    /// <summary>
+    /// The layer's state and how far into it: the normalised time counts completed loops in its whole part; a state with
+    /// nothing to play gives a null name.
+    /// </summary>
     public AnimatorStateInfo GetStateInfo(int layer = 0)
     {
         CheckLayer(layer);
@@ -154,12 +165,14 @@ public sealed class Animator : Component
     /// <summary>The state the layer is in (also while it holds the last pose), or null.</summary>
     public string? CurrentStateName(int layer = 0) => GetStateInfo(layer).StateName;
 
+    /// <summary>Whether the layer's controller has a state named <paramref name="stateName"/>.</summary>
     public bool HasState(string stateName, int layer = 0)
     {
         CheckLayer(layer);
         return _controller!.Layers[layer].StateIndex(stateName) >= 0;
     }
 
+    /// <summary>Whether the layer is in <paramref name="stateName"/> now (also while it holds that state's last pose).</summary>
     public bool IsInState(string stateName, int layer = 0) => GetStateInfo(layer).StateName == stateName;
 
     /// <summary>Whether the layer's state still moves: it has a clip and has not come to rest at its end.</summary>

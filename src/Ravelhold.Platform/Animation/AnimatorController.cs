@@ -11,12 +11,15 @@ public sealed class AnimatorController : ISharedAsset
     private readonly List<AnimatorLayer> _layers = new();
     private bool _sealed;
 
+    /// <summary>An empty controller; add layers and states, then give it to animators.</summary>
     public AnimatorController(string name = "")
     {
         Name = name;
     }
 
+    /// <summary>For messages and logs.</summary>
     public string Name { get; }
+    /// <summary>In index order; layer 0 is the base.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
 
     /// <summary>Adds a layer. Layer 0 always plays at full weight; later layers start at <paramref name="defaultWeight"/>.</summary>
@@ -38,6 +41,7 @@ public sealed class AnimatorController : ISharedAsset
         return this;
     }
 
+    /// <summary>The index of the layer named <paramref name="name"/>, or -1.</summary>
     public int LayerIndex(string name)
     {
         for (int i = 0; i < _layers.Count; i++)
@@ -58,6 +62,7 @@ public sealed class AnimatorController : ISharedAsset
 
     internal bool IsSealed => _sealed;
 
+    /// <summary>The controller's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }
 
@@ -75,10 +80,15 @@ public sealed class AnimatorLayer : ISharedAsset
         DefaultWeight = index == 0 ? 1f : defaultWeight;
     }
 
+    /// <summary>The controller the layer belongs to.</summary>
     public AnimatorController Controller { get; }
+    /// <summary>For messages and <see cref="AnimatorController.LayerIndex"/>.</summary>
     public string Name { get; }
+    /// <summary>The layer's place in its controller; higher layers blend over lower ones.</summary>
     public int Index { get; }
+    /// <summary>The weight an animator starts the layer at, 0 to 1; always 1 for layer 0.</summary>
     public float DefaultWeight { get; }
+    /// <summary>In the order added; <see cref="StateIndex"/> finds one by name.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>The state entered when an animator starts; the first state added unless set.</summary>
@@ -100,6 +110,7 @@ public sealed class AnimatorLayer : ISharedAsset
         return this;
     }
 
+    /// <summary>The index of the state named <paramref name="name"/> in <see cref="States"/>, or -1.</summary>
     public int StateIndex(string name) => _index.TryGetValue(name, out int i) ? i : -1;
 
     internal int DefaultStateIndex => DefaultState != null ? StateIndex(DefaultState) : (_states.Count > 0 ? 0 : -1);
@@ -130,9 +141,13 @@ public sealed class AnimatorState : ISharedAsset
         NextName = next;
     }
 
+    /// <summary>What <see cref="Animator.Play"/> and the follow-ups call the state.</summary>
     public string Name { get; }
+    /// <summary>The clip played; null for an empty state, which poses nothing and calls nothing.</summary>
     public AnimationClip? Clip { get; }
+    /// <summary>Playback speed, 0 or more: 1 plays the clip in its own length, 0 holds it.</summary>
     public float Speed { get; }
+    /// <summary>Whether the clip wraps at its end (a clip of no length never wraps).</summary>
     public bool Loop { get; }
 
     /// <summary>The state that follows the end of a non-looping clip, or null to hold the last pose.</summary>
@@ -143,5 +158,6 @@ public sealed class AnimatorState : ISharedAsset
     /// <summary>Wrapping needs a length, or one update would go round for ever.</summary>
     internal bool Wraps => Loop && Clip != null && Clip.Length > AnimationClip.TimeTolerance;
 
+    /// <summary>The state's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }

@@ -8,6 +8,7 @@ namespace Ravelhold.Platform.Audio;
 /// </summary>
 public sealed class AudioClip : ISharedAsset
 {
+    /// <summary>Samples per second per channel that <see cref="Generate(string, float, Func{float, float}, int)"/> uses unless told otherwise.</summary>
     public const int DefaultSampleRate = 44100;
 
     /// <summary>Takes ownership of <paramref name="samples"/>; values outside [−1, 1] are clamped and NaN becomes silence.</summary>
@@ -31,7 +32,9 @@ public sealed class AudioClip : ISharedAsset
         Samples = samples;
     }
 
+    /// <summary>What the game and the play records call the clip.</summary>
     public string Name { get; }
+    /// <summary>Sample frames per second.</summary>
     public int SampleRate { get; }
 
     /// <summary>1 (mono) or 2 (stereo, left first).</summary>
@@ -77,5 +80,6 @@ public sealed class AudioClip : ISharedAsset
         return (int)MathF.Round(seconds * sampleRate);
     }
 
+    /// <summary>The clip's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }

@@ -21,6 +21,7 @@ public sealed class AudioSource : Component
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>While set, the source starts nothing; what it already started plays on.</summary>
     public bool Mute { get; set; }
 
     /// <summary>Starts the assigned clip once.</summary>

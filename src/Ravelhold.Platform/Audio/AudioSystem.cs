@@ -24,6 +24,7 @@ public sealed class AudioSystem
     private float _masterVolume = 1f;
     private bool _muted;
 
+    /// <summary>The audio of <paramref name="scene"/>, silent until the host sets a <see cref="Device"/>; the scene makes its own.</summary>
     public AudioSystem(GameScene scene) => _scene = scene;
 
     /// <summary>The output; null puts back a silent device. The new device takes the current master volume and mute.</summary>
@@ -62,6 +63,7 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Flips <see cref="Muted"/> (the M key).</summary>
     public void ToggleMute() => Muted = !_muted;
 
     /// <summary>Plays asked for since the scene began, including those no longer in the ring.</summary>
@@ -77,6 +79,7 @@ public sealed class AudioSystem
         return _ring[(_ringStart + index) % RecentPlayCapacity];
     }
 
+    /// <summary>Empties the ring of recent plays; <see cref="TotalPlays"/> keeps counting.</summary>
     public void ClearRecentPlays()
     {
         _ringStart = 0;

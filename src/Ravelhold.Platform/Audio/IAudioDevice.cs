@@ -27,9 +27,14 @@ public interface IAudioDevice
 /// <summary>No output: the default, for headless runs and machines without a sound card.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    /// <summary>Always false: there is nowhere to play.</summary>
     public bool IsAvailable => false;
+    /// <inheritdoc/>
     public float MasterVolume { get; set; } = 1f;
+    /// <inheritdoc/>
     public bool Muted { get; set; }
+    /// <summary>Does nothing.</summary>
     public void Upload(AudioClip clip) { }
+    /// <summary>Does nothing.</summary>
     public void Play(AudioClip clip, float volume) { }
 }

@@ -12,6 +12,10 @@ public sealed class GameSession
 {
     private readonly InputFrame _input = new();
 
+    /// <summary>Builds <paramref name="game"/> into <paramref name="scene"/> at once; nothing runs until the first <see cref="Tick"/>.</summary>
+    /// <param name="game">The game to build and whose state <see cref="WriteState"/> writes.</param>
+    /// <param name="scene">A fresh scene for it.</param>
+    /// <param name="input">What each tick samples (a script, the window's input); null gives empty frames.</param>
     public GameSession(IGameDefinition game, GameScene scene, IInputSource? input)
     {
         Game = game;
@@ -21,22 +25,30 @@ public sealed class GameSession
         game.Build(scene);
     }
 
+    /// <summary>The game being run.</summary>
     public IGameDefinition Game { get; }
+    /// <summary>The scene the game was built into.</summary>
     public GameScene Scene { get; }
+    /// <summary>Runs the game frames; its frame count is game time, which stops while paused.</summary>
     public FrameRunner Runner { get; }
+    /// <summary>Sampled once per host tick, paused or not, with the tick's number as the frame.</summary>
     public IInputSource? Input { get; set; }
 
     /// <summary>Host ticks so far (script frame numbers count these).</summary>
     public int HostFrame { get; private set; }
 
+    /// <summary>While set, ticks sample input and handle the host keys but run no game frame. Setting it here neither releases held keys nor raises <see cref="PauseChanged"/>: <see cref="SetPaused"/> does both.</summary>
     public bool Paused { get; set; }
 
     /// <summary>Keys that toggle pause; the desktop adds Escape.</summary>
     public HashSet<string> PauseKeys { get; } = new(StringComparer.Ordinal) { "p" };
 
+    /// <summary>Keys that toggle the scene's mute.</summary>
     public HashSet<string> MuteKeys { get; } = new(StringComparer.Ordinal) { "m" };
 
+    /// <summary>Raised with the new state when <see cref="SetPaused"/> changes it.</summary>
     public event Action<bool>? PauseChanged;
+    /// <summary>Raised after a mute key has flipped the scene's mute.</summary>
     public event Action? MuteToggled;
 
     /// <summary>Raised for every host tick's input before anything acts on it.</summary>
@@ -64,6 +76,7 @@ public sealed class GameSession
         return true;
     }
 
+    /// <summary>Pauses or resumes; pausing lets go of every held key, since no frame would see them released meanwhile. Raises <see cref="PauseChanged"/> on a change only.</summary>
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;

@@ -9,20 +9,30 @@ namespace Ravelhold.Platform.Hosting;
 /// <summary>Options shared by the window and the headless host.</summary>
 public sealed class RunOptions
 {
+    /// <summary>Host ticks to run; null runs <see cref="HeadlessHost.DefaultFrames"/> headless, and in the window until it is closed.</summary>
     public int? Frames { get; set; }
+    /// <summary>Seeds the scene's random source; the same seed and script give the same run, frame for frame.</summary>
     public ulong Seed { get; set; } = 1;
+    /// <summary>Scripted input replayed by host tick; null for none (live input in the window).</summary>
     public InputScript? Script { get; set; }
+    /// <summary>Where to write a state snapshot per game frame as JSON lines; null writes none.</summary>
     public string? TracePath { get; set; }
+    /// <summary>Where to write the state at the end as one JSON object; null writes none.</summary>
     public string? StateOutPath { get; set; }
+    /// <summary>The game's private data directory; null means none, so nothing is kept (the desktop fills in the per-user one).</summary>
     public string? DataDirectory { get; set; }
+    /// <summary>The system language the game is told.</summary>
     public SystemLanguage Language { get; set; } = SystemLanguage.English;
+    /// <summary>The device screen's width in pixels, as the game's screen service reports it.</summary>
     public int ScreenWidth { get; set; } = 1280;
+    /// <summary>The device screen's height in pixels, as the game's screen service reports it.</summary>
     public int ScreenHeight { get; set; } = 720;
 }
 
 /// <summary>Runs a game without a window or sound: N frames of game time from an input script, as fast as it goes.</summary>
 public static class HeadlessHost
 {
+    /// <summary>The services of a run: seeded random, the screen size and resolution, the language and the data directory from <paramref name="options"/>.</summary>
     public static PlatformServices CreateServices(RunOptions options)
     {
         var services = new PlatformServices(options.Seed);
@@ -57,6 +67,7 @@ public static class HeadlessHost
         return session;
     }
 
+    /// <summary>Writes the session's state to <paramref name="path"/> as one indented JSON object, replacing the file.</summary>
     public static void WriteSnapshot(GameSession session, string path)
     {
         using var stream = File.Create(path);
@@ -72,12 +83,14 @@ public sealed class StateTraceWriter : IDisposable
     private readonly Utf8JsonWriter _json;
     private static readonly byte[] NewLine = Encoding.ASCII.GetBytes("\n");
 
+    /// <summary>Creates (or empties) the file at <paramref name="path"/>.</summary>
     public StateTraceWriter(string path)
     {
         _stream = File.Create(path);
         _json = new Utf8JsonWriter(_stream);
     }
 
+    /// <summary>Appends the session's current state as one line.</summary>
     public void Write(GameSession session)
     {
         session.WriteState(_json);
@@ -86,6 +99,7 @@ public sealed class StateTraceWriter : IDisposable
         _stream.Write(NewLine);
     }
 
+    /// <summary>Flushes and closes the file.</summary>
     public void Dispose()
     {
         _json.Dispose();

@@ -16,6 +16,8 @@ public interface IGameDefinition
 /// <summary>A scene with nothing in it: lets the hosts run before any game content exists.</summary>
 public sealed class EmptyGame : IGameDefinition
 {
+    /// <summary>Adds nothing.</summary>
     public void Build(GameScene scene) { }
+    /// <summary>Writes nothing beyond the host's "frame".</summary>
     public void WriteState(GameScene scene, Utf8JsonWriter json) { }
 }

@@ -8,10 +8,26 @@ namespace Ravelhold.Platform.Hosting;
 /// <summary>A malformed line in an input script: the line number and what is wrong with it.</summary>
 public sealed class InputScriptException(int line, string message) : Exception($"input script line {line}: {message}")
 {
+    /// <summary>The script's line the error is on, counting from 1.</summary>
     public int Line { get; } = line;
 }
 
-public enum ScriptVerb { Click, Touch, Key, Ad, Pointer, Wheel }
+/// <summary>What a script line does; the verb is its second word.</summary>
+public enum ScriptVerb
+{
+    /// <summary><c>click NAME</c>: presses the UI button of that object name or bound method.</summary>
+    Click,
+    /// <summary><c>touch ID X Y PHASE</c>: a finger at screen pixels (origin bottom left) in a phase.</summary>
+    Touch,
+    /// <summary><c>key NAME down|up</c>: a key or mouse button goes down or up.</summary>
+    Key,
+    /// <summary><c>ad reward|close|fail</c>: decides the ad view under way, as a viewer would.</summary>
+    Ad,
+    /// <summary><c>pointer X Y</c>: the mouse pointer moves there (screen pixels, origin bottom left) and rests.</summary>
+    Pointer,
+    /// <summary><c>wheel STEPS</c>: the mouse wheel turns, positive up.</summary>
+    Wheel,
+}
 
 /// <summary>One scripted input event, acting in <see cref="Frame"/> as live input would.</summary>
 public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Name, int TouchId = 0, Vector2 Position = default,
@@ -27,6 +43,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptVerb Verb, string Nam
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The names a <c>key</c> line may give: the game's keys, the mouse buttons and the menu keys.</summary>
     public static IReadOnlySet<string> KeyNames => KeySet;
 
     private static readonly HashSet<string> KeySet = new(StringComparer.Ordinal)
@@ -66,12 +83,16 @@ public sealed class InputScript
         return Parse(reader);
     }
 
+    /// <summary>Reads a script from <paramref name="text"/>.</summary>
+    /// <exception cref="InputScriptException">A line is malformed, or the script is too long.</exception>
     public static InputScript Parse(string text)
     {
         using var reader = new StringReader(text);
         return Parse(reader);
     }
 
+    /// <summary>Reads a script from <paramref name="reader"/> a line at a time, up to the caps on line length, size and events.</summary>
+    /// <exception cref="InputScriptException">A line is malformed, or the script is too long.</exception>
     public static InputScript Parse(TextReader reader)
     {
         var events = new List<ScriptEvent>();
@@ -244,6 +265,8 @@ public sealed class ScriptInputSource : IInputSource
         _buttonExists = buttonExists;
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="InputScriptException">A <c>click</c> due in <paramref name="frame"/> names a button the scene does not have.</exception>
     public void Sample(int frame, InputFrame into)
     {
         // Touches from earlier frames rest until told otherwise; finished ones leave.
