@@ -14,12 +14,16 @@ public sealed class InputState
     private readonly HashSet<string> _pressed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _released = new(StringComparer.Ordinal);
 
+    /// <summary>Key bindings and the game's mappings that turn keys, the pointer and the wheel into touches and presses.</summary>
     public VirtualControls Controls { get; } = new();
 
+    /// <summary>This frame's touches: the real ones first, then the virtual ones.</summary>
     public int TouchCount => _touches.Count;
 
+    /// <summary>This frame's touch at <paramref name="index"/>, from 0 to <see cref="TouchCount"/> − 1.</summary>
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>This frame's touches, real then virtual; positions in screen pixels, origin bottom left.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>Where a pointer (a mouse) rests on the screen this frame, if there is one: it hovers, it does not touch.</summary>
@@ -37,6 +41,7 @@ public sealed class InputState
     /// <summary>The key went down this frame.</summary>
     public bool WasKeyPressed(string key) => _pressed.Contains(key);
 
+    /// <summary>The key went up this frame.</summary>
     public bool WasKeyReleased(string key) => _released.Contains(key);
 
     /// <summary>Replaces this frame's input with what the source reports, then adds the virtual touches of held keys.</summary>
@@ -72,6 +77,7 @@ public sealed class InputState
 /// <summary>What an input source reports for one frame.</summary>
 public sealed class InputFrame
 {
+    /// <summary>The touches of the frame, each in its phase; positions in screen pixels, origin bottom left.</summary>
     public List<Touch> Touches { get; } = new(8);
 
     /// <summary>Key transitions in the order they happened: (name, true for down).</summary>
@@ -89,6 +95,7 @@ public sealed class InputFrame
     /// <summary>Whole wheel steps turned since the last frame: positive up (away from the player), negative down.</summary>
     public int Wheel { get; set; }
 
+    /// <summary>Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.</summary>
     public void Clear()
     {
         Pointer = null;
@@ -158,6 +165,7 @@ public sealed class VirtualControls
     /// <summary>Runs <paramref name="mapping"/> every frame after the key bindings.</summary>
     public void Attach(IVirtualInput mapping) => _mappings.Add(mapping);
 
+    /// <summary>Drops every key binding and attached mapping (a new scene binds its own).</summary>
     public void Clear()
     {
         _bindings.Clear();

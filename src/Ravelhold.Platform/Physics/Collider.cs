@@ -109,6 +109,7 @@ public abstract class Collider : Component
     /// <summary>Local centre and radius (circles).</summary>
     internal virtual void GetLocalCircle(out Vector2 center, out float radius) { center = default; radius = 0; }
 
+    /// <summary>Call from a shape's setters: the fixture (and the body's mass) is rebuilt before the next physics use.</summary>
     protected void MarkShapeChanged()
     {
         ShapeDirty = true;
@@ -161,6 +162,7 @@ public sealed class BoxCollider2D : Collider
     private Vector2 _size = Vector2.One;
     private Vector2 _offset;
 
+    /// <summary>Width and height in local units, before the transform's scale; neither may be negative.</summary>
     public Vector2 Size
     {
         get => _size;
@@ -172,6 +174,7 @@ public sealed class BoxCollider2D : Collider
         }
     }
 
+    /// <summary>The box's centre in the object's local space, before the scale.</summary>
     public Vector2 Offset { get => _offset; set { _offset = value; MarkShapeChanged(); } }
 
     internal override int LocalPointCount => 4;
@@ -192,6 +195,7 @@ public sealed class CircleCollider2D : Collider
     private float _radius = 0.5f;
     private Vector2 _offset;
 
+    /// <summary>In local units, before the scale (the larger axis of a non-uniform one); not negative.</summary>
     public float Radius
     {
         get => _radius;
@@ -203,6 +207,7 @@ public sealed class CircleCollider2D : Collider
         }
     }
 
+    /// <summary>The circle's centre in the object's local space, before the scale.</summary>
     public Vector2 Offset { get => _offset; set { _offset = value; MarkShapeChanged(); } }
 
     internal override bool IsCircle => true;
@@ -234,6 +239,7 @@ public sealed class PolygonCollider2D : Collider
         }
     }
 
+    /// <summary>Added to every point, in the object's local space.</summary>
     public Vector2 Offset { get => _offset; set { _offset = value; MarkShapeChanged(); } }
 
     internal override int LocalPointCount => _points.Length;
@@ -284,9 +290,13 @@ public interface IContactFilter
 /// <summary>A world-space axis-aligned box.</summary>
 public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)
 {
+    /// <summary>The middle of the box.</summary>
     public Vector2 Center => (Min + Max) * 0.5f;
+    /// <summary>Width and height.</summary>
     public Vector2 Size => Max - Min;
+    /// <summary>Half the <see cref="Size"/>: from the centre to a corner.</summary>
     public Vector2 Extents => (Max - Min) * 0.5f;
+    /// <summary>Whether <paramref name="p"/> lies in the box or on its edge.</summary>
     public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
 }
 
@@ -298,9 +308,11 @@ public sealed class Collision
 {
     /// <summary>The other party's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The object of the other party's collider.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
     /// <summary>The first contact point's normal, pointing from the other collider towards the receiver.</summary>
     public Vector2 Normal { get; internal set; }
+    /// <summary>The first contact point, in world units.</summary>
     public Vector2 Point { get; internal set; }
     /// <summary>Velocity of the other body relative to the receiver's when the contact began.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
@@ -309,5 +321,6 @@ public sealed class Collision
 /// <summary>The first collider met by a ray.</summary>
 public readonly record struct RaycastHit2D(Collider Collider, Vector2 Point, Vector2 Normal, float Distance, float Fraction)
 {
+    /// <summary>The object of the collider hit.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 }

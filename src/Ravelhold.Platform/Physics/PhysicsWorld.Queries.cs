@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// As the full overload, on every layer but the one that ignores ray casts, reporting triggers as
+    /// <see cref="QueriesHitTriggers"/> says.
+    /// </summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit2D hit)
         => Raycast(origin, direction, distance, DefaultRaycastLayers, QueriesHitTriggers, out hit);
 

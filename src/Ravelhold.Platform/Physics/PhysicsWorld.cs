@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld
     private float _rayBestFraction;
     private AVec _rayBestPoint, _rayBestNormal;
 
+    /// <summary>The physics of <paramref name="scene"/>, with gravity 9.81 units/s² downwards; the scene makes its own.</summary>
     public PhysicsWorld(GameScene scene)
     {
         _scene = scene;
@@ -94,6 +95,7 @@ public sealed partial class PhysicsWorld
         scene.Layers.Changed += () => _filtersDirty = true;
     }
 
+    /// <summary>Acceleration of dynamic bodies in units/s² (−y is down); each body scales it by its gravity scale.</summary>
     public Vector2 Gravity
     {
         get => RigidBody2D.ToNumerics(_world.Gravity);
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Live rigid bodies and colliders, for leak checks over long runs.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Live colliders, for leak checks over long runs.</summary>
     public int ColliderCount => _colliders.Count;
 
     // ---- frame entry points ----

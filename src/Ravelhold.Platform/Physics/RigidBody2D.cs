@@ -5,6 +5,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Ravelhold.Platform.Physics;
 
+/// <summary>How <see cref="RigidBody2D.AddForce"/> applies its vector.</summary>
 public enum ForceMode2D
 {
     /// <summary>A force (mass × acceleration) acting over the next step.</summary>
@@ -13,6 +14,7 @@ public enum ForceMode2D
     Impulse,
 }
 
+/// <summary>How a body moves under physics.</summary>
 public enum BodyType2D
 {
     /// <summary>Moved by forces, gravity and contacts.</summary>
@@ -23,8 +25,10 @@ public enum BodyType2D
     Static,
 }
 
+/// <summary>What a body is kept from doing.</summary>
 public enum BodyConstraints2D
 {
+    /// <summary>Free to move and turn.</summary>
     None,
     /// <summary>The body keeps its rotation.</summary>
     FreezeRotation,
@@ -80,18 +84,21 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>How the body moves under physics; a dynamic body by default.</summary>
     public BodyType2D BodyType
     {
         get => _bodyType;
         set { if (_bodyType != value) { _bodyType = value; Reconfigure(); } }
     }
 
+    /// <summary>Whether the body is kinematic; clearing it makes the body dynamic.</summary>
     public bool IsKinematic
     {
         get => _bodyType == BodyType2D.Kinematic;
         set => BodyType = value ? BodyType2D.Kinematic : BodyType2D.Dynamic;
     }
 
+    /// <summary>What the body is kept from doing (turning, or moving at all).</summary>
     public BodyConstraints2D Constraints
     {
         get => _constraints;

@@ -20,11 +20,13 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in increasing depth; a later one draws over the earlier.</summary>
     public float Depth { get; set; }
 
+    /// <summary>What the viewport is filled with before drawing, when <see cref="ClearsBackground"/>.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>Fill the viewport with <see cref="BackgroundColor"/> before drawing; off to draw over a lower camera.</summary>
     public bool ClearsBackground { get; set; } = true;
 
+    /// <summary>When the camera was added to the scene, relative to other components; breaks ties of equal <see cref="Depth"/>.</summary>
     public int CreationOrder => RegistrationId;
 
     /// <summary>The viewport in screen pixels: its share of the screen's picture (see <see cref="Services.ScreenInfo.PictureRect"/>).</summary>
@@ -57,6 +59,7 @@ public sealed class Camera : Component
     /// <summary>Size of the visible area in world units.</summary>
     public Vector2 VisibleSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
 
+    /// <summary>A viewport point (0..1 across the viewport, bottom-left origin; z the distance in front) to the world.</summary>
     public Vector3 ViewportToWorld(Vector3 viewport)
     {
         var size = VisibleSize;
@@ -64,6 +67,7 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
+    /// <summary>A world point to the viewport (0..1 across it, bottom-left origin); z is the distance in front of the camera.</summary>
     public Vector3 WorldToViewport(Vector3 world)
     {
         var size = VisibleSize;
@@ -71,6 +75,7 @@ public sealed class Camera : Component
         return new Vector3(local.X / size.X + 0.5f, local.Y / size.Y + 0.5f, local.Z);
     }
 
+    /// <summary>Screen pixels (origin bottom left) to a viewport point; z passes through.</summary>
     public Vector3 ScreenToViewport(Vector3 screen)
     {
         var r = PixelRect;
@@ -80,14 +85,17 @@ public sealed class Camera : Component
             screen.Z);
     }
 
+    /// <summary>A viewport point to screen pixels (origin bottom left); z passes through.</summary>
     public Vector3 ViewportToScreen(Vector3 viewport)
     {
         var r = PixelRect;
         return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
     }
 
+    /// <summary>Screen pixels (origin bottom left, z the distance in front) to a world point.</summary>
     public Vector3 ScreenToWorld(Vector3 screen) => ViewportToWorld(ScreenToViewport(screen));
 
+    /// <summary>A world point to screen pixels (origin bottom left); z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
 
     /// <summary>The world rectangle this camera shows (ignoring any rotation about z), for the drawer's projection.</summary>

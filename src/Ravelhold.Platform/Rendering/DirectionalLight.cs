@@ -8,7 +8,9 @@ namespace Ravelhold.Platform.Rendering;
 /// </summary>
 public sealed class DirectionalLight : Component
 {
+    /// <summary>The light's colour; its alpha plays no part.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Scales <see cref="Color"/>'s red, green and blue; 1 leaves them as they are.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The multiplier this light applies to world colours: rgb scaled by intensity, alpha 1.</summary>

@@ -11,7 +11,9 @@ public sealed class LineRenderer : WorldRenderer
     /// <summary>Points are world positions; when false they are in the object's local space.</summary>
     public bool UseWorldSpace { get; set; } = true;
 
+    /// <summary>Width at the first point, in world units.</summary>
     public float StartWidth { get; set; } = 0.05f;
+    /// <summary>Width at the last point, in world units.</summary>
     public float EndWidth { get; set; } = 0.05f;
 
     /// <summary>Sets both widths.</summary>
@@ -21,11 +23,15 @@ public sealed class LineRenderer : WorldRenderer
         set { StartWidth = value; EndWidth = value; }
     }
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
 
+    /// <inheritdoc/>
     public override RendererKind Kind => RendererKind.Line;
 
+    /// <summary>A line needs at least two points to be drawn.</summary>
     protected override bool HasContent => _count >= 2;
 
     /// <summary>Growing keeps the existing points and adds points at the origin; shrinking drops the last ones.</summary>
@@ -41,12 +47,14 @@ public sealed class LineRenderer : WorldRenderer
         }
     }
 
+    /// <summary>Sets point <paramref name="index"/> (0 to <see cref="PositionCount"/> − 1), in the space <see cref="UseWorldSpace"/> says.</summary>
     public void SetPosition(int index, Vector3 point)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"the line has {_count} points");
         _points[index] = point;
     }
 
+    /// <summary>Point <paramref name="index"/> as it was set, in the space <see cref="UseWorldSpace"/> says.</summary>
     public Vector3 GetPosition(int index)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"the line has {_count} points");
@@ -70,5 +78,6 @@ public sealed class LineRenderer : WorldRenderer
     /// <summary>Colour at <paramref name="t"/> in [0, 1] along the line.</summary>
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, Math.Clamp(t, 0f, 1f));
 
+    /// <summary>Width in world units at <paramref name="t"/> in [0, 1] along the line.</summary>
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0f, 1f);
 }

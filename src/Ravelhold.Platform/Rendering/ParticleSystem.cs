@@ -7,6 +7,7 @@ namespace Ravelhold.Platform.Rendering;
 /// <summary>A float drawn uniformly from [Min, Max] (both ends included); a constant when they are equal.</summary>
 public readonly record struct FloatRange(float Min, float Max)
 {
+    /// <summary>Always <paramref name="value"/>.</summary>
     public static FloatRange Constant(float value) => new(value, value);
 
     // Equal ends draw nothing, so a constant setting leaves the visual random stream alone.
@@ -19,10 +20,15 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// <summary>One live particle. In world space or in the emitter's local space, as the system simulates.</summary>
 public struct Particle
 {
+    /// <summary>World position, or local to the emitter when it does not simulate in world space.</summary>
     public Vector3 Position;
+    /// <summary>Units per second, in the same space as <see cref="Position"/>.</summary>
     public Vector3 Velocity;
+    /// <summary>Seconds since birth.</summary>
     public float Age;
+    /// <summary>Seconds it lives, drawn at birth from the system's start lifetime.</summary>
     public float Lifetime;
+    /// <summary>Size at birth in world units; the drawn size follows the system's end size factor.</summary>
     public float StartSize;
 
     /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
@@ -72,6 +78,7 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
 
+    /// <summary>Whether the emission cycle starts over at its end; false emits one cycle.</summary>
     public bool Loop { get; set; } = true;
 
     /// <summary>Particles per second while emitting.</summary>
@@ -80,8 +87,11 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Bursts of each cycle; times in [0, <see cref="Duration"/>).</summary>
     public List<ParticleBurst> Bursts { get; } = new(2);
 
+    /// <summary>Seconds each particle lives, drawn at birth.</summary>
     public FloatRange StartLifetime { get; set; } = FloatRange.Constant(1f);
+    /// <summary>Speed at birth in world units per second, drawn per particle.</summary>
     public FloatRange StartSpeed { get; set; } = FloatRange.Constant(2f);
+    /// <summary>Size at birth in world units, drawn per particle.</summary>
     public FloatRange StartSize { get; set; } = FloatRange.Constant(0.1f);
 
     /// <summary>Size at the end of life as a fraction of the start size (1: constant).</summary>
@@ -89,6 +99,7 @@ public sealed class ParticleSystem : WorldRenderer
 
     /// <summary>Colour over lifetime: from <see cref="StartColor"/> at birth to <see cref="EndColor"/> at death.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the end of a particle's life (see <see cref="StartColor"/>).</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Multiplies <see cref="Gravity"/>; 0 lets particles fly straight.</summary>
@@ -109,8 +120,10 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Optional picture for each particle; without one the drawer shows a soft dot.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <inheritdoc/>
     public override RendererKind Kind => RendererKind.Particles;
 
+    /// <summary>Drawn only while particles live.</summary>
     protected override bool HasContent => _count > 0;
 
     /// <summary>Between <see cref="Play"/> and <see cref="Stop"/>, or until a non-looping cycle has ended and its particles died.</summary>
@@ -119,6 +132,7 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>The emission cycle runs (rate and bursts).</summary>
     public bool IsEmitting => _emitting;
 
+    /// <summary>Live particles.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The live particles, for the drawer.</summary>
@@ -152,12 +166,16 @@ public sealed class ParticleSystem : WorldRenderer
         for (int i = 0; i < count; i++) Spawn(random);
     }
 
+    /// <summary>Where <paramref name="p"/> is in the world, whatever space the system simulates in.</summary>
     public Vector3 WorldPositionOf(in Particle p) => SimulateInWorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
+    /// <summary><paramref name="p"/>'s colour at its age, between <see cref="StartColor"/> and <see cref="EndColor"/>.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.NormalizedAge);
 
+    /// <summary><paramref name="p"/>'s size at its age in world units, from its start size towards <see cref="EndSizeFactor"/> times it.</summary>
     public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeFactor - 1f) * p.NormalizedAge);
 
+    /// <summary>Adds a burst of <paramref name="count"/> particles <paramref name="time"/> seconds into each cycle.</summary>
     public void AddBurst(float time, int count) => Bursts.Add(new ParticleBurst(time, count));
 
     internal override void OnAttached()

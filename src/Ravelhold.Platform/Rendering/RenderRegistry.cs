@@ -20,15 +20,19 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new(4);
     private readonly List<DirectionalLight> _lights = new(2);
 
+    /// <summary>The drawing registry of <paramref name="scene"/>; the scene makes its own.</summary>
     public RenderRegistry(GameScene scene) => _scene = scene;
 
     /// <summary>Every registered world renderer, visible or not, in creation order.</summary>
     public IReadOnlyList<WorldRenderer> Renderers => _renderers;
 
+    /// <summary>The particle systems; each active one is stepped once a frame, after the animation update.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
+    /// <summary>Every camera attached, active or not, in the order added; <see cref="CollectCameras"/> gives the drawing order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>Every light attached; the first active one tints the world (<see cref="ActiveLight"/>).</summary>
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
     /// <summary>The canvases live with the UI system; exposed here so the drawer has one place to start from.</summary>
