@@ -9,15 +9,19 @@ namespace Ravelhold.Platform.Scene;
 /// </summary>
 public readonly struct Affine2(float m11, float m12, float m21, float m22, float tx, float ty)
 {
+    /// <summary>The linear part (M11, M12: where the x axis goes; M21, M22: the y axis) and the translation (Tx, Ty).</summary>
     public readonly float M11 = m11, M12 = m12, M21 = m21, M22 = m22, Tx = tx, Ty = ty;
 
+    /// <summary>The map that leaves every point where it is.</summary>
     public static Affine2 Identity => new(1f, 0f, 0f, 1f, 0f, 0f);
 
     /// <summary>The xy part of a row-vector 4×4 transform (what <see cref="Transform.LocalToWorld"/> holds).</summary>
     public static Affine2 FromMatrix(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
+    /// <summary>Where the point (<paramref name="x"/>, <paramref name="y"/>) goes.</summary>
     public Vector2 Apply(float x, float y) => new(M11 * x + M21 * y + Tx, M12 * x + M22 * y + Ty);
 
+    /// <summary>Where <paramref name="p"/> goes.</summary>
     public Vector2 Apply(Vector2 p) => Apply(p.X, p.Y);
 
     /// <summary>A direction or offset: the linear part only.</summary>
@@ -52,6 +56,7 @@ public readonly struct Affine2(float m11, float m12, float m21, float m22, float
         first.Tx * second.M11 + first.Ty * second.M21 + second.Tx,
         first.Tx * second.M12 + first.Ty * second.M22 + second.Ty);
 
+    /// <summary>Every entry within <paramref name="eps"/> of <paramref name="o"/>'s.</summary>
     public bool ApproxEquals(in Affine2 o, float eps = 1e-4f) =>
         MathF.Abs(M11 - o.M11) < eps && MathF.Abs(M12 - o.M12) < eps && MathF.Abs(M21 - o.M21) < eps &&
         MathF.Abs(M22 - o.M22) < eps && MathF.Abs(Tx - o.Tx) < eps && MathF.Abs(Ty - o.Ty) < eps;

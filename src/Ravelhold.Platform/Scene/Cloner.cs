@@ -16,6 +16,7 @@ public sealed class CloneMap
     /// <summary>The copy of <paramref name="original"/> when it lies inside the cloned subtree, else the original itself.</summary>
     public T Remap<T>(T original) where T : class => _map.TryGetValue(original, out var copy) ? (T)copy : original;
 
+    /// <summary>Whether <paramref name="original"/> lies inside the cloned subtree (it has a copy).</summary>
     public bool Contains(object original) => _map.ContainsKey(original);
 
     internal bool TryGet(object original, out object copy) => _map.TryGetValue(original, out copy!);

@@ -28,12 +28,17 @@ public abstract class Component
         }
     }
 
+    /// <summary>The object this component is on; throws before it is attached.</summary>
     public SceneObject SceneObject => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     internal SceneObject? SceneObjectOrNull => _object;
+    /// <summary>The object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
+    /// <summary>The scene the object is in.</summary>
     public GameScene Scene => SceneObject.Scene;
+    /// <summary>The object's name.</summary>
     public string Name => SceneObject.Name;
 
+    /// <summary>Set once the destroy has been carried out (at the end of the frame it was asked for); the component then gets no hooks.</summary>
     [field: CloneSkip] public bool IsDestroyed { get; internal set; }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -75,6 +80,7 @@ public abstract class Component
 
     // ---- conveniences for game code ----
 
+    /// <summary>The object's first component of type <typeparamref name="T"/> (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delaySeconds"/> of game time.</summary>
@@ -83,20 +89,27 @@ public abstract class Component
     /// <summary>Cancels pending delayed calls of <paramref name="methodName"/> (all of this component's when null).</summary>
     public void CancelCalls(string? methodName = null) => Scene.CancelCalls(this, methodName);
 
+    /// <summary>Whether a delayed call of <paramref name="methodName"/> on this component is still to come.</summary>
     public bool IsCallPending(string methodName) => Scene.IsCallPending(this, methodName);
 
+    /// <inheritdoc cref="GameScene.Instantiate(SceneObject)"/>
     public SceneObject Instantiate(SceneObject template) => Scene.Instantiate(template);
 
+    /// <inheritdoc cref="GameScene.Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Scene.Instantiate(template, position, rotation, parent);
 
+    /// <inheritdoc cref="GameScene.Instantiate{T}(T, Vector3, Quaternion, Transform?)"/>
     public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
         => Scene.Instantiate(template, position, rotation, parent);
 
+    /// <inheritdoc cref="GameScene.Destroy(SceneObject)"/>
     public void Destroy(SceneObject obj) => Scene.Destroy(obj);
 
+    /// <inheritdoc cref="GameScene.Destroy(Component)"/>
     public void Destroy(Component component) => Scene.Destroy(component);
 
+    /// <summary>"object/Type", or the type alone while detached, for messages.</summary>
     public override string ToString() => _object == null ? GetType().Name : $"{_object.Name}/{GetType().Name}";
 }
 

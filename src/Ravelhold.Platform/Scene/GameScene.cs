@@ -39,6 +39,7 @@ public sealed class GameScene
         public bool Cancelled;
     }
 
+    /// <summary>An empty scene over <paramref name="services"/> (fresh default ones when null), with its own physics, animation, drawing, UI and audio.</summary>
     public GameScene(PlatformServices? services = null)
     {
         Services = services ?? new PlatformServices();
@@ -49,24 +50,38 @@ public sealed class GameScene
         Audio = new AudioSystem(this);
     }
 
+    /// <summary>The services the scene runs on: random, time, screen, input, layers, system, ads, host requests.</summary>
     public PlatformServices Services { get; }
+    /// <summary>The named physics layers and which of them collide.</summary>
     public LayerTable Layers => Services.Layers;
+    /// <summary>The game's random source (seeded by the run); visual effects draw from a stream of their own.</summary>
     public RandomSource Random => Services.Random;
+    /// <summary>Game time: the frame count at 60 frames per second.</summary>
     public GameTime Time => Services.Time;
+    /// <summary>The screen's size, resolution and the game's picture on it.</summary>
     public ScreenInfo Screen => Services.Screen;
+    /// <summary>This frame's input, sampled at the start of the frame.</summary>
     public InputState Input => Services.Input;
+    /// <summary>The advertising service.</summary>
     public IAdService Ads => Services.Ads;
 
+    /// <summary>The 2D physics world of the scene's bodies and colliders.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Advances the animators once a frame.</summary>
     public AnimationSystem Animation { get; }
+    /// <summary>The cameras, lights and world renderers the desktop draws.</summary>
     public RenderRegistry Rendering { get; }
+    /// <summary>The canvases, their buttons and the pointer presses.</summary>
     public UiSystem UI { get; }
+    /// <summary>Routes the sources' plays to the sound device; master volume and mute.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>The objects without a parent, in order.</summary>
     public IReadOnlyList<Transform> Roots => _roots;
 
     // ---- objects ----
 
+    /// <summary>A new empty object named <paramref name="name"/>: a root, or the last child of <paramref name="parent"/> at local zero.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -79,6 +94,7 @@ public sealed class GameScene
         return obj;
     }
 
+    /// <summary>A new empty object named <paramref name="name"/> as the last child of <paramref name="parent"/>, at local zero.</summary>
     public SceneObject CreateObject(string name, SceneObject parent) => CreateObject(name, parent.Transform);
 
     internal SceneObject CreateDetached(string name, SceneObject? parent)
@@ -143,8 +159,14 @@ public sealed class GameScene
         }
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/>'s subtree as a new root named "…(Clone)", at the template's world pose and
+    /// scale. Inside the copy, references into the template's subtree point to the copies; references outside stay. A
+    /// copy of an inactive template is inactive. Its components get their start hook before their first frame hook, as new ones do.
+    /// </summary>
     public SceneObject Instantiate(SceneObject template) => Cloner.Clone(this, template, null, null, null);
 
+    /// <summary>As <see cref="Instantiate(SceneObject)"/>, placed at world <paramref name="position"/> and <paramref name="rotation"/>, as a child of <paramref name="parent"/> when one is given.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Cloner.Clone(this, template, position, rotation, parent);
 

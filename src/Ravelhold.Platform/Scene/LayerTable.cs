@@ -3,8 +3,11 @@ namespace Ravelhold.Platform.Scene;
 /// <summary>Named physics layers and which pairs of layers interact. Layer 0 is "Default"; layer 2 is skipped by ray casts that say so.</summary>
 public sealed class LayerTable
 {
+    /// <summary>Layers 0 to 30 exist; masks have one bit per layer.</summary>
     public const int MaxLayers = 31;
+    /// <summary>The layer new objects are on.</summary>
     public const int Default = 0;
+    /// <summary>The layer that ray casts on the default layers skip.</summary>
     public const int IgnoreRaycast = 2;
 
     private readonly string?[] _names = new string?[MaxLayers];
@@ -13,6 +16,7 @@ public sealed class LayerTable
     /// <summary>Raised when the matrix changes so the physics adapter can refresh its filters.</summary>
     internal event Action? Changed;
 
+    /// <summary>The built-in layers named (Default, TransparentFX, Ignore Raycast, Water, UI), every pair colliding; <see cref="Define"/> names the game's from slot 8.</summary>
     public LayerTable()
     {
         _names[Default] = "Default";
@@ -23,6 +27,7 @@ public sealed class LayerTable
         for (int i = 0; i < MaxLayers; i++) _collides[i] = AllMask;
     }
 
+    /// <summary>Every layer's bit.</summary>
     public const uint AllMask = (1u << MaxLayers) - 1;
 
     /// <summary>Names a free layer slot; returns its index. Naming the same name twice returns the first slot.</summary>
@@ -37,6 +42,8 @@ public sealed class LayerTable
         return slot;
     }
 
+    /// <summary>The index of the layer named <paramref name="name"/>.</summary>
+    /// <exception cref="ArgumentException">No layer has that name.</exception>
     public int IndexOf(string name)
     {
         int i = Array.IndexOf(_names, name);
@@ -44,12 +51,14 @@ public sealed class LayerTable
         return i;
     }
 
+    /// <summary>The index of the layer named <paramref name="name"/>, or false when none has it.</summary>
     public bool TryIndexOf(string name, out int index)
     {
         index = Array.IndexOf(_names, name);
         return index >= 0;
     }
 
+    /// <summary>The layer's name, or "Layer<paramref name="index"/>" for an unnamed slot.</summary>
     public string NameOf(int index) => _names[index] ?? $"Layer{index}";
 
     /// <summary>A mask with the bits of the named layers.</summary>
@@ -60,10 +69,13 @@ public sealed class LayerTable
         return m;
     }
 
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet.</summary>
     public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
 
+    /// <summary>The bits of the layers that <paramref name="layer"/> meets.</summary>
     public uint CollisionMask(int layer) => _collides[layer];
 
+    /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> meet or not, both ways; the physics refreshes its filters before its next use.</summary>
     public void SetCollides(int a, int b, bool value)
     {
         if (value) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }
@@ -71,5 +83,6 @@ public sealed class LayerTable
         Changed?.Invoke();
     }
 
+    /// <summary>As the index overload, by the layers' names.</summary>
     public void SetCollides(string a, string b, bool value) => SetCollides(IndexOf(a), IndexOf(b), value);
 }

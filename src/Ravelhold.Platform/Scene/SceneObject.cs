@@ -18,8 +18,11 @@ public sealed class SceneObject
         _activeInHierarchy = true;
     }
 
+    /// <summary>The scene the object lives in.</summary>
     public GameScene Scene { get; }
+    /// <summary>What finds and clicks look the object up by; need not be unique (the first found wins).</summary>
     public string Name { get; set; }
+    /// <summary>The object's place in the hierarchy and its pose.</summary>
     public Transform Transform { get; }
 
     /// <summary>Set once the deferred destroy has been carried out.</summary>
@@ -28,7 +31,9 @@ public sealed class SceneObject
     /// <summary>Destroy was asked for; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>The object's own active flag, whatever its parents' are.</summary>
     public bool ActiveSelf => _activeSelf;
+    /// <summary>Active itself and all its ancestors: only then do its components get hooks.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>Physics layer index (0 to <see cref="LayerTable.MaxLayers"/> − 1).</summary>
@@ -44,14 +49,17 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The name of <see cref="Layer"/>; setting an unknown name throws.</summary>
     public string LayerName
     {
         get => Scene.Layers.NameOf(_layer);
         set => Layer = Scene.Layers.IndexOf(value);
     }
 
+    /// <summary>In the order added (the order hooks and events reach them), destroyed ones until the end of their frame.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Sets <see cref="ActiveSelf"/>; the subtree's components are told at once when their activity in the hierarchy changes.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -81,6 +89,7 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RecomputeActiveSubtree();
     }
 
+    /// <summary>Adds a new <typeparamref name="T"/> last; it gets its start hook before its first frame hook, in an active frame.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -88,6 +97,7 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>Adds a new component of <paramref name="type"/> (a <see cref="Component"/> with a parameterless constructor) last.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component", nameof(type));
@@ -128,6 +138,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live component that is a <paramref name="type"/>, in the order added; null if none.</summary>
     public Component? GetComponent(Type type)
     {
         for (int i = 0; i < _components.Count; i++)
@@ -171,10 +182,12 @@ public sealed class SceneObject
         return into;
     }
 
+    /// <summary>The child at <paramref name="index"/>, in order.</summary>
     public SceneObject GetChild(int index) => Transform.GetChild(index).SceneObject;
 
     /// <summary>Finds a descendant by a path of names separated by '/', relative to this object.</summary>
     public SceneObject? Find(string path) => Transform.Find(path)?.SceneObject;
 
+    /// <summary>The object's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }

@@ -21,8 +21,11 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
+    /// <summary>The parent's transform; null for a root.</summary>
     public Transform? Parent => _parent;
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
     internal List<Transform> ChildList => _children;
 
@@ -42,6 +45,7 @@ public sealed class Transform
     /// </summary>
     internal bool Placed { get; set; }
 
+    /// <summary>The child at <paramref name="index"/>, in order (0 to <see cref="ChildCount"/> − 1).</summary>
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)
@@ -49,8 +53,10 @@ public sealed class Transform
         return _children[index];
     }
 
+    /// <summary>This transform's place among its parent's children (or among the scene's roots).</summary>
     public int GetSiblingIndex() => _parent == null ? SceneObject.Scene.RootIndexOf(this) : _parent._children.IndexOf(this);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped to the ends); the others keep their order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { SceneObject.Scene.SetRootIndex(this, index); return; }
@@ -80,18 +86,21 @@ public sealed class Transform
 
     // ---- local pose ----
 
+    /// <summary>Position in the parent's space (the world for a root), in world units.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Placed = true; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale along the object's own axes, relative to the parent's; a negative component mirrors.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -107,8 +116,10 @@ public sealed class Transform
 
     // ---- world pose ----
 
+    /// <summary>The whole local-to-world map as a row-vector matrix (points multiply on the left), scale, mirroring and skew included.</summary>
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/>; the identity for a degenerate map (a zero scale).</summary>
     public Matrix4x4 WorldToLocal
     {
         get
@@ -118,12 +129,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position, in world units; setting it moves the object there whatever its parents' poses.</summary>
     public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
         set { SetWorldPosition(value); Placed = true; }
     }
 
+    /// <summary>World rotation; setting it turns the object so, whatever its parents' rotations.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
@@ -159,6 +172,7 @@ public sealed class Transform
     /// <summary>The local z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>Sets the world rotation, then the world position.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
@@ -168,6 +182,7 @@ public sealed class Transform
     /// <summary>Moves by <paramref name="delta"/> taken along this object's own axes (rotation only, no scale).</summary>
     public void Translate(Vector3 delta) => SetWorldPosition(Position + Vector3.Transform(delta, Rotation));
 
+    /// <summary>Moves by (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>) along this object's own axes (rotation only, no scale).</summary>
     public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
 
     /// <summary>Moves by <paramref name="delta"/> in world axes.</summary>
@@ -176,12 +191,16 @@ public sealed class Transform
     /// <summary>Rotates about this object's own axes by Euler angles in degrees.</summary>
     public void Rotate(float xDeg, float yDeg, float zDeg) => LocalRotation = _localRotation * EulerMath.FromEuler(new Vector3(xDeg, yDeg, zDeg));
 
+    /// <summary>A point in this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point to this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
+    /// <summary>A direction in local axes to world axes: rotation only, length kept.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A direction in world axes to local axes: rotation only, length kept.</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Re-parents the object; with <paramref name="keepWorldPose"/> its world position, rotation and (approximately) scale stay.</summary>
@@ -274,6 +293,7 @@ public sealed class Transform
         child.MarkDirty();
     }
 
+    /// <summary>The object's name and world position, for messages.</summary>
     public override string ToString() => $"{SceneObject.Name} @ {Position}";
 }
 
@@ -283,6 +303,7 @@ public static class EulerMath
     private const float Deg2Rad = MathF.PI / 180f;
     private const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles <paramref name="deg"/> in degrees (z first, then x, then y).</summary>
     public static Quaternion FromEuler(Vector3 deg)
     {
         // Whole turns go first: a turn by 360° is then exactly no turn. Built from 360° itself, the quaternion is off
@@ -294,6 +315,7 @@ public static class EulerMath
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>Euler angles in degrees, each in [0, 360), of <paramref name="q"/> (z first, then x, then y).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
