@@ -11,8 +11,19 @@ namespace Ravelhold.Platform.Services;
 public static class PrivateFiles
 {
     /// <summary>The kind of thing at a path, without opening it (opening a pipe blocks until someone writes).</summary>
-    public enum Kind { Missing, RegularFile, Directory, Other }
+    public enum Kind
+    {
+        /// <summary>Nothing is there.</summary>
+        Missing,
+        /// <summary>A regular file: the only kind that is read.</summary>
+        RegularFile,
+        /// <summary>A directory.</summary>
+        Directory,
+        /// <summary>Anything else: a pipe, a socket, a device.</summary>
+        Other,
+    }
 
+    /// <summary>What is at <paramref name="path"/>, found without opening it; a link is followed.</summary>
     public static Kind KindOf(string path)
     {
         if (OperatingSystem.IsLinux() && TryStatType(path, out int type))

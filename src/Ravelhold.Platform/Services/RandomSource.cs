@@ -8,10 +8,13 @@ public sealed class RandomSource
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A source started at <paramref name="seed"/>.</summary>
     public RandomSource(ulong seed) => Reseed(seed);
 
+    /// <summary>The seed the source was last started at.</summary>
     public ulong Seed { get; private set; }
 
+    /// <summary>Starts the sequence over from <paramref name="seed"/>; every seed, 0 included, gives a usable sequence.</summary>
     public void Reseed(ulong seed)
     {
         Seed = seed;
@@ -28,6 +31,7 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 
+    /// <summary>The next 32 uniform random bits.</summary>
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -9,6 +9,7 @@ namespace Ravelhold.Platform.Services;
 /// </summary>
 public sealed class ScreenInfo
 {
+    /// <summary>A screen of <paramref name="width"/> × <paramref name="height"/> pixels, rendered at the same size, windowed.</summary>
     public ScreenInfo(int width = 1280, int height = 720)
     {
         Width = width;
@@ -19,11 +20,14 @@ public sealed class ScreenInfo
 
     /// <summary>Size of the screen (the window on the desktop) in pixels.</summary>
     public int Width { get; private set; }
+    /// <summary>Height of the screen (the window on the desktop) in pixels.</summary>
     public int Height { get; private set; }
 
     /// <summary>The resolution the world is rendered at (<see cref="SetResolution"/>); the desktop scales it to the window.</summary>
     public int RenderWidth { get; private set; }
+    /// <summary>The height the world is rendered at (see <see cref="RenderWidth"/>).</summary>
     public int RenderHeight { get; private set; }
+    /// <summary>Whether the game asked for full screen with its last <see cref="SetResolution"/>.</summary>
     public bool FullScreen { get; private set; }
 
     private float _pictureAspect;
@@ -57,8 +61,10 @@ public sealed class ScreenInfo
         return new RectF(MathF.Floor((width - w) * 0.5f), MathF.Floor((height - h) * 0.5f), w, h);
     }
 
+    /// <summary>Raised whenever the screen size, the resolution or the picture's shape is set, even to the same value. The platform's cameras and canvases do not need it: they read the screen each time.</summary>
     public event Action? Changed;
 
+    /// <summary>The game's render resolution (each at least 1) and whether it wants full screen; the screen's size is the host's to report.</summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
         RenderWidth = Math.Max(1, width);
