@@ -3,6 +3,7 @@ using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Platform.UI;
 
+/// <summary>How a canvas turns its reference pixels into screen pixels.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>One reference pixel is <see cref="Canvas.ConstantScale"/> screen pixels, whatever the screen.</summary>
@@ -20,8 +21,10 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Canvases draw in increasing order, a later one over the earlier; presses reach the topmost first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>How reference pixels become screen pixels; stretched to the screen by default.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout is written for.</summary>
@@ -33,6 +36,7 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference pixel under <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale { get; set; } = 1f;
 
+    /// <summary>When the canvas was added to the scene, relative to other components; breaks ties of equal <see cref="SortOrder"/>.</summary>
     public int CreationOrder => RegistrationId;
 
     /// <summary>Screen pixels per reference pixel for the current screen.</summary>

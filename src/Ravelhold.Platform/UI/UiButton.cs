@@ -12,6 +12,7 @@ public sealed class UiButton : Component
 {
     private UiGraphic? _targetGraphic;
 
+    /// <summary>Whether a press calls the bound method; a non-interactable button still takes the touches that land on it.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic tinted by the button's look; defaults to the first graphic on the button's object.</summary>
@@ -25,8 +26,11 @@ public sealed class UiButton : Component
         }
     }
 
+    /// <summary>The tint while the button is idle.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>The tint while a touch that began on the button is held.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    /// <summary>The tint while the button is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>A menu button: the keyboard's focus moves to it with the arrows and Tab, and Enter or Space presses it.</summary>
@@ -44,8 +48,11 @@ public sealed class UiButton : Component
     /// <summary>The look the drawer applies to <see cref="TargetGraphic"/>.</summary>
     public Color CurrentTint => !Interactable ? DisabledColor : IsHeld ? PressedColor : NormalColor;
 
+    /// <summary>The component whose method a press calls; null while unbound.</summary>
     public Component? ClickTarget { get; private set; }
+    /// <summary>The name of the method a press calls; also what a script's <c>click</c> may name the button by.</summary>
     public string? ClickMethod { get; private set; }
+    /// <summary>The integer a press passes to a method that takes one.</summary>
     public int ClickArgument { get; private set; }
 
     /// <summary>Presses delivered since the button was made.</summary>
@@ -63,6 +70,7 @@ public sealed class UiButton : Component
         return this;
     }
 
+    /// <summary>Drops the binding: presses then still count, and call nothing.</summary>
     public void Unbind()
     {
         ClickTarget = null;

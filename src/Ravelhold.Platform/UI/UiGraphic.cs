@@ -11,11 +11,13 @@ namespace Ravelhold.Platform.UI;
 /// </summary>
 public abstract class UiGraphic : Component, IAnimatedGraphic
 {
+    /// <summary>The element's own colour (a text's glyphs, an image's tint); a targeting button's tint multiplies it when drawn (<see cref="DrawColor"/>).</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The picture; texts have none and ignore it.</summary>
     public abstract Sprite? Sprite { get; set; }
 
+    /// <summary>Catches touches and presses over its rectangle and blocks them from what lies under it; images do by default, texts do not.</summary>
     public bool RaycastTarget { get; set; }
 
     /// <summary>Screen rectangle (pixels, bottom-left origin) from the latest layout.</summary>
@@ -47,8 +49,10 @@ public abstract class UiGraphic : Component, IAnimatedGraphic
 /// <summary>A picture stretched over its rectangle (or fitted into it, keeping the sprite's aspect).</summary>
 public sealed class UiImage : UiGraphic
 {
+    /// <summary>A new image; it catches touches (<see cref="UiGraphic.RaycastTarget"/>) until told otherwise.</summary>
     public UiImage() => RaycastTarget = true;
 
+    /// <summary>The picture; null fills the rectangle with the image's colour.</summary>
     public override Sprite? Sprite { get; set; }
 
     /// <summary>Fit the sprite inside the rectangle without distorting it, centred.</summary>
@@ -76,23 +80,45 @@ public sealed class UiImage : UiGraphic
     }
 }
 
-public enum HorizontalAlign { Left, Center, Right }
+/// <summary>Where a text's lines sit across its rectangle.</summary>
+public enum HorizontalAlign
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>Centred.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
-public enum VerticalAlign { Top, Middle, Bottom }
+/// <summary>Where a text's block of lines sits up and down its rectangle.</summary>
+public enum VerticalAlign
+{
+    /// <summary>Against the top edge.</summary>
+    Top,
+    /// <summary>Centred.</summary>
+    Middle,
+    /// <summary>Against the bottom edge.</summary>
+    Bottom,
+}
 
 /// <summary>A line (or lines, split at '\n') of text; plain data the desktop draws with its font.</summary>
 public sealed class UiText : UiGraphic
 {
+    /// <summary>What is shown; '\n' starts a new line.</summary>
     public string Text { get; set; } = "";
 
     /// <summary>Glyph height in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
 
+    /// <summary>Where the lines sit across the rectangle.</summary>
     public HorizontalAlign HorizontalAlign { get; set; } = HorizontalAlign.Center;
+    /// <summary>Where the block of lines sits up and down the rectangle.</summary>
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
 
     /// <summary>Outline drawn round the glyphs when <see cref="OutlineWidth"/> is above 0 (reference pixels).</summary>
     public Color OutlineColor { get; set; } = Color.Black;
+    /// <summary>Width of the outline in reference pixels; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
     /// <summary>Texts have no picture; setting one is ignored.</summary>
@@ -101,6 +127,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Glyph height in screen pixels, from the latest layout.</summary>
     public float ScreenFontSize => FontSize * ScreenScale.Y;
 
+    /// <summary>Sets both alignments at once.</summary>
     public void SetAlignment(HorizontalAlign horizontal, VerticalAlign vertical)
     {
         HorizontalAlign = horizontal;

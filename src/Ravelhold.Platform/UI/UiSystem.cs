@@ -41,16 +41,19 @@ public sealed class UiSystem
         public RectF Rect => RectF.FromMinMax(Vector2.Min(Origin, Origin + Size * Scale), Vector2.Max(Origin, Origin + Size * Scale));
     }
 
+    /// <summary>The UI of <paramref name="scene"/>; the scene makes its own.</summary>
     public UiSystem(GameScene scene) => _scene = scene;
 
     /// <summary>Every registered canvas, shown or not, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Every registered button, in creation order.</summary>
     public IReadOnlyList<UiButton> Buttons => _buttons;
 
     /// <summary>Scripted clicks that pressed nothing (no such button, or none that could be pressed).</summary>
     public int IgnoredClickCount { get; private set; }
 
+    /// <summary>The name of the latest scripted click that pressed nothing; null while none has.</summary>
     public string? LastIgnoredClick { get; private set; }
 
     /// <summary>Fills <paramref name="into"/> with the shown canvases in draw order.</summary>
@@ -161,6 +164,7 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether a raycast target lies under <paramref name="screenPoint"/> (screen pixels, origin bottom left).</summary>
     public bool IsPointOverUi(Vector2 screenPoint) => Raycast(screenPoint) != null;
 
     /// <summary>The button that would take a touch at the point: the nearest enabled button at or above the topmost target.</summary>
