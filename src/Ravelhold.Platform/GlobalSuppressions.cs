@@ -6,7 +6,8 @@ using System.Diagnostics.CodeAnalysis;
     Justification = "An immutable 2D matrix whose entries are its readonly fields, as Matrix3x2's are.")]
 [assembly: SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Scope = "type",
     Target = "~T:Ravelhold.Platform.Rendering.Particle",
-    Justification = "A particle is a slot in a buffer stepped in place each frame and read by the renderer; fields keep it plain data.")]
+    Justification = "A particle is a slot in a buffer stepped in place each frame and read by the renderer; "
+        + "fields keep it plain data.")]
 
 // "Pointer" is the mouse pointer of the input model, the word the controls and the scripts use, not a type.
 [assembly: SuppressMessage("Naming", "CA1720:Identifier contains type name", Scope = "member",
@@ -21,8 +22,10 @@ using System.Diagnostics.CodeAnalysis;
 
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static", Scope = "member",
     Target = "~P:Ravelhold.Platform.Services.GameTime.DeltaTime",
-    Justification = "Read through the game's time service like its other members; a frame's length is fixed today, not by contract.")]
+    Justification = "Read through the game's time service like its other members; a frame's length is fixed "
+        + "today, not by contract.")]
 
 [assembly: SuppressMessage("Globalization", "CA2101:Specify marshaling for P/Invoke string arguments", Scope = "member",
     Target = "~M:Ravelhold.Platform.Services.PrivateFiles.Statx(System.Int32,System.String,System.Int32,System.UInt32,System.Byte[])~System.Int32",
-    Justification = "Linux takes a path as NUL-terminated bytes, UTF-8 here, and it is marshalled so explicitly; the rule's UTF-16 would pass the wrong bytes.")]
+    Justification = "Linux takes a path as NUL-terminated bytes, UTF-8 here, and it is marshalled so explicitly; "
+        + "the rule's UTF-16 would pass the wrong bytes.")]

@@ -31,7 +31,10 @@ public abstract class Ad
 
     /// <summary>Raised at the tick at which a load completes.</summary>
     public event EventHandler? Loaded;
-    /// <summary>Raised when a load fails (the service not initialised, or a scripted <c>ad fail</c>); the ad is then <see cref="AdState.Failed"/>.</summary>
+    /// <summary>
+    /// Raised when a load fails (the service not initialised, or a scripted <c>ad fail</c>); the ad is then
+    /// <see cref="AdState.Failed"/>.
+    /// </summary>
     public event EventHandler<AdErrorEventArgs>? FailedToLoad;
 
     /// <summary>Starts loading; it completes about a second later. Ignored while loading, loaded or showing.</summary>
@@ -66,7 +69,9 @@ public abstract class FullScreenAd : Ad
 
     /// <summary>Raised at the next tick after a successful <see cref="Show"/>, as the view goes on screen.</summary>
     public event EventHandler? Opening;
-    /// <summary>Raised when a show is refused (not loaded, already showing, another ad on screen) or the view fails.</summary>
+    /// <summary>
+    /// Raised when a show is refused (not loaded, already showing, another ad on screen) or the view fails.
+    /// </summary>
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
     /// <summary>Raised when the view ends, watched or not; last of the view's events.</summary>
     public event EventHandler? Closed;

@@ -20,7 +20,10 @@ public interface IAdService
     RewardedAd CreateRewardedAd(string adUnitId);
     /// <summary>A new interstitial for <paramref name="adUnitId"/>, not yet loading.</summary>
     InterstitialAd CreateInterstitialAd(string adUnitId);
-    /// <summary>A new banner for <paramref name="adUnitId"/> at <paramref name="position"/>, not yet loading; it shows once loaded.</summary>
+    /// <summary>
+    /// A new banner for <paramref name="adUnitId"/> at <paramref name="position"/>, not yet loading; it shows once
+    /// loaded.
+    /// </summary>
     BannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
 
     /// <summary>The full-screen ad on screen, if any; the desktop may hold game input while one shows.</summary>

@@ -23,7 +23,9 @@ public sealed class LocalAdService : IAdService
     private int _frame;
     private bool _flushing;
 
-    /// <summary>A service with <paramref name="settings"/>, or by default the identifiers the running program was built with.</summary>
+    /// <summary>
+    /// A service with <paramref name="settings"/>, or by default the identifiers the running program was built with.
+    /// </summary>
     public LocalAdService(AdSettings? settings = null) => Settings = settings ?? AdSettings.FromEntryAssembly();
 
     /// <inheritdoc/>

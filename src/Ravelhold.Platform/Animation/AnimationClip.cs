@@ -121,7 +121,10 @@ public sealed class AnimationClip : ISharedAsset
     private readonly List<AnimationTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
 
-    /// <summary>An empty clip of <paramref name="length"/> seconds (finite, 0 or more); add tracks and events with the chaining helpers.</summary>
+    /// <summary>
+    /// An empty clip of <paramref name="length"/> seconds (finite, 0 or more); add tracks and events with the chaining
+    /// helpers.
+    /// </summary>
     /// <param name="name">For messages and logs; states name clips, not the other way round.</param>
     /// <param name="length">Seconds.</param>
     /// <param name="loop">Whether states that play it wrap at its end unless they say otherwise.</param>
@@ -154,9 +157,9 @@ public sealed class AnimationClip : ISharedAsset
     // ---- events ----
 
     /// <summary>
-    /// Marks <paramref name="time"/> (seconds, 0 to the length): when playback crosses it, <paramref name="methodName"/> is
-    /// called with <paramref name="value"/> on every component of the animated object that has such a method (taking one
-    /// <see cref="int"/>, or none).
+    /// Marks <paramref name="time"/> (seconds, 0 to the length): when playback crosses it,
+    /// <paramref name="methodName"/> is called with <paramref name="value"/> on every component of the animated object
+    /// that has such a method (taking one <see cref="int"/>, or none).
     /// </summary>
     /// <returns>This clip, for chaining.</returns>
     public AnimationClip AddEvent(float time, string methodName, int value = 0)

@@ -148,8 +148,8 @@ public sealed class Animator : Component
     // ---- where playback stands ----
 
     /// <summary>
-    /// The layer's state and how far into it: the normalised time counts completed loops in its whole part; a state with
-    /// nothing to play gives a null name.
+    /// The layer's state and how far into it: the normalised time counts completed loops in its whole part; a state
+    /// with nothing to play gives a null name.
     /// </summary>
     public AnimatorStateInfo GetStateInfo(int layer = 0)
     {
@@ -172,7 +172,9 @@ public sealed class Animator : Component
         return _controller!.Layers[layer].StateIndex(stateName) >= 0;
     }
 
-    /// <summary>Whether the layer is in <paramref name="stateName"/> now (also while it holds that state's last pose).</summary>
+    /// <summary>
+    /// Whether the layer is in <paramref name="stateName"/> now (also while it holds that state's last pose).
+    /// </summary>
     public bool IsInState(string stateName, int layer = 0) => GetStateInfo(layer).StateName == stateName;
 
     /// <summary>Whether the layer's state still moves: it has a clip and has not come to rest at its end.</summary>

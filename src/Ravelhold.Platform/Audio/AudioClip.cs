@@ -8,7 +8,10 @@ namespace Ravelhold.Platform.Audio;
 /// </summary>
 public sealed class AudioClip : ISharedAsset
 {
-    /// <summary>Samples per second per channel that <see cref="Generate(string, float, Func{float, float}, int)"/> uses unless told otherwise.</summary>
+    /// <summary>
+    /// Samples per second per channel that <see cref="Generate(string, float, Func{float, float}, int)"/> uses unless
+    /// told otherwise.
+    /// </summary>
     public const int DefaultSampleRate = 44100;
 
     /// <summary>Takes ownership of <paramref name="samples"/>; values outside [−1, 1] are clamped and NaN becomes silence.</summary>

@@ -24,7 +24,10 @@ public sealed class AudioSystem
     private float _masterVolume = 1f;
     private bool _muted;
 
-    /// <summary>The audio of <paramref name="scene"/>, silent until the host sets a <see cref="Device"/>; the scene makes its own.</summary>
+    /// <summary>
+    /// The audio of <paramref name="scene"/>, silent until the host sets a <see cref="Device"/>; the scene makes its
+    /// own.
+    /// </summary>
     public AudioSystem(GameScene scene) => _scene = scene;
 
     /// <summary>The output; null puts back a silent device. The new device takes the current master volume and mute.</summary>

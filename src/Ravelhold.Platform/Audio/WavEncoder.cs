@@ -18,7 +18,9 @@ public static class WavEncoder
         return HeaderSize + clip.Samples.Length * BytesPerSample;
     }
 
-    /// <summary>The whole file: a 44-byte header, then the samples as 16-bit little-endian PCM in <see cref="ToPcm16"/>'s steps.</summary>
+    /// <summary>
+    /// The whole file: a 44-byte header, then the samples as 16-bit little-endian PCM in <see cref="ToPcm16"/>'s steps.
+    /// </summary>
     public static byte[] Encode(AudioClip clip)
     {
         var bytes = new byte[EncodedSize(clip)];

@@ -14,7 +14,10 @@ public sealed class FrameRunner
     private readonly InputFrame _frameInput = new();
     private readonly List<string> _clicks = new(4);
 
-    /// <summary>A runner for <paramref name="scene"/>; without <paramref name="input"/>, <see cref="RunFrame()"/> runs frames with no input.</summary>
+    /// <summary>
+    /// A runner for <paramref name="scene"/>; without <paramref name="input"/>, <see cref="RunFrame()"/> runs frames
+    /// with no input.
+    /// </summary>
     public FrameRunner(GameScene scene, IInputSource? input = null)
     {
         Scene = scene;
@@ -23,7 +26,10 @@ public sealed class FrameRunner
 
     /// <summary>The scene whose frames this runs.</summary>
     public GameScene Scene { get; }
-    /// <summary>What <see cref="RunFrame()"/> samples; null gives empty frames. <see cref="RunFrame(InputFrame)"/> does not use it.</summary>
+    /// <summary>
+    /// What <see cref="RunFrame()"/> samples; null gives empty frames. <see cref="RunFrame(InputFrame)"/> does not use
+    /// it.
+    /// </summary>
     public IInputSource? Input { get; set; }
 
     /// <summary>Called after the input is sampled, before anything else: hosts act on pause, mute and the like here.</summary>

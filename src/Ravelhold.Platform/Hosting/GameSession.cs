@@ -12,7 +12,10 @@ public sealed class GameSession
 {
     private readonly InputFrame _input = new();
 
-    /// <summary>Builds <paramref name="game"/> into <paramref name="scene"/> at once; nothing runs until the first <see cref="Tick"/>.</summary>
+    /// <summary>
+    /// Builds <paramref name="game"/> into <paramref name="scene"/> at once; nothing runs until the first
+    /// <see cref="Tick"/>.
+    /// </summary>
     /// <param name="game">The game to build and whose state <see cref="WriteState"/> writes.</param>
     /// <param name="scene">A fresh scene for it.</param>
     /// <param name="input">What each tick samples (a script, the window's input); null gives empty frames.</param>
@@ -37,7 +40,10 @@ public sealed class GameSession
     /// <summary>Host ticks so far (script frame numbers count these).</summary>
     public int HostFrame { get; private set; }
 
-    /// <summary>While set, ticks sample input and handle the host keys but run no game frame. Setting it here neither releases held keys nor raises <see cref="PauseChanged"/>: <see cref="SetPaused"/> does both.</summary>
+    /// <summary>
+    /// While set, ticks sample input and handle the host keys but run no game frame. Setting it here neither releases
+    /// held keys nor raises <see cref="PauseChanged"/>: <see cref="SetPaused"/> does both.
+    /// </summary>
     public bool Paused { get; set; }
 
     /// <summary>Keys that toggle pause; the desktop adds Escape.</summary>
@@ -76,7 +82,10 @@ public sealed class GameSession
         return true;
     }
 
-    /// <summary>Pauses or resumes; pausing lets go of every held key, since no frame would see them released meanwhile. Raises <see cref="PauseChanged"/> on a change only.</summary>
+    /// <summary>
+    /// Pauses or resumes; pausing lets go of every held key, since no frame would see them released meanwhile. Raises
+    /// <see cref="PauseChanged"/> on a change only.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;

@@ -9,7 +9,10 @@ namespace Ravelhold.Platform.Hosting;
 /// <summary>Options shared by the window and the headless host.</summary>
 public sealed class RunOptions
 {
-    /// <summary>Host ticks to run; null runs <see cref="HeadlessHost.DefaultFrames"/> headless, and in the window until it is closed.</summary>
+    /// <summary>
+    /// Host ticks to run; null runs <see cref="HeadlessHost.DefaultFrames"/> headless, and in the window until it is
+    /// closed.
+    /// </summary>
     public int? Frames { get; set; }
     /// <summary>Seeds the scene's random source; the same seed and script give the same run, frame for frame.</summary>
     public ulong Seed { get; set; } = 1;
@@ -19,7 +22,9 @@ public sealed class RunOptions
     public string? TracePath { get; set; }
     /// <summary>Where to write the state at the end as one JSON object; null writes none.</summary>
     public string? StateOutPath { get; set; }
-    /// <summary>The game's private data directory; null means none, so nothing is kept (the desktop fills in the per-user one).</summary>
+    /// <summary>
+    /// The game's private data directory; null means none, so nothing is kept (the desktop fills in the per-user one).
+    /// </summary>
     public string? DataDirectory { get; set; }
     /// <summary>The system language the game is told.</summary>
     public SystemLanguage Language { get; set; } = SystemLanguage.English;
@@ -32,7 +37,10 @@ public sealed class RunOptions
 /// <summary>Runs a game without a window or sound: N frames of game time from an input script, as fast as it goes.</summary>
 public static class HeadlessHost
 {
-    /// <summary>The services of a run: seeded random, the screen size and resolution, the language and the data directory from <paramref name="options"/>.</summary>
+    /// <summary>
+    /// The services of a run: seeded random, the screen size and resolution, the language and the data directory from
+    /// <paramref name="options"/>.
+    /// </summary>
     public static PlatformServices CreateServices(RunOptions options)
     {
         var services = new PlatformServices(options.Seed);
@@ -67,7 +75,9 @@ public static class HeadlessHost
         return session;
     }
 
-    /// <summary>Writes the session's state to <paramref name="path"/> as one indented JSON object, replacing the file.</summary>
+    /// <summary>
+    /// Writes the session's state to <paramref name="path"/> as one indented JSON object, replacing the file.
+    /// </summary>
     public static void WriteSnapshot(GameSession session, string path)
     {
         using var stream = File.Create(path);

@@ -23,7 +23,9 @@ public enum ScriptVerb
     Key,
     /// <summary><c>ad reward|close|fail</c>: decides the ad view under way, as a viewer would.</summary>
     Ad,
-    /// <summary><c>pointer X Y</c>: the mouse pointer moves there (screen pixels, origin bottom left) and rests.</summary>
+    /// <summary>
+    /// <c>pointer X Y</c>: the mouse pointer moves there (screen pixels, origin bottom left) and rests.
+    /// </summary>
     Pointer,
     /// <summary><c>wheel STEPS</c>: the mouse wheel turns, positive up.</summary>
     Wheel,
@@ -91,7 +93,9 @@ public sealed class InputScript
         return Parse(reader);
     }
 
-    /// <summary>Reads a script from <paramref name="reader"/> a line at a time, up to the caps on line length, size and events.</summary>
+    /// <summary>
+    /// Reads a script from <paramref name="reader"/> a line at a time, up to the caps on line length, size and events.
+    /// </summary>
     /// <exception cref="InputScriptException">A line is malformed, or the script is too long.</exception>
     public static InputScript Parse(TextReader reader)
     {
@@ -266,7 +270,9 @@ public sealed class ScriptInputSource : IInputSource
     }
 
     /// <inheritdoc/>
-    /// <exception cref="InputScriptException">A <c>click</c> due in <paramref name="frame"/> names a button the scene does not have.</exception>
+    /// <exception cref="InputScriptException">
+    /// A <c>click</c> due in <paramref name="frame"/> names a button the scene does not have.
+    /// </exception>
     public void Sample(int frame, InputFrame into)
     {
         // Touches from earlier frames rest until told otherwise; finished ones leave.

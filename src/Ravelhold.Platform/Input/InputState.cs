@@ -14,7 +14,9 @@ public sealed class InputState
     private readonly HashSet<string> _pressed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _released = new(StringComparer.Ordinal);
 
-    /// <summary>Key bindings and the game's mappings that turn keys, the pointer and the wheel into touches and presses.</summary>
+    /// <summary>
+    /// Key bindings and the game's mappings that turn keys, the pointer and the wheel into touches and presses.
+    /// </summary>
     public VirtualControls Controls { get; } = new();
 
     /// <summary>This frame's touches: the real ones first, then the virtual ones.</summary>
@@ -95,7 +97,9 @@ public sealed class InputFrame
     /// <summary>Whole wheel steps turned since the last frame: positive up (away from the player), negative down.</summary>
     public int Wheel { get; set; }
 
-    /// <summary>Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.</summary>
+    /// <summary>
+    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.
+    /// </summary>
     public void Clear()
     {
         Pointer = null;

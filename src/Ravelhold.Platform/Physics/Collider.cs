@@ -109,7 +109,9 @@ public abstract class Collider : Component
     /// <summary>Local centre and radius (circles).</summary>
     internal virtual void GetLocalCircle(out Vector2 center, out float radius) { center = default; radius = 0; }
 
-    /// <summary>Call from a shape's setters: the fixture (and the body's mass) is rebuilt before the next physics use.</summary>
+    /// <summary>
+    /// Call from a shape's setters: the fixture (and the body's mass) is rebuilt before the next physics use.
+    /// </summary>
     protected void MarkShapeChanged()
     {
         ShapeDirty = true;

@@ -80,7 +80,9 @@ public sealed partial class PhysicsWorld
     private float _rayBestFraction;
     private AVec _rayBestPoint, _rayBestNormal;
 
-    /// <summary>The physics of <paramref name="scene"/>, with gravity 9.81 units/s² downwards; the scene makes its own.</summary>
+    /// <summary>
+    /// The physics of <paramref name="scene"/>, with gravity 9.81 units/s² downwards; the scene makes its own.
+    /// </summary>
     public PhysicsWorld(GameScene scene)
     {
         _scene = scene;
@@ -95,7 +97,9 @@ public sealed partial class PhysicsWorld
         scene.Layers.Changed += () => _filtersDirty = true;
     }
 
-    /// <summary>Acceleration of dynamic bodies in units/s² (−y is down); each body scales it by its gravity scale.</summary>
+    /// <summary>
+    /// Acceleration of dynamic bodies in units/s² (−y is down); each body scales it by its gravity scale.
+    /// </summary>
     public Vector2 Gravity
     {
         get => RigidBody2D.ToNumerics(_world.Gravity);

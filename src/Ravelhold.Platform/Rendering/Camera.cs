@@ -26,7 +26,9 @@ public sealed class Camera : Component
     /// <summary>Fill the viewport with <see cref="BackgroundColor"/> before drawing; off to draw over a lower camera.</summary>
     public bool ClearsBackground { get; set; } = true;
 
-    /// <summary>When the camera was added to the scene, relative to other components; breaks ties of equal <see cref="Depth"/>.</summary>
+    /// <summary>
+    /// When the camera was added to the scene, relative to other components; breaks ties of equal <see cref="Depth"/>.
+    /// </summary>
     public int CreationOrder => RegistrationId;
 
     /// <summary>The viewport in screen pixels: its share of the screen's picture (see <see cref="Services.ScreenInfo.PictureRect"/>).</summary>
@@ -59,7 +61,9 @@ public sealed class Camera : Component
     /// <summary>Size of the visible area in world units.</summary>
     public Vector2 VisibleSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
 
-    /// <summary>A viewport point (0..1 across the viewport, bottom-left origin; z the distance in front) to the world.</summary>
+    /// <summary>
+    /// A viewport point (0..1 across the viewport, bottom-left origin; z the distance in front) to the world.
+    /// </summary>
     public Vector3 ViewportToWorld(Vector3 viewport)
     {
         var size = VisibleSize;
@@ -67,7 +71,9 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
-    /// <summary>A world point to the viewport (0..1 across it, bottom-left origin); z is the distance in front of the camera.</summary>
+    /// <summary>
+    /// A world point to the viewport (0..1 across it, bottom-left origin); z is the distance in front of the camera.
+    /// </summary>
     public Vector3 WorldToViewport(Vector3 world)
     {
         var size = VisibleSize;
@@ -95,7 +101,9 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (origin bottom left, z the distance in front) to a world point.</summary>
     public Vector3 ScreenToWorld(Vector3 screen) => ViewportToWorld(ScreenToViewport(screen));
 
-    /// <summary>A world point to screen pixels (origin bottom left); z is the distance in front of the camera.</summary>
+    /// <summary>
+    /// A world point to screen pixels (origin bottom left); z is the distance in front of the camera.
+    /// </summary>
     public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
 
     /// <summary>The world rectangle this camera shows (ignoring any rotation about z), for the drawer's projection.</summary>

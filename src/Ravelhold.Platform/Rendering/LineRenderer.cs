@@ -47,7 +47,10 @@ public sealed class LineRenderer : WorldRenderer
         }
     }
 
-    /// <summary>Sets point <paramref name="index"/> (0 to <see cref="PositionCount"/> − 1), in the space <see cref="UseWorldSpace"/> says.</summary>
+    /// <summary>
+    /// Sets point <paramref name="index"/> (0 to <see cref="PositionCount"/> − 1), in the space
+    /// <see cref="UseWorldSpace"/> says.
+    /// </summary>
     public void SetPosition(int index, Vector3 point)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"the line has {_count} points");

@@ -169,13 +169,20 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Where <paramref name="p"/> is in the world, whatever space the system simulates in.</summary>
     public Vector3 WorldPositionOf(in Particle p) => SimulateInWorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
-    /// <summary><paramref name="p"/>'s colour at its age, between <see cref="StartColor"/> and <see cref="EndColor"/>.</summary>
+    /// <summary>
+    /// <paramref name="p"/>'s colour at its age, between <see cref="StartColor"/> and <see cref="EndColor"/>.
+    /// </summary>
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.NormalizedAge);
 
-    /// <summary><paramref name="p"/>'s size at its age in world units, from its start size towards <see cref="EndSizeFactor"/> times it.</summary>
+    /// <summary>
+    /// <paramref name="p"/>'s size at its age in world units, from its start size towards <see cref="EndSizeFactor"/>
+    /// times it.
+    /// </summary>
     public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeFactor - 1f) * p.NormalizedAge);
 
-    /// <summary>Adds a burst of <paramref name="count"/> particles <paramref name="time"/> seconds into each cycle.</summary>
+    /// <summary>
+    /// Adds a burst of <paramref name="count"/> particles <paramref name="time"/> seconds into each cycle.
+    /// </summary>
     public void AddBurst(float time, int count) => Bursts.Add(new ParticleBurst(time, count));
 
     internal override void OnAttached()

@@ -24,7 +24,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     /// <summary>The point at <paramref name="fraction"/> of the rect: (0, 0) the bottom left, (1, 1) the top right.</summary>
     public Vector2 PointAt(Vector2 fraction) => new(X + Width * fraction.X, Y + Height * fraction.Y);
 
-    /// <summary>The rectangle from the bottom-left <paramref name="min"/> to the top-right <paramref name="max"/>.</summary>
+    /// <summary>
+    /// The rectangle from the bottom-left <paramref name="min"/> to the top-right <paramref name="max"/>.
+    /// </summary>
     public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
     /// <summary>The whole unit square: a camera viewport that fills the screen.</summary>

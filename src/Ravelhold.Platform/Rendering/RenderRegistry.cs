@@ -29,7 +29,9 @@ public sealed class RenderRegistry
     /// <summary>The particle systems; each active one is stepped once a frame, after the animation update.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
-    /// <summary>Every camera attached, active or not, in the order added; <see cref="CollectCameras"/> gives the drawing order.</summary>
+    /// <summary>
+    /// Every camera attached, active or not, in the order added; <see cref="CollectCameras"/> gives the drawing order.
+    /// </summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     /// <summary>Every light attached; the first active one tints the world (<see cref="ActiveLight"/>).</summary>

@@ -10,7 +10,10 @@ public sealed class Texture : ISharedAsset
     /// <param name="name">For the desktop's cache and for logs.</param>
     /// <param name="width">Pixels across.</param>
     /// <param name="height">Pixels down.</param>
-    /// <param name="pixels">Taken as it is, not copied: in the layout of <see cref="Pixels"/>, exactly width × height × 4 bytes; null makes a clear texture.</param>
+    /// <param name="pixels">
+    /// Taken as it is, not copied: in the layout of <see cref="Pixels"/>, exactly width × height × 4 bytes; null makes
+    /// a clear texture.
+    /// </param>
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
@@ -41,11 +44,15 @@ public sealed class Texture : ISharedAsset
 /// <summary>A region of a texture with a pivot, and how many pixels make one world unit.</summary>
 public sealed class Sprite : ISharedAsset
 {
-    /// <summary>The <paramref name="region"/> of <paramref name="texture"/> (pixels from its top-left corner).</summary>
+    /// <summary>
+    /// The <paramref name="region"/> of <paramref name="texture"/> (pixels from its top-left corner).
+    /// </summary>
     /// <param name="name">For clips, logs and the desktop's cache.</param>
     /// <param name="texture">The pixels.</param>
     /// <param name="region">The pixel rectangle used, from the texture's top-left corner.</param>
-    /// <param name="pivot">The point placed at the object's position, as a fraction of the region from its bottom left.</param>
+    /// <param name="pivot">
+    /// The point placed at the object's position, as a fraction of the region from its bottom left.
+    /// </param>
     /// <param name="pixelsPerUnit">How many of the region's pixels make one world unit.</param>
     public Sprite(string name, Texture texture, RectI region, Vector2 pivot, float pixelsPerUnit = 100f)
     {

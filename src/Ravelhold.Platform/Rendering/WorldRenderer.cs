@@ -30,7 +30,10 @@ public abstract class WorldRenderer : Component
     /// <summary>Drawn this frame: enabled, on an active object, and with something to show.</summary>
     public bool IsVisible => IsActiveAndEnabled && HasContent;
 
-    /// <summary>Whether there is anything to draw (a sprite, two points, live particles); false keeps it out of <see cref="IsVisible"/>.</summary>
+    /// <summary>
+    /// Whether there is anything to draw (a sprite, two points, live particles); false keeps it out of
+    /// <see cref="IsVisible"/>.
+    /// </summary>
     protected virtual bool HasContent => true;
 
     /// <summary>The creation order used to break ties between equal sorting orders.</summary>

@@ -9,7 +9,9 @@ namespace Ravelhold.Platform.Scene;
 /// </summary>
 public readonly struct Affine2(float m11, float m12, float m21, float m22, float tx, float ty)
 {
-    /// <summary>The linear part (M11, M12: where the x axis goes; M21, M22: the y axis) and the translation (Tx, Ty).</summary>
+    /// <summary>
+    /// The linear part (M11, M12: where the x axis goes; M21, M22: the y axis) and the translation (Tx, Ty).
+    /// </summary>
     public readonly float M11 = m11, M12 = m12, M21 = m21, M22 = m22, Tx = tx, Ty = ty;
 
     /// <summary>The map that leaves every point where it is.</summary>

@@ -38,7 +38,10 @@ public abstract class Component
     /// <summary>The object's name.</summary>
     public string Name => SceneObject.Name;
 
-    /// <summary>Set once the destroy has been carried out (at the end of the frame it was asked for); the component then gets no hooks.</summary>
+    /// <summary>
+    /// Set once the destroy has been carried out (at the end of the frame it was asked for); the component then gets no
+    /// hooks.
+    /// </summary>
     [field: CloneSkip] public bool IsDestroyed { get; internal set; }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -80,7 +83,9 @@ public abstract class Component
 
     // ---- conveniences for game code ----
 
-    /// <summary>The object's first component of type <typeparamref name="T"/> (a class or an interface), or null.</summary>
+    /// <summary>
+    /// The object's first component of type <typeparamref name="T"/> (a class or an interface), or null.
+    /// </summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delaySeconds"/> of game time.</summary>

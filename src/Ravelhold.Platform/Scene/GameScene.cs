@@ -39,7 +39,10 @@ public sealed class GameScene
         public bool Cancelled;
     }
 
-    /// <summary>An empty scene over <paramref name="services"/> (fresh default ones when null), with its own physics, animation, drawing, UI and audio.</summary>
+    /// <summary>
+    /// An empty scene over <paramref name="services"/> (fresh default ones when null), with its own physics, animation,
+    /// drawing, UI and audio.
+    /// </summary>
     public GameScene(PlatformServices? services = null)
     {
         Services = services ?? new PlatformServices();
@@ -50,7 +53,9 @@ public sealed class GameScene
         Audio = new AudioSystem(this);
     }
 
-    /// <summary>The services the scene runs on: random, time, screen, input, layers, system, ads, host requests.</summary>
+    /// <summary>
+    /// The services the scene runs on: random, time, screen, input, layers, system, ads, host requests.
+    /// </summary>
     public PlatformServices Services { get; }
     /// <summary>The named physics layers and which of them collide.</summary>
     public LayerTable Layers => Services.Layers;
@@ -81,7 +86,10 @@ public sealed class GameScene
 
     // ---- objects ----
 
-    /// <summary>A new empty object named <paramref name="name"/>: a root, or the last child of <paramref name="parent"/> at local zero.</summary>
+    /// <summary>
+    /// A new empty object named <paramref name="name"/>: a root, or the last child of <paramref name="parent"/> at
+    /// local zero.
+    /// </summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -94,7 +102,9 @@ public sealed class GameScene
         return obj;
     }
 
-    /// <summary>A new empty object named <paramref name="name"/> as the last child of <paramref name="parent"/>, at local zero.</summary>
+    /// <summary>
+    /// A new empty object named <paramref name="name"/> as the last child of <paramref name="parent"/>, at local zero.
+    /// </summary>
     public SceneObject CreateObject(string name, SceneObject parent) => CreateObject(name, parent.Transform);
 
     internal SceneObject CreateDetached(string name, SceneObject? parent)
@@ -162,11 +172,15 @@ public sealed class GameScene
     /// <summary>
     /// A copy of <paramref name="template"/>'s subtree as a new root named "…(Clone)", at the template's world pose and
     /// scale. Inside the copy, references into the template's subtree point to the copies; references outside stay. A
-    /// copy of an inactive template is inactive. Its components get their start hook before their first frame hook, as new ones do.
+    /// copy of an inactive template is inactive. Its components get their start hook before their first frame hook,
+    /// as new ones do.
     /// </summary>
     public SceneObject Instantiate(SceneObject template) => Cloner.Clone(this, template, null, null, null);
 
-    /// <summary>As <see cref="Instantiate(SceneObject)"/>, placed at world <paramref name="position"/> and <paramref name="rotation"/>, as a child of <paramref name="parent"/> when one is given.</summary>
+    /// <summary>
+    /// As <see cref="Instantiate(SceneObject)"/>, placed at world <paramref name="position"/> and
+    /// <paramref name="rotation"/>, as a child of <paramref name="parent"/> when one is given.
+    /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Cloner.Clone(this, template, position, rotation, parent);
 

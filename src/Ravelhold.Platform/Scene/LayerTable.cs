@@ -16,7 +16,10 @@ public sealed class LayerTable
     /// <summary>Raised when the matrix changes so the physics adapter can refresh its filters.</summary>
     internal event Action? Changed;
 
-    /// <summary>The built-in layers named (Default, TransparentFX, Ignore Raycast, Water, UI), every pair colliding; <see cref="Define"/> names the game's from slot 8.</summary>
+    /// <summary>
+    /// The built-in layers named (Default, TransparentFX, Ignore Raycast, Water, UI), every pair colliding;
+    /// <see cref="Define"/> names the game's from slot 8.
+    /// </summary>
     public LayerTable()
     {
         _names[Default] = "Default";
@@ -75,7 +78,10 @@ public sealed class LayerTable
     /// <summary>The bits of the layers that <paramref name="layer"/> meets.</summary>
     public uint CollisionMask(int layer) => _collides[layer];
 
-    /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> meet or not, both ways; the physics refreshes its filters before its next use.</summary>
+    /// <summary>
+    /// Lets layers <paramref name="a"/> and <paramref name="b"/> meet or not, both ways; the physics refreshes its
+    /// filters before its next use.
+    /// </summary>
     public void SetCollides(int a, int b, bool value)
     {
         if (value) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }

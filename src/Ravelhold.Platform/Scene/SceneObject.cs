@@ -56,10 +56,15 @@ public sealed class SceneObject
         set => Layer = Scene.Layers.IndexOf(value);
     }
 
-    /// <summary>In the order added (the order hooks and events reach them), destroyed ones until the end of their frame.</summary>
+    /// <summary>
+    /// In the order added (the order hooks and events reach them), destroyed ones until the end of their frame.
+    /// </summary>
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Sets <see cref="ActiveSelf"/>; the subtree's components are told at once when their activity in the hierarchy changes.</summary>
+    /// <summary>
+    /// Sets <see cref="ActiveSelf"/>; the subtree's components are told at once when their activity in the hierarchy
+    /// changes.
+    /// </summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -89,7 +94,10 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RecomputeActiveSubtree();
     }
 
-    /// <summary>Adds a new <typeparamref name="T"/> last; it gets its start hook before its first frame hook, in an active frame.</summary>
+    /// <summary>
+    /// Adds a new <typeparamref name="T"/> last; it gets its start hook before its first frame hook, in an active
+    /// frame.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -97,7 +105,10 @@ public sealed class SceneObject
         return c;
     }
 
-    /// <summary>Adds a new component of <paramref name="type"/> (a <see cref="Component"/> with a parameterless constructor) last.</summary>
+    /// <summary>
+    /// Adds a new component of <paramref name="type"/> (a <see cref="Component"/> with a parameterless constructor)
+    /// last.
+    /// </summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component", nameof(type));

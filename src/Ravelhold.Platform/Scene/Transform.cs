@@ -56,7 +56,10 @@ public sealed class Transform
     /// <summary>This transform's place among its parent's children (or among the scene's roots).</summary>
     public int GetSiblingIndex() => _parent == null ? SceneObject.Scene.RootIndexOf(this) : _parent._children.IndexOf(this);
 
-    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped to the ends); the others keep their order.</summary>
+    /// <summary>
+    /// Moves this transform to <paramref name="index"/> among its siblings (clamped to the ends); the others keep their
+    /// order.
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { SceneObject.Scene.SetRootIndex(this, index); return; }
@@ -116,7 +119,10 @@ public sealed class Transform
 
     // ---- world pose ----
 
-    /// <summary>The whole local-to-world map as a row-vector matrix (points multiply on the left), scale, mirroring and skew included.</summary>
+    /// <summary>
+    /// The whole local-to-world map as a row-vector matrix (points multiply on the left), scale, mirroring and skew
+    /// included.
+    /// </summary>
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
     /// <summary>The inverse of <see cref="LocalToWorld"/>; the identity for a degenerate map (a zero scale).</summary>
@@ -129,7 +135,9 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World position, in world units; setting it moves the object there whatever its parents' poses.</summary>
+    /// <summary>
+    /// World position, in world units; setting it moves the object there whatever its parents' poses.
+    /// </summary>
     public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
@@ -182,7 +190,10 @@ public sealed class Transform
     /// <summary>Moves by <paramref name="delta"/> taken along this object's own axes (rotation only, no scale).</summary>
     public void Translate(Vector3 delta) => SetWorldPosition(Position + Vector3.Transform(delta, Rotation));
 
-    /// <summary>Moves by (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>) along this object's own axes (rotation only, no scale).</summary>
+    /// <summary>
+    /// Moves by (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>) along this object's own axes
+    /// (rotation only, no scale).
+    /// </summary>
     public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
 
     /// <summary>Moves by <paramref name="delta"/> in world axes.</summary>

@@ -23,6 +23,8 @@ public sealed class HostRequests
     /// <summary>Times a stage has come into play.</summary>
     public int PlayStarts { get; private set; }
 
-    /// <summary>Tells the host a stage has come into play (the window shows its controls card the first time).</summary>
+    /// <summary>
+    /// Tells the host a stage has come into play (the window shows its controls card the first time).
+    /// </summary>
     public void NotifyPlayStarted() => PlayStarts++;
 }

@@ -17,7 +17,10 @@ public static class LanguageCodes
         return true;
     }
 
-    /// <summary>The language of <paramref name="culture"/>: simplified Chinese only for the simplified script (zh-Hans, zh-CN, zh-SG), the invariant culture as unknown, a language the game does not tell apart as other.</summary>
+    /// <summary>
+    /// The language of <paramref name="culture"/>: simplified Chinese only for the simplified script (zh-Hans, zh-CN,
+    /// zh-SG), the invariant culture as unknown, a language the game does not tell apart as other.
+    /// </summary>
     public static SystemLanguage FromCulture(CultureInfo culture)
     {
         string name = culture.Name;

@@ -7,7 +7,10 @@ namespace Ravelhold.Platform.Services;
 /// <summary>The services a scene runs with; the host fills them in (seed, screen, language, data directory, ads).</summary>
 public sealed class PlatformServices
 {
-    /// <summary>Services seeded with <paramref name="seed"/> (the game's and the visual random streams both follow from it), with <paramref name="ads"/> or the local stand-in.</summary>
+    /// <summary>
+    /// Services seeded with <paramref name="seed"/> (the game's and the visual random streams both follow from it),
+    /// with <paramref name="ads"/> or the local stand-in.
+    /// </summary>
     public PlatformServices(ulong seed = 1, IAdService? ads = null)
     {
         Random = new RandomSource(seed);

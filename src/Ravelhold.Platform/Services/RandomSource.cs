@@ -14,7 +14,9 @@ public sealed class RandomSource
     /// <summary>The seed the source was last started at.</summary>
     public ulong Seed { get; private set; }
 
-    /// <summary>Starts the sequence over from <paramref name="seed"/>; every seed, 0 included, gives a usable sequence.</summary>
+    /// <summary>
+    /// Starts the sequence over from <paramref name="seed"/>; every seed, 0 included, gives a usable sequence.
+    /// </summary>
     public void Reseed(ulong seed)
     {
         Seed = seed;

@@ -9,7 +9,9 @@ namespace Ravelhold.Platform.Services;
 /// </summary>
 public sealed class ScreenInfo
 {
-    /// <summary>A screen of <paramref name="width"/> × <paramref name="height"/> pixels, rendered at the same size, windowed.</summary>
+    /// <summary>
+    /// A screen of <paramref name="width"/> × <paramref name="height"/> pixels, rendered at the same size, windowed.
+    /// </summary>
     public ScreenInfo(int width = 1280, int height = 720)
     {
         Width = width;
@@ -61,10 +63,16 @@ public sealed class ScreenInfo
         return new RectF(MathF.Floor((width - w) * 0.5f), MathF.Floor((height - h) * 0.5f), w, h);
     }
 
-    /// <summary>Raised whenever the screen size, the resolution or the picture's shape is set, even to the same value. The platform's cameras and canvases do not need it: they read the screen each time.</summary>
+    /// <summary>
+    /// Raised whenever the screen size, the resolution or the picture's shape is set, even to the same value. The
+    /// platform's cameras and canvases do not need it: they read the screen each time.
+    /// </summary>
     public event Action? Changed;
 
-    /// <summary>The game's render resolution (each at least 1) and whether it wants full screen; the screen's size is the host's to report.</summary>
+    /// <summary>
+    /// The game's render resolution (each at least 1) and whether it wants full screen; the screen's size is the host's
+    /// to report.
+    /// </summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
         RenderWidth = Math.Max(1, width);

@@ -21,7 +21,9 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>Canvases draw in increasing order, a later one over the earlier; presses reach the topmost first.</summary>
+    /// <summary>
+    /// Canvases draw in increasing order, a later one over the earlier; presses reach the topmost first.
+    /// </summary>
     public int SortOrder { get; set; }
 
     /// <summary>How reference pixels become screen pixels; stretched to the screen by default.</summary>
@@ -36,7 +38,10 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference pixel under <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale { get; set; } = 1f;
 
-    /// <summary>When the canvas was added to the scene, relative to other components; breaks ties of equal <see cref="SortOrder"/>.</summary>
+    /// <summary>
+    /// When the canvas was added to the scene, relative to other components; breaks ties of equal
+    /// <see cref="SortOrder"/>.
+    /// </summary>
     public int CreationOrder => RegistrationId;
 
     /// <summary>Screen pixels per reference pixel for the current screen.</summary>

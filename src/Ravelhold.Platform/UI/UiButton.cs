@@ -12,7 +12,9 @@ public sealed class UiButton : Component
 {
     private UiGraphic? _targetGraphic;
 
-    /// <summary>Whether a press calls the bound method; a non-interactable button still takes the touches that land on it.</summary>
+    /// <summary>
+    /// Whether a press calls the bound method; a non-interactable button still takes the touches that land on it.
+    /// </summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic tinted by the button's look; defaults to the first graphic on the button's object.</summary>
@@ -50,7 +52,9 @@ public sealed class UiButton : Component
 
     /// <summary>The component whose method a press calls; null while unbound.</summary>
     public Component? ClickTarget { get; private set; }
-    /// <summary>The name of the method a press calls; also what a script's <c>click</c> may name the button by.</summary>
+    /// <summary>
+    /// The name of the method a press calls; also what a script's <c>click</c> may name the button by.
+    /// </summary>
     public string? ClickMethod { get; private set; }
     /// <summary>The integer a press passes to a method that takes one.</summary>
     public int ClickArgument { get; private set; }

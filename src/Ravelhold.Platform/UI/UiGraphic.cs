@@ -11,13 +11,19 @@ namespace Ravelhold.Platform.UI;
 /// </summary>
 public abstract class UiGraphic : Component, IAnimatedGraphic
 {
-    /// <summary>The element's own colour (a text's glyphs, an image's tint); a targeting button's tint multiplies it when drawn (<see cref="DrawColor"/>).</summary>
+    /// <summary>
+    /// The element's own colour (a text's glyphs, an image's tint); a targeting button's tint multiplies it when drawn
+    /// (<see cref="DrawColor"/>).
+    /// </summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The picture; texts have none and ignore it.</summary>
     public abstract Sprite? Sprite { get; set; }
 
-    /// <summary>Catches touches and presses over its rectangle and blocks them from what lies under it; images do by default, texts do not.</summary>
+    /// <summary>
+    /// Catches touches and presses over its rectangle and blocks them from what lies under it; images do by default,
+    /// texts do not.
+    /// </summary>
     public bool RaycastTarget { get; set; }
 
     /// <summary>Screen rectangle (pixels, bottom-left origin) from the latest layout.</summary>

@@ -18,7 +18,10 @@ public sealed class UiRect : Component
     /// <summary>Point of this element placed at the anchor, as a fraction of its own size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    /// <summary>Width and height in reference pixels, before the local scale; along a stretched dimension, added to the parent's.</summary>
+    /// <summary>
+    /// Width and height in reference pixels, before the local scale; along a stretched dimension, added to the
+    /// parent's.
+    /// </summary>
     public Vector2 Size { get; set; } = new(100f, 100f);
 
     /// <summary>The width follows the parent's, plus <see cref="Size"/>'s x.</summary>

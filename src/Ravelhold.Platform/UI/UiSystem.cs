@@ -164,7 +164,9 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Whether a raycast target lies under <paramref name="screenPoint"/> (screen pixels, origin bottom left).</summary>
+    /// <summary>
+    /// Whether a raycast target lies under <paramref name="screenPoint"/> (screen pixels, origin bottom left).
+    /// </summary>
     public bool IsPointOverUi(Vector2 screenPoint) => Raycast(screenPoint) != null;
 
     /// <summary>The button that would take a touch at the point: the nearest enabled button at or above the topmost target.</summary>
