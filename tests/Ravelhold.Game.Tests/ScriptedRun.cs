@@ -11,24 +11,20 @@ namespace Ravelhold.Game.Tests;
 /// <summary>The whole game on the headless host, fed an input script, stepped frame by frame.</summary>
 internal sealed class ScriptedRun
 {
-    private readonly RavelholdGame _game;
+    private readonly TestGame _game;
 
-    private ScriptedRun(GameSession session, RavelholdGame game)
-    {
-        Session = session;
-        _game = game;
-    }
+    private ScriptedRun(TestGame game) => _game = game;
 
-    public GameSession Session { get; }
-    public scrMain Main => _game.Main!;
-    public scrPlayer Player => Main.m_Player.GetComponent<scrPlayer>()!;
-    public int Frame => Session.HostFrame;
+    public GameSession Session => _game.Session;
+    public scrMain Main => _game.Main;
+    public scrPlayer Player => _game.Player;
+    public int Frame => _game.Frame;
 
-    public void Tick() => Session.Tick();
+    public void Tick() => _game.Tick();
 
     public void TickTo(int frame)
     {
-        while (Session.HostFrame < frame) Session.Tick();
+        while (_game.Frame < frame) _game.Tick();
     }
 
     public int ShotsOf(int slot) => scrMain.ShotsFired(Player.m_PlayerInfo, slot);
@@ -37,22 +33,13 @@ internal sealed class ScriptedRun
 
     /// <summary>Starts a run in <paramref name="dataDirectory"/>, with the weapon-data file's line if one is given.</summary>
     public static ScriptedRun Start(string dataDirectory, string script, string? weaponData = null)
-    {
-        if (weaponData != null) File.WriteAllText(Path.Combine(dataDirectory, "RavelholdWeaponData.dat"), weaponData);
-        var options = new RunOptions { Seed = 9, DataDirectory = dataDirectory, Script = InputScript.Parse(script) };
-        var game = new RavelholdGame();
-        var scene = new GameScene(HeadlessHost.CreateServices(options));
-        return new ScriptedRun(new GameSession(game, scene, new ScriptInputSource(options.Script, scene.UI.HasButton)), game);
-    }
+        => new(new TestGame(seed: 9, dataDirectory: dataDirectory, weaponData: weaponData, script: script));
 
     /// <summary>A freshly built scene, one frame in: where its things are on the 1280 × 720 screen.</summary>
     public static (GameScene Scene, scrMain Main) BuiltScene()
     {
-        var game = new RavelholdGame();
-        var scene = new GameScene(HeadlessHost.CreateServices(new RunOptions()));
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        return (scene, game.Main!);
+        var game = new TestGame().OneFrameIn();
+        return (game.Scene, game.Main);
     }
 
     /// <summary>A world point as the script's screen pixels, "X Y".</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
-using Ravelhold.Game;
+using Ravelhold.Game.Tests;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
@@ -30,22 +30,21 @@ public sealed class DesktopControlsTests : IDisposable
         public readonly FakeDevices Devices = new();
         public readonly DesktopInput Input;
         public readonly GameSession Session;
-        public readonly RavelholdGame Game = new();
+        private readonly TestGame _game;
         private readonly int _width, _height;
 
         public Desk(string dir, int width, int height)
         {
             _width = width;
             _height = height;
-            File.WriteAllText(Path.Combine(dir, "RavelholdWeaponData.dat"), "1,0,0,0,0\n");
-            // Without --screen the game's screen is the window.
-            var options = new RunOptions { Seed = 3, DataDirectory = dir, ScreenWidth = width, ScreenHeight = height };
             Input = new DesktopInput(raw: Devices);
-            Session = new GameSession(Game, new GameScene(HeadlessHost.CreateServices(options)), Input);
+            // Without --screen the game's screen is the window.
+            _game = new TestGame(seed: 3, dataDirectory: dir, screenWidth: width, screenHeight: height, weaponData: "1,0,0,0,0\n", input: Input);
+            Session = _game.Session;
         }
 
-        public scrMain Main => Game.Main!;
-        public scrPlayer Player => Main.m_Player.GetComponent<scrPlayer>()!;
+        public scrMain Main => _game.Main;
+        public scrPlayer Player => _game.Player;
         private ScreenFit Fit => ScreenFit.ForScene(Session.Scene, _width, _height);
 
         /// <summary>One drawn frame with one game frame in it, then the devices' transitions are over.</summary>

@@ -33,7 +33,7 @@ public class EnemyDecisionTests : IDisposable
     {
         // case, floor, x, y, difficulty, stage, kind, mask, outcome "type=share/..." in sevenths or the given denominator
         { "upper, right of the stop line: walk", 2, 5f, UpperY, 1, 1, 0, false, "1=1/1" },
-        { "upper, just left of the stop line, normal, stage 4", 2, 3.19f, UpperY, 1, 4, 0, false, "0=1/4 2=2/4 5=1/4" },
+        { "upper, just left of the stop line, normal, stage 4", 2, EnemyRig.UpperStopX - 0.01f, UpperY, 1, 4, 0, false, "0=1/4 2=2/4 5=1/4" },
         { "upper, left of it, normal, stage 5", 2, 3f, UpperY, 1, 5, 0, false, "2=2/3 5=1/3" },
         { "upper, left of it, hard, stage 1", 2, 3f, UpperY, 2, 1, 0, false, "2=2/3 5=1/3" },
         { "upper, masked kind C stays idle instead of throwing", 2, 3f, UpperY, 2, 7, 2, true, "0=2/3 5=1/3" },
@@ -46,7 +46,7 @@ public class EnemyDecisionTests : IDisposable
         { "lower, on the window divide: no throw, jump attack", 1, 0f, LowerY, 1, 6, 0, false, "1=3/7 4=2/7 6=2/7" },
         { "lower, on the floor marker's x: jump attack", 1, -4f, LowerY, 2, 6, 0, false, "1=3/7 4=2/7 6=2/7" },
         { "lower, masked kind C walks instead of throwing", 1, 3f, LowerY, 2, 5, 2, true, "1=5/7 4=2/7" },
-        { "lower, just right of the melee line, stage 1: only walks", 1, -6.29f, LowerY, 1, 1, 0, false, "1=1/1" },
+        { "lower, just right of the melee line, stage 1: only walks", 1, EnemyRig.MeleeLineX + 0.01f, LowerY, 1, 1, 0, false, "1=1/1" },
         { "lower, left of the melee line: blow", 1, -7f, LowerY, 2, 9, 2, true, "3=1/1" },
         { "counted as upper but already down on the street", 2, -7f, LowerY, 1, 1, 0, false, "3=1/1" },
     };
@@ -177,14 +177,15 @@ public class EnemyDecisionTests : IDisposable
     }
 
     [Theory]
-    // floor, x where the body stands, the walk goes on
-    [InlineData(2, 3.3f, true)]
-    [InlineData(2, 3.1f, false)]
-    [InlineData(1, -6.2f, true)]
-    [InlineData(1, -6.4f, false)]
-    public void Walking_holds_the_button_until_the_body_is_past_the_stop_line(int floor, float x, bool goesOn)
+    // floor, how far right of its floor's stop line the body stands, the walk goes on
+    [InlineData(2, 0.1f, true)]
+    [InlineData(2, -0.1f, false)]
+    [InlineData(1, 0.1f, true)]
+    [InlineData(1, -0.1f, false)]
+    public void Walking_holds_the_button_until_the_body_is_past_the_stop_line(int floor, float fromLine, bool goesOn)
     {
         var rig = new EnemyRig();
+        float x = (floor == 2 ? EnemyRig.UpperStopX : EnemyRig.MeleeLineX) + fromLine;
         var e = Enemy(rig, 0, floor, x, floor == 2 ? UpperY : LowerY);
         Force(e, floor, 1, 1000);
 

@@ -17,8 +17,8 @@ namespace Ravelhold.Game.Tests.Enemy;
 /// <summary>
 /// A small enemy to shoot at, set up by its own InitData: three body zones and a head zone (each with a hole marker
 /// as child 0, turned and offset so a hole's place shows the marker's frame), body and head sprites with their own
-/// sorting orders, a mask, the movement body, the attack point, the stage-point object with its distance markers at
-/// x −3 and 3, the two bullet-hole templates and the three weapon templates. The effect pools and the score pop-ups
+/// sorting orders, a mask, the movement body, the attack point, the stage-point object with the stage's markers (the
+/// distance markers near and far), the two bullet-hole templates and the three weapon templates. The effect pools and the score pop-ups
 /// run in the same scene; the enemy's hit sounds are wired with clips named after their pairs.
 /// </summary>
 internal sealed class EnemyFixture
@@ -29,7 +29,6 @@ internal sealed class EnemyFixture
     public readonly SpriteMeshInstance BodySprite, HeadSprite;
 
     public const int BodyOrder = 40, HeadOrder = 70;
-    public const float NearMarkerX = -3f, FarMarkerX = 3f;
 
     private readonly Dictionary<emWeaponType, scrBullet> _bullets = new();
 
@@ -70,7 +69,7 @@ internal sealed class EnemyFixture
 
         var templates = scene.CreateObject("EnemyTemplates");
         templates.SetActive(false);
-        var stagePoint = StagePoint(scene);
+        var stagePoint = EnemyRig.StagePoints(scene);
         var holes = scene.CreateObject("BulletHoles", templates);
         HoleTemplate(scene, holes, "BulletHole_A");
         HoleTemplate(scene, holes, "BulletHole_C");
@@ -152,23 +151,6 @@ internal sealed class EnemyFixture
         var source = holder.AddComponent<AudioSource>();
         source.Clip = AudioClip.Generate(name, 0.01f, _ => 0.5f);
         return (source, source.Clip);
-    }
-
-    private static SceneObject StagePoint(GameScene scene)
-    {
-        var stagePoint = scene.CreateObject("StagePoint");
-        var decision = scene.CreateObject("DecisionPoints", stagePoint);
-        foreach (float mx in new[] { 3.2f, -6.3f, 0f, -4f, 7.5f })
-            scene.CreateObject("Decision", decision).Transform.Position = new Vector3(mx, mx == -4f ? 8.2f : 6f, 0f);
-        var distance = scene.CreateObject("DistancePoints", stagePoint);
-        scene.CreateObject("Near", distance).Transform.Position = new Vector3(NearMarkerX, 6f, 0f);
-        scene.CreateObject("Far", distance).Transform.Position = new Vector3(FarMarkerX, 6f, 0f);
-        var spawn = scene.CreateObject("SpawnPoints", stagePoint);
-        foreach (float sx in new[] { 10.6f, 11.4f, 12.2f, 13.0f, 13.8f })
-            scene.CreateObject("Spawn", spawn).Transform.Position = new Vector3(sx, 7f, 0f);
-        scene.CreateObject("CarrierPoints", stagePoint);
-        scene.CreateObject("ItemBoxPoints", stagePoint);
-        return stagePoint;
     }
 
     private static void HoleTemplate(GameScene scene, SceneObject holder, string name)

@@ -17,14 +17,18 @@ namespace Ravelhold.Game.Tests.Enemy;
 /// The smallest world an enemy runs in: the enemy layers with their matrix, the two floors, the stage-point object
 /// with its markers, the thrown-weapon and bullet-hole holders, and an inactive template of each kind wired to every
 /// field of scrEnemy. Its clips put their marks at the frames named below. Works in a scene of its own or inside
-/// another fixture's scene (then it also hands the templates to the driver).
+/// another fixture's scene (then it also hands the templates to the driver). The floors and the markers are where the
+/// stage builder puts them; the stage's unseen stops for the enemies' bodies are left out.
 /// </summary>
 internal sealed class EnemyRig
 {
-    // Markers, as the stage lays them out.
-    public const float UpperStopX = 3.2f, MeleeLineX = -6.3f, WindowDivideX = 0f, FloorMarkerX = -4f, FloorMarkerY = 8.2f, ThrowLimitX = 7.5f;
-    public const float NearZoneX = -3f, FarZoneX = 3f;
-    public static readonly float[] SpawnX = [10.6f, 11.4f, 12.2f, 13.0f, 13.8f];
+    // The stage's markers, read off the stage builder's tables.
+    public static readonly float UpperStopX = Decision(0).X, MeleeLineX = Decision(1).X, WindowDivideX = Decision(2).X,
+        FloorMarkerX = Decision(3).X, FloorMarkerY = Decision(3).Y, ThrowLimitX = Decision(4).X;
+    public static readonly float NearZoneX = EnemyStageBuilder.DistancePoints[0].At.X, FarZoneX = EnemyStageBuilder.DistancePoints[1].At.X;
+    public static IReadOnlyList<float> SpawnX => EnemyStageBuilder.SpawnX;
+
+    private static Vector3 Decision(int i) => EnemyStageBuilder.DecisionPoints[i].At;
 
     // Clip marks, in frames from the clip's start.
     public const int Walk1Mark = 4, Walk1Frames = 6;
@@ -71,27 +75,24 @@ internal sealed class EnemyRig
     {
         Scene = scene;
         var layers = scene.Layers;
-        string[] names = ["Enemy_Up", "Enemy_Down", "MoveCtlUp", "MoveCtlDown", "EnemyFloor", "EnemyWeapon"];
+        string[] names = [EnemyStageBuilder.EnemyUpLayer, EnemyStageBuilder.EnemyDownLayer, EnemyStageBuilder.MoveCtlUpLayer,
+            EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.FloorLayer, EnemyStageBuilder.EnemyWeaponLayer];
         foreach (var n in names) layers.Define(n);
         // The movement bodies meet only the floors.
         for (int i = 0; i < LayerTable.MaxLayers; i++)
         {
-            layers.SetCollides(layers.IndexOf("MoveCtlUp"), i, false);
-            layers.SetCollides(layers.IndexOf("MoveCtlDown"), i, false);
+            layers.SetCollides(layers.IndexOf(EnemyStageBuilder.MoveCtlUpLayer), i, false);
+            layers.SetCollides(layers.IndexOf(EnemyStageBuilder.MoveCtlDownLayer), i, false);
         }
-        layers.SetCollides("MoveCtlUp", "EnemyFloor", true);
-        layers.SetCollides("MoveCtlDown", "EnemyFloor", true);
+        layers.SetCollides(EnemyStageBuilder.MoveCtlUpLayer, EnemyStageBuilder.FloorLayer, true);
+        layers.SetCollides(EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.FloorLayer, true);
 
-        FloorDown = Floor("Floor_Down", new Vector2(2f, 5.5f), new Vector2(28f, 1f));
-        FloorUp = Floor("Floor_Up", new Vector2(9f, 8.75f), new Vector2(14f, 0.5f));
+        FloorDown = Floor(EnemyStageBuilder.LowerFloorName, EnemyStageBuilder.LowerFloorLeft, EnemyStageBuilder.LowerFloorRight,
+            EnemyStageBuilder.LowerFloorTop, EnemyStageBuilder.LowerFloorDepth);
+        FloorUp = Floor(EnemyStageBuilder.UpperFloorName, EnemyStageBuilder.UpperFloorLeft, EnemyStageBuilder.UpperFloorRight,
+            EnemyStageBuilder.UpperFloorTop, EnemyStageBuilder.UpperFloorDepth);
 
-        StagePoint = scene.CreateObject("Manage_StagePoint");
-        Markers("DecisionPoints", new Vector3(UpperStopX, 9f, 0), new Vector3(MeleeLineX, 6f, 0), new Vector3(WindowDivideX, 6f, 0),
-            new Vector3(FloorMarkerX, FloorMarkerY, 0), new Vector3(ThrowLimitX, 6f, 0));
-        Markers("DistancePoints", new Vector3(NearZoneX, 6f, 0), new Vector3(FarZoneX, 6f, 0));
-        Markers("SpawnPoints", SpawnX.Select(x => new Vector3(x, 7f, 0f)).ToArray());
-        Markers("CarrierPoints");
-        Markers("ItemBoxPoints");
+        StagePoint = StagePoints(scene);
 
         EnemyWeapons = scene.CreateObject("Manage_EnemyWeapon");
         WeaponTemplate("WeaponFrame_Axe", 5);
@@ -114,20 +115,32 @@ internal sealed class EnemyRig
         if (main != null) (main.m_Enemy_A, main.m_Enemy_B, main.m_Enemy_C) = (Templates[0], Templates[1], Templates[2]);
     }
 
-    private SceneObject Floor(string name, Vector2 centre, Vector2 size)
+    private SceneObject Floor(string name, float left, float right, float top, float depth)
     {
         var o = Scene.CreateObject(name);
-        o.LayerName = "EnemyFloor";
-        o.Transform.Position = new Vector3(centre, 0f);
+        o.LayerName = EnemyStageBuilder.FloorLayer;
+        o.Transform.Position = new Vector3((left + right) / 2f, top - depth / 2f, 0f);
         o.AddComponent<RigidBody2D>().BodyType = BodyType2D.Static;
-        o.AddComponent<BoxCollider2D>().Size = size;
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(right - left, depth);
         return o;
     }
 
-    private void Markers(string group, params Vector3[] points)
+    /// <summary>
+    /// The stage-point object as the stage lays it out: its five marker groups in child order, each marker where the
+    /// stage builder's tables put it (the enemies read them by child index).
+    /// </summary>
+    public static SceneObject StagePoints(GameScene scene, string name = EnemyStageBuilder.StagePointName)
     {
-        var g = Scene.CreateObject(group, StagePoint);
-        for (int i = 0; i < points.Length; i++) Scene.CreateObject($"{group}_{i}", g).Transform.Position = points[i];
+        var root = scene.CreateObject(name);
+        var spawns = new (string Name, Vector3 At)[EnemyStageBuilder.SpawnX.Length];
+        for (int i = 0; i < spawns.Length; i++) spawns[i] = ($"SpawnPoint_{i}", new Vector3(EnemyStageBuilder.SpawnX[i], EnemyStageBuilder.SpawnY, 0f));
+        var groups = new[] { EnemyStageBuilder.DecisionPoints, EnemyStageBuilder.DistancePoints, spawns, EnemyStageBuilder.CarrierPoints, EnemyStageBuilder.ItemBoxPoints };
+        for (int g = 0; g < groups.Length; g++)
+        {
+            var group = scene.CreateObject(EnemyStageBuilder.GroupNames[g], root);
+            foreach (var (marker, at) in groups[g]) scene.CreateObject(marker, group).Transform.Position = at;
+        }
+        return root;
     }
 
     private void WeaponTemplate(string name, int type)

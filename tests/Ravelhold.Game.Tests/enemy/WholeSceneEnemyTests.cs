@@ -21,24 +21,20 @@ public class WholeSceneEnemyTests : IDisposable
         /// <summary>Bytes allocated by the frames so far outside the physics step, and inside it.</summary>
         public long OwnBytes, PhysicsBytes;
 
+        private readonly TestGame _game;
+
         public Game(ulong seed = 9)
         {
-            GameStatics.ResetAll();
-            var game = new RavelholdGame();
-            Scene = new GameScene(HeadlessHost.CreateServices(new RunOptions { Seed = seed }));
-            game.Build(Scene);
-            Runner = new FrameRunner(Scene);
-            Main = game.Main!;
-            Run(2);
+            _game = new TestGame(seed: seed);
+            (Scene, Runner, Main) = (_game.Scene, _game.Runner, _game.Main);
         }
 
         /// <summary>One frame; the same input frame every time, so the harness makes nothing.</summary>
-        public void Run(int frames = 1, string? click = null, string? key = null, bool down = true)
+        public void Run(int frames = 1, string? key = null, bool down = true)
         {
             for (int i = 0; i < frames; i++)
             {
                 _input.Clear();
-                if (i == 0 && click != null) _input.Clicks.Add(click);
                 if (i == 0 && key != null) _input.KeyEvents.Add((key, down));
                 // The physics library's step is counted apart from the rest of the frame (ours).
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -54,14 +50,7 @@ public class WholeSceneEnemyTests : IDisposable
         }
 
         /// <summary>From the title to the first frame of play of <paramref name="stage"/>.</summary>
-        public void Start(string button, int stage = 1)
-        {
-            Run(1, button);
-            Run(2);
-            StageLevel = stage;
-            for (int i = 0; i < 200 && !GamePlayFlag; i++) Run();
-            Assert.True(GamePlayFlag);
-        }
+        public void Start(bool hard = false, int stage = 1) => _game.StartPlaying(hard, stage);
 
         public scrEnemy[] Enemies => Main.m_lstEnemy_A.Concat(Main.m_lstEnemy_B).Concat(Main.m_lstEnemy_C)
             .Select(o => o.GetChild(0).GetComponent<scrEnemy>()!).ToArray();
@@ -84,7 +73,7 @@ public class WholeSceneEnemyTests : IDisposable
     public void Stage_1_sends_in_five_axe_throwers_on_the_walkway_and_the_street_by_turns()
     {
         var g = new Game();
-        g.Start("btnGameStartNormal");
+        g.Start();
 
         var enemies = g.Enemies;
         Assert.Equal(5, enemies.Length);
@@ -100,7 +89,7 @@ public class WholeSceneEnemyTests : IDisposable
     public void Upper_enemies_walk_to_the_walkways_edge_and_stop_there_and_none_falls_through_a_floor()
     {
         var g = new Game();
-        g.Start("btnGameStartNormal");
+        g.Start();
         var upper = g.Enemies.Where(e => e.m_PlayerInfo.FloorNo == 2).ToArray();
         var stoodAtEdge = new bool[upper.Length];
         // The upper stop line as the stage places it; the walkway's edge is at x 2.
@@ -129,7 +118,7 @@ public class WholeSceneEnemyTests : IDisposable
     public void Holding_fire_along_the_street_kills_enemies_who_re_enter_and_the_stage_count_drops()
     {
         var g = new Game();
-        g.Start("btnGameStartNormal");
+        g.Start();
         var enemies = g.Enemies;
 
         g.Fire(2400);
@@ -146,7 +135,7 @@ public class WholeSceneEnemyTests : IDisposable
     public void A_busy_frame_of_stage_16_on_hard_allocates_nothing_outside_the_physics_library()
     {
         var g = new Game(seed: 21);
-        g.Start("btnGameStartHard", stage: 16);
+        g.Start(hard: true, stage: 16);
         Assert.Equal(8, g.Enemies.Length);
 
         // Warm up every path the stage takes (the first kill, sound, pop-up, re-entry, throws), then measure. The

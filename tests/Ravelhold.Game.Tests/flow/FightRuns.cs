@@ -2,8 +2,6 @@ using System.Numerics;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
-using Ravelhold.Platform.Hosting;
-using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
@@ -20,29 +18,18 @@ public readonly record struct BlowCount(int Started, int Landed, int CrowdedFram
 /// Whole fights on the headless host, played through the real controls as a person at the mouse plays them, from
 /// the title's start button on. Shared by the whole-game tests and the benchmark project's fight figures.
 /// </summary>
-internal sealed class Fight : IInputSource
+internal sealed class Fight
 {
-    private readonly List<(string Key, bool Down)> _keys = new();
-    private readonly List<string> _clicks = new();
-    private Vector2? _pointer;
-
-    public readonly GameSession Session;
-    public readonly RavelholdGame Game = new();
+    public readonly TestGame Game;
 
     /// <summary>A new game in <paramref name="dataDirectory"/>: the title, then start pressed, into the first frame of play.</summary>
     public Fight(string dataDirectory, ulong seed, int difficulty, int stage = 1)
     {
-        var options = new RunOptions { Seed = seed, DataDirectory = dataDirectory };
-        Session = new GameSession(Game, new GameScene(HeadlessHost.CreateServices(options)), this);
-        Tick(2);
-        _clicks.Add(difficulty == 2 ? "btnGameStartHard" : "btnGameStartNormal");
-        Tick();
-        // The curtain sets the stage up once it has closed: a later stage is asked for before then.
-        StageLevel = stage;
-        AwaitPlay(stage);
+        Game = new TestGame(seed: seed, dataDirectory: dataDirectory) { AfterTick = KeepUnhurt };
+        Game.StartPlaying(hard: difficulty == 2, stage: stage);
     }
 
-    public scrMain Main => Game.Main!;
+    public scrMain Main => Game.Main;
     public scrPlayer Player => Main.m_scrPlayer;
     public string Screen => RavelholdGame.ScreenOf(Main);
 
@@ -52,32 +39,17 @@ internal sealed class Fight : IInputSource
     /// <summary>The player cannot be hurt while this is set (every hit is used up as if he were just hit).</summary>
     public bool Unhurt { get; set; }
 
-    void IInputSource.Sample(int frame, InputFrame into)
+    private void KeepUnhurt()
     {
-        into.Pointer = _pointer;
-        into.KeyEvents.AddRange(_keys);
-        into.Clicks.AddRange(_clicks);
-        _keys.Clear();
-        _clicks.Clear();
+        if (Unhurt) Player.m_StatusInfo.MutekiIntervalCount = 0;
     }
 
-    public void Tick(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Session.Tick();
-            if (Unhurt) Player.m_StatusInfo.MutekiIntervalCount = 0;
-        }
-    }
+    public void Tick(int frames = 1) => Game.Tick(frames);
 
-    public void Click(string button) => _clicks.Add(button);
+    public void Click(string button) => Game.Click(button);
 
     /// <summary>Runs through the curtain until the stage is in play.</summary>
-    public void AwaitPlay(int stage)
-    {
-        for (int i = 0; i < 300 && !(GamePlayFlag && StageLevel == stage && !CurtainOpenFlag && !CurtainCloseFlag); i++) Tick();
-        if (!(GamePlayFlag && StageLevel == stage)) throw new InvalidOperationException($"stage {stage} did not come into play");
-    }
+    public void AwaitPlay(int stage) => Game.AwaitPlay(stage);
 
     /// <summary>
     /// One frame of the simple aimed-fire player: the pointer on the nearest standing enemy's head, fire held, a
@@ -95,14 +67,14 @@ internal sealed class Fight : IInputSource
         if (world is { } at)
         {
             var s = Main.m_MainCamera.WorldToScreen(at);
-            _pointer = new Vector2(s.X, s.Y);
+            Game.Pointer = new Vector2(s.X, s.Y);
         }
-        _keys.Add(("space", true));
+        Game.Press("space");
         var info = Player.m_PlayerInfo;
         if (info.Bullet_A_Count >= info.Bullet_A_CountMax)
         {
-            if (frame % 20 == 0) _keys.Add(("r", true));
-            else if (frame % 20 == 1) _keys.Add(("r", false));
+            if (frame % 20 == 0) Game.Press("r");
+            else if (frame % 20 == 1) Game.Release("r");
         }
         Tick();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
+using Ravelhold.Game.Scene;
 using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
@@ -35,23 +36,22 @@ internal sealed class FlowFixture
     public const float LastClearSlideSeconds = 0.5f;
 
     /// <summary>The operation frame as the game's scene lays it out: mirrored in x, the wedge opening to the right of the pivot.</summary>
-    public static readonly Vector3 MirroredPivot = new(-7.2f, 4.2f, 0f);
-    public static readonly Vector3 MirroredFireButton = MirroredPivot + new Vector3(15.2f, -0.6f, 0f);
-    public static readonly Vector3 MirroredReloadButton = MirroredPivot + new Vector3(12.9f, -1.1f, 0f);
+    public static readonly Vector3 MirroredPivot = SceneLayout.OperationFramePosition;
+    public static readonly Vector3 MirroredFireButton = MirroredPivot + InWorld(SceneLayout.FireButton);
+    public static readonly Vector3 MirroredReloadButton = MirroredPivot + InWorld(SceneLayout.ReloadButton);
 
     /// <summary>The fire and reload buttons' world positions in the plain operation frame.</summary>
     public static readonly Vector3 FireButtonAt = new(5f, 3.5f, 0f);
     public static readonly Vector3 ReloadButtonAt = new(3f, 3.5f, 0f);
 
+    /// <summary>A point of the game's mirrored operation frame as an offset from its pivot in the world.</summary>
+    private static Vector3 InWorld(Vector3 local) => new(-local.X, local.Y, local.Z);
+
     public FlowFixture(SystemLanguage language = SystemLanguage.English, int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null,
         bool mirroredOperationFrame = false)
     {
         GameStatics.ResetAll();
-        var services = new PlatformServices(7);
-        services.Screen.SetScreenSize(screenWidth, screenHeight);
-        services.System.Language = language;
-        services.System.DataDirectory = dataDirectory;
-        Scene = new GameScene(services);
+        Scene = new GameScene(TestGame.Services(seed: 7, dataDirectory, screenWidth, screenHeight, language));
         Runner = new FrameRunner(Scene);
 
         var driver = Scene.CreateObject("Main");
@@ -184,6 +184,10 @@ internal sealed class FlowFixture
     /// <summary>Presses start on the title screen and plays up to the first frame of play.</summary>
     public void StartPlayingFromTitle() => Run(101, "btnGameStartNormal");
 
+    /// <summary>
+    /// Not the game's layout, on purpose: unmirrored, and the icon resting off its marker, so that what start-up
+    /// measures of each object tells them apart. Tests that need the game's own places take the mirrored frame.
+    /// </summary>
     private SceneObject PlainOperationFrame()
     {
         var ops = Scene.CreateObject("OperationFrame");
@@ -212,15 +216,15 @@ internal sealed class FlowFixture
         ops.Transform.LocalScale = mirror;
         var refFrame = Scene.CreateObject("RefFrame", ops);
         Scene.CreateObject("LineLimitCenter", refFrame);
-        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = new Vector3(-4f, 2.4f, 0);
-        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = new Vector3(-4f, -1.2f, 0);
+        Scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = SceneLayout.LineLimitA;
+        Scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = SceneLayout.LineLimitB;
         Scene.CreateObject("LookAtFrame", ops);
         var slider = Scene.CreateObject("Slider_B", ops);
-        slider.Transform.LocalPosition = new Vector3(-2.2f, 0, 0);
+        slider.Transform.LocalPosition = SceneLayout.SliderB;
         slider.Transform.LocalScale = mirror;
-        Control(ops, "OperationIcon", new Vector3(-2.2f, 0, 0), 0.55f).Transform.LocalScale = mirror;
-        Control(ops, "FireButton", new Vector3(-15.2f, -0.6f, 0), 0.95f).Transform.LocalScale = mirror;
-        Control(ops, "ReloadButton", new Vector3(-12.9f, -1.1f, 0), 0.7f).Transform.LocalScale = mirror;
+        Control(ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius).Transform.LocalScale = mirror;
+        Control(ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius).Transform.LocalScale = mirror;
+        Control(ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius).Transform.LocalScale = mirror;
         return ops;
     }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Flow;
 
@@ -12,65 +10,40 @@ namespace Ravelhold.Game.Tests.Flow;
 /// The whole game on the headless host, played from the test as a person at a mouse would: a pointer that rests where
 /// it is put, keys and buttons pressed and let go, wheel turns and touches, each acting in the next frame.
 /// </summary>
-internal sealed class PlayedScene : IInputSource
+internal sealed class PlayedScene
 {
-    private readonly List<(string Key, bool Down)> _keys = new();
-    private readonly List<string> _clicks = new();
-    private readonly List<Touch> _touches = new();
-    private int _wheel;
-
-    public readonly GameSession Session;
-    public readonly RavelholdGame Game = new();
+    public readonly TestGame Game;
 
     public PlayedScene(string dataDirectory, string? weaponData = null, int width = 1280, int height = 720)
-    {
-        if (weaponData != null) File.WriteAllText(Path.Combine(dataDirectory, "RavelholdWeaponData.dat"), weaponData);
-        var options = new RunOptions { Seed = 9, DataDirectory = dataDirectory, ScreenWidth = width, ScreenHeight = height };
-        Session = new GameSession(Game, new GameScene(HeadlessHost.CreateServices(options)), this);
-    }
+        => Game = new TestGame(seed: 9, dataDirectory: dataDirectory, screenWidth: width, screenHeight: height, weaponData: weaponData);
 
-    public scrMain Main => Game.Main!;
+    public scrMain Main => Game.Main;
     public scrPlayer Player => Main.m_scrPlayer;
-    public MouseKeyboardControls Controls => Game.Controls!;
+    public MouseKeyboardControls Controls => Game.Controls;
     public AimDriver Aim => Controls.Aim;
-    public GameScene Scene => Session.Scene;
-    public InputState Input => Session.Scene.Input;
-    public int Frame => Session.HostFrame;
+    public GameScene Scene => Game.Scene;
+    public InputState Input => Game.Scene.Input;
+    public int Frame => Game.Frame;
 
     /// <summary>Where the mouse rests, in screen pixels (origin bottom left); null: off the window.</summary>
-    public Vector2? Pointer { get; set; }
-
-    public void Press(string key) => _keys.Add((key, true));
-    public void Release(string key) => _keys.Add((key, false));
-    public void Click(string button) => _clicks.Add(button);
-    public void Turn(int wheelSteps) => _wheel += wheelSteps;
-    public void Touch(int finger, Vector2 at, TouchPhase phase) => _touches.Add(new Touch(finger, at, phase));
-
-    void IInputSource.Sample(int frame, InputFrame into)
+    public Vector2? Pointer
     {
-        into.Pointer = Pointer;
-        into.KeyEvents.AddRange(_keys);
-        into.Clicks.AddRange(_clicks);
-        into.Touches.AddRange(_touches);
-        into.Wheel = _wheel;
-        _keys.Clear();
-        _clicks.Clear();
-        _touches.Clear();
-        _wheel = 0;
+        get => Game.Pointer;
+        set => Game.Pointer = value;
     }
 
-    public void Tick(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Session.Tick();
-    }
+    public void Press(string key) => Game.Press(key);
+    public void Release(string key) => Game.Release(key);
+    public void Click(string button) => Game.Click(button);
+    public void Turn(int wheelSteps) => Game.Turn(wheelSteps);
+    public void Touch(int finger, Vector2 at, TouchPhase phase) => Game.Touch(finger, at, phase);
 
-    /// <summary>Presses start on normal and runs to the first frame of play.</summary>
+    public void Tick(int frames = 1) => Game.Tick(frames);
+
+    /// <summary>Presses start on normal and runs to the second frame of play.</summary>
     public void StartPlaying()
     {
-        Tick(2);
-        Click("btnGameStartNormal");
-        for (int i = 0; i < 200 && !GamePlayFlag; i++) Tick();
-        Assert.True(GamePlayFlag, "the stage came into play");
+        Game.StartPlaying();
         Tick();   // the touch operation has run once: the controls' places are settled
     }
 

@@ -71,9 +71,7 @@ public class TitleMenuTests : IDisposable
     [Fact]
     public void The_death_and_clear_panels_buttons_are_keyboard_menu_buttons()
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
+        var scene = new TestGame().Scene;
         foreach (var name in new[] { "btnRetry", "btnNext", "btnReWard", "btnGameStartNormal", "btnGameStartHard", "btnControls", "btnQuit" })
         {
             var button = scene.FindObject(name)!.GetComponent<Ravelhold.Platform.UI.UiButton>()!;

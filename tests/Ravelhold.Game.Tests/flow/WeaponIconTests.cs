@@ -178,7 +178,7 @@ public class DamagedWeaponFileTests : IDisposable
     [InlineData("-1,1,0,-1,-1", new[] { 1, 0, 0, -1, -1 })]
     public void Gun_A_is_owned_whatever_the_file_says_and_the_shown_gun_is_the_one_that_fires(string line, int[] inPlay)
     {
-        File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), line + "\n");
+        TestGame.WriteWeaponData(_dir, line + "\n");
         var f = new FlowFixture(dataDirectory: _dir);
         f.StartPlaying();
         AssertShownAndFiringGunAgree(f, 0);

@@ -64,7 +64,7 @@ public class WholeGameTests : IDisposable
     [Fact]
     public void A_saved_ownership_is_loaded_at_start_up()
     {
-        File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), "0,1,0,-1,0\n");
+        TestGame.WriteWeaponData(_dir, "0,1,0,-1,0\n");
         var frames = Trace("", 2);
         Assert.Equal([0, 1, 0, -1, 0], frames[^1].GetProperty("arrWeaponIconStatus").EnumerateArray().Select(e => e.GetInt32()));
     }

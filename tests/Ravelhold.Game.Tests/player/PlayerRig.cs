@@ -12,11 +12,11 @@ namespace Ravelhold.Game.Tests.Player;
 /// <summary>
 /// The smallest player the game's code can run: every object, child and component it addresses, with clips whose
 /// marks sit at the frames named below, so a test knows on which frame each mark fires. Standing at
-/// <see cref="Position"/>, aiming along +x; the muzzle frames sit on the aim ray.
+/// <see cref="Position"/>, where the stage stands the player, aiming along +x; the muzzle frames sit on the aim ray.
 /// </summary>
 internal sealed class PlayerRig
 {
-    public static readonly Vector3 Position = new(-8f, 7f, 0f);
+    public static readonly Vector3 Position = PlayerPuppet.StandPosition;
 
     // Clip marks, in frames from the clip's start (a mark at frame k fires in the (k)th animation update).
     public const int FireEndFrame = 5;

@@ -16,12 +16,8 @@ public sealed class EffectsSceneTests : IDisposable
 
     private static (GameScene Scene, FrameRunner Runner, scrMain Main) Build()
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        return (scene, runner, game.Main!);
+        var game = new TestGame().OneFrameIn();
+        return (game.Scene, game.Runner, game.Main);
     }
 
     private static void Run(FrameRunner runner, int frames)

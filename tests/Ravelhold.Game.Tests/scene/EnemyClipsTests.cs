@@ -205,11 +205,9 @@ public class EnemyClipsTests(BuiltGame game) : IClassFixture<BuiltGame>
     /// <summary>A copy of the template posed at a frame of a state (the animator frozen there).</summary>
     private static (SceneObject Enemy, FrameRunner Runner) Posed(int kind, string state, int frame)
     {
-        var scene = new GameScene();
-        var g = new RavelholdGame();
-        g.Build(scene);
-        var runner = new FrameRunner(scene);
-        var template = kind switch { 0 => g.Main!.m_Enemy_A!, 1 => g.Main!.m_Enemy_B!, _ => g.Main!.m_Enemy_C! };
+        var g = new TestGame();
+        var (scene, runner) = (g.Scene, g.Runner);
+        var template = kind switch { 0 => g.Main.m_Enemy_A!, 1 => g.Main.m_Enemy_B!, _ => g.Main.m_Enemy_C! };
         template.SetActive(true);
         var copy = scene.Instantiate(template, new Vector3(0f, 0f, 0f), Quaternion.Identity);
         template.SetActive(false);

@@ -21,11 +21,8 @@ public sealed class EnemyPropSceneTests : IDisposable
 
     private static (GameScene Scene, FrameRunner Runner) Build()
     {
-        var scene = new GameScene(new Ravelhold.Platform.Services.PlatformServices(3));
-        new RavelholdGame().Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        return (scene, runner);
+        var game = new TestGame(seed: 3).OneFrameIn();
+        return (game.Scene, game.Runner);
     }
 
     private static void Run(FrameRunner runner, int frames)

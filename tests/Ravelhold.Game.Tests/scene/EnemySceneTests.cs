@@ -4,7 +4,6 @@ using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -20,11 +19,8 @@ public sealed class BuiltGame
 
     public BuiltGame()
     {
-        Scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(Scene);
-        new FrameRunner(Scene).RunFrame();
-        Main = game.Main!;
+        var game = new TestGame().OneFrameIn();
+        (Scene, Main) = (game.Scene, game.Main);
     }
 
     public SceneObject Template(int kind) => kind switch { 0 => Main.m_Enemy_A!, 1 => Main.m_Enemy_B!, _ => Main.m_Enemy_C! };
@@ -231,12 +227,8 @@ public class EnemyPlacementTests
     [MemberData(nameof(KindsAndFloors))]
     public void A_copy_drops_onto_its_floor_with_its_feet_on_the_surface_and_the_puppet_following(int kind, int floor)
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        var main = game.Main!;
+        var game = new TestGame().OneFrameIn();
+        var (scene, runner, main) = (game.Scene, game.Runner, game.Main);
         StageLevel = 1;
         var template = kind switch { 0 => main.m_Enemy_A!, 1 => main.m_Enemy_B!, _ => main.m_Enemy_C! };
         template.SetActive(true);

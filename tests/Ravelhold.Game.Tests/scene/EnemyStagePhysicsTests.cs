@@ -27,12 +27,8 @@ public sealed class EnemyStagePhysicsTests : IDisposable
 
         public World()
         {
-            Scene = new GameScene(new Ravelhold.Platform.Services.PlatformServices(7));
-            var game = new RavelholdGame();
-            game.Build(Scene);
-            Runner = new FrameRunner(Scene);
-            Runner.RunFrame();
-            Main = game.Main!;
+            var game = new TestGame(seed: 7).OneFrameIn();
+            (Scene, Runner, Main) = (game.Scene, game.Runner, game.Main);
         }
 
         public void Run(int frames)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ravelhold.Content.Art;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -19,12 +18,8 @@ public sealed class EnemyStageSceneTests : IDisposable
 
     private static (GameScene Scene, scrMain Main) Build(int screenWidth = 1280, int screenHeight = 720)
     {
-        var services = HeadlessHost.CreateServices(new RunOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        return (scene, game.Main!);
+        var game = new TestGame(screenWidth: screenWidth, screenHeight: screenHeight).OneFrameIn();
+        return (game.Scene, game.Main);
     }
 
     // ---- layers ----

@@ -7,13 +7,19 @@ using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Tests.Scene;
 
 /// <summary>The player's clips: the marks they report, what they show, where they go next, and the pace they set.</summary>
-public class PlayerClipsTests
+public class PlayerClipsTests : IDisposable
 {
+    private string? _dir;
+
+    public void Dispose()
+    {
+        if (_dir != null) Directory.Delete(_dir, recursive: true);
+    }
+
     private static readonly AnimatorController Controller = PlayerClips.Controller();
 
     private static AnimatorState State(string name)
@@ -135,13 +141,8 @@ public class PlayerClipsTests
 
     private static (GameScene Scene, FrameRunner Runner, scrMain Main, Animator Animator) Scene()
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        var main = game.Main!;
-        return (scene, runner, main, main.m_Player.GetComponent<Animator>()!);
+        var game = new TestGame().OneFrameIn();
+        return (game.Scene, game.Runner, game.Main, game.Main.m_Player.GetComponent<Animator>()!);
     }
 
     private static bool[] GunsShown(scrMain main) =>
@@ -318,37 +319,18 @@ public class PlayerClipsTests
         }
     }
 
-    private sealed class Run : IDisposable
+    /// <summary>The whole game with every gun owned, in play on stage 1, the fingers put on the fire and reload buttons.</summary>
+    private TestGame Playing(Fingers fingers)
     {
-        public readonly GameScene Scene;
-        public readonly FrameRunner Runner;
-        public readonly scrMain Main;
-        public readonly Fingers Input = new();
-        private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-pace-").FullName;
-
-        public Run()
-        {
-            // Every gun owned.
-            File.WriteAllText(Path.Combine(_dir, "RavelholdWeaponData.dat"), "1,0,0,0,0");
-            Scene = new GameScene(HeadlessHost.CreateServices(new RunOptions { DataDirectory = _dir }));
-            var game = new RavelholdGame();
-            game.Build(Scene);
-            Runner = new FrameRunner(Scene, Input);
-            Main = game.Main!;
-            Runner.RunFrame();
-            Main.btnGameStartNormal();
-            while (!GamePlayFlag) Runner.RunFrame();
-            var camera = Main.m_MainCamera;
-            var fire = camera.WorldToScreen(Main.m_FireButton.Transform.Position);
-            var reload = camera.WorldToScreen(Main.m_ReloadButton.Transform.Position);
-            Input.Fire = new Vector2(fire.X, fire.Y);
-            Input.Reload = new Vector2(reload.X, reload.Y);
-        }
-
-        public int Frame => Scene.Time.FrameCount;
-        public scrPlayer Player => Main.m_scrPlayer;
-
-        public void Dispose() => Directory.Delete(_dir, recursive: true);
+        _dir ??= Directory.CreateTempSubdirectory("ravelhold-pace-").FullName;
+        var game = new TestGame(dataDirectory: _dir, weaponData: "1,0,0,0,0", input: fingers);
+        game.StartPlaying();
+        var camera = game.Main.m_MainCamera;
+        var fire = camera.WorldToScreen(game.Main.m_FireButton.Transform.Position);
+        var reload = camera.WorldToScreen(game.Main.m_ReloadButton.Transform.Position);
+        fingers.Fire = new Vector2(fire.X, fire.Y);
+        fingers.Reload = new Vector2(reload.X, reload.Y);
+        return game;
     }
 
     private static int Shots(scrPlayer p, int slot) => slot switch
@@ -372,15 +354,16 @@ public class PlayerClipsTests
     [InlineData(4)]
     public void Held_fire_shoots_at_the_pace_its_clip_sets(int slot)
     {
-        using var run = new Run();
+        var fingers = new Fingers();
+        var run = Playing(fingers);
         run.Main.btnWeaponIconClick(slot);
-        run.Runner.RunFrame();
-        run.Input.FireFrom = run.Frame + 1;
+        run.Tick();
+        fingers.FireFrom = run.Frame + 1;
         var shotFrames = new List<int>();
         int last = 0;
         for (int i = 0; i < 200 && shotFrames.Count < 5; i++)
         {
-            run.Runner.RunFrame();
+            run.Tick();
             int shots = Shots(run.Player, slot);
             if (shots != last) shotFrames.Add(run.Frame);
             last = shots;
@@ -408,20 +391,21 @@ public class PlayerClipsTests
     [InlineData(4)]
     public void A_reload_takes_one_to_two_seconds_and_refills_the_gun(int slot)
     {
-        using var run = new Run();
+        var fingers = new Fingers();
+        var run = Playing(fingers);
         run.Main.btnWeaponIconClick(slot);
-        run.Runner.RunFrame();
+        run.Tick();
         // One shot, then a tap on reload.
-        run.Input.FireFrom = run.Frame + 1;
-        run.Input.FireUntil = run.Frame + 2;
-        for (int i = 0; i < 60; i++) run.Runner.RunFrame();
+        fingers.FireFrom = run.Frame + 1;
+        fingers.FireUntil = run.Frame + 2;
+        run.Tick(60);
         Assert.Equal(1, Shots(run.Player, slot));
         int tap = run.Frame + 1;
-        run.Input.ReloadTaps.Add(tap);
+        fingers.ReloadTaps.Add(tap);
         int done = -1;
         for (int i = 0; i < 200 && done < 0; i++)
         {
-            run.Runner.RunFrame();
+            run.Tick();
             if (run.Frame > tap && !run.Player.m_StatusInfo.IsExcReload && Shots(run.Player, slot) == 0) done = run.Frame;
         }
         Assert.True(done > 0, "the reload completes");

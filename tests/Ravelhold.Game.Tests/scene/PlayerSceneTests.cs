@@ -17,13 +17,8 @@ public class PlayerSceneTests
 {
     private static (GameScene Scene, scrMain Main, scrPlayer Player) Build(int screenWidth = 1280, int screenHeight = 720)
     {
-        var services = HeadlessHost.CreateServices(new RunOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        var main = game.Main!;
-        return (scene, main, main.m_Player.GetComponent<scrPlayer>()!);
+        var game = new TestGame(screenWidth: screenWidth, screenHeight: screenHeight).OneFrameIn();
+        return (game.Scene, game.Main, game.Player);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)
@@ -435,20 +430,14 @@ public class PlayerSceneTests
     [InlineData(-10f)]
     public void Dragging_the_icon_turns_the_player_to_the_aim_without_flipping(float degrees)
     {
-        var services = HeadlessHost.CreateServices(new RunOptions());
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var main = game.Main!;
+        var game = new TestGame();
+        var (scene, runner, main) = (game.Scene, game.Runner, game.Main);
         var camera = main.m_MainCamera;
         var pivot = SceneLayout.OperationFramePosition;
         float a = degrees * MathF.PI / 180f;
         var target = pivot + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 3f;
         Vector2 Screen(Vector3 world) { var s = camera.WorldToScreen(world); return new Vector2(s.X, s.Y); }
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        main.btnGameStartNormal();
-        while (!GamePlayFlag) runner.RunFrame();
+        game.StartPlaying();
         runner.Input = new Drag(Screen(main.m_OperationIcon.Transform.Position), Screen(target), scene.Time.FrameCount + 1, 40);
 
         var frames = new[] { main.m_PlayerRotationFrame_A, main.m_PlayerRotationFrame_B, main.m_PlayerRotationFrame_C, main.m_PlayerRotationFrame_D };

@@ -1,5 +1,4 @@
 using Ravelhold.Content.Art;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
@@ -27,15 +26,9 @@ public class RewardButtonSceneTests
     [MemberData(nameof(StartUpLanguages))]
     public void Start_up_puts_the_device_languages_message_on_the_reward_button(SystemLanguage device, SystemLanguage shown)
     {
-        var services = new PlatformServices(3);
-        services.Screen.SetScreenSize(1280, 720);
-        services.System.Language = device;
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
+        var game = new TestGame(seed: 3, language: device).OneFrameIn();
 
-        var button = game.Main!.m_CanvasMain.SceneObject.GetChild(5);
+        var button = game.Main.m_CanvasMain.SceneObject.GetChild(5);
         Assert.Equal("btnReWard", button.Name);
         var image = button.GetComponent<UiImage>()!;
         Assert.Equal(RewardMessageArt.ButtonName, image.Sprite?.Name);

@@ -1,6 +1,5 @@
 using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Audio;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
@@ -13,11 +12,8 @@ public class SceneContentTests
 {
     private static (GameScene Scene, scrMain Main) Build()
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        return (scene, game.Main!);
+        var game = new TestGame().OneFrameIn();
+        return (game.Scene, game.Main);
     }
 
     [Fact]

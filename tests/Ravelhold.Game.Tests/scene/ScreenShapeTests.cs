@@ -4,7 +4,6 @@ using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
-using Ravelhold.Platform.Services;
 using Ravelhold.Platform.UI;
 
 namespace Ravelhold.Game.Tests.Scene;
@@ -19,14 +18,8 @@ public class ScreenShapeTests
 
     private static (GameScene Scene, scrMain Main, FrameRunner Runner) Build(int w, int h)
     {
-        var services = new PlatformServices(3);
-        services.Screen.SetScreenSize(w, h);
-        var scene = new GameScene(services);
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
-        return (scene, game.Main!, runner);
+        var game = new TestGame(seed: 3, screenWidth: w, screenHeight: h).OneFrameIn();
+        return (game.Scene, game.Main, game.Runner);
     }
 
     private static void AssertInside(RectF picture, RectF r, string what)

@@ -3,7 +3,6 @@ using Ravelhold.Game.Effects;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
-using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
@@ -28,13 +27,10 @@ public sealed class ThrownPieceTests : IDisposable
     [MemberData(nameof(Pieces))]
     public void A_piece_thrown_hard_at_the_street_lands_on_it(string kind, int index, float speed)
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        var runner = new FrameRunner(scene);
-        runner.RunFrame();
+        var game = new TestGame().OneFrameIn();
+        var (scene, runner) = (game.Scene, game.Runner);
 
-        var player = game.Main!.m_Player.GetComponent<scrPlayer>()!;
+        var player = game.Player;
         var template = kind switch
         {
             "cartridge" => player.m_Manage_Cartridge.GetChild(index),

@@ -17,11 +17,8 @@ public sealed class WeaponIconBarTests : IDisposable
 
     private static (GameScene Scene, scrMain Main) BuildGame()
     {
-        var scene = new GameScene();
-        var game = new RavelholdGame();
-        game.Build(scene);
-        new FrameRunner(scene).RunFrame();
-        return (scene, game.Main!);
+        var game = new TestGame().OneFrameIn();
+        return (game.Scene, game.Main);
     }
 
     /// <summary>A driver that only records the gun-button presses; disabled, so the real start-up never runs.</summary>
