@@ -9,6 +9,9 @@ namespace Ravelhold.Game.Effects;
 /// </summary>
 internal sealed class ScorePictureRelay : Component
 {
+    /// <summary>The value the view clip reports with its first mark; the relay acts whatever the value.</summary>
+    public const int ShowMark = 1;
+
     private SpriteRenderer? _chosen, _shown;
 
     protected override void OnStart() => Cache();

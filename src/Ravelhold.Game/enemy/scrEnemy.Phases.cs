@@ -419,55 +419,55 @@ internal sealed partial class scrEnemy
     public void AnimeEvent_HIt(int r_Val)
     {
         // From the first mark on a new body hit can be taken.
-        if (r_Val == 1) m_StatusInfo.IsExcHit = false;
-        else if (r_Val == 2) m_AnimeInfo.Hit_End = true;
+        if (r_Val == EnemyMarks.HitOpen) m_StatusInfo.IsExcHit = false;
+        else if (r_Val == EnemyMarks.HitEnd) m_AnimeInfo.Hit_End = true;
     }
 
     public void AnimeEvent_HeadHIt(int r_Val)
     {
-        if (r_Val == 1) m_StatusInfo.IsExcHeadHit = false;
-        else if (r_Val == 2) m_AnimeInfo.HeadHit_End = true;
+        if (r_Val == EnemyMarks.HitOpen) m_StatusInfo.IsExcHeadHit = false;
+        else if (r_Val == EnemyMarks.HitEnd) m_AnimeInfo.HeadHit_End = true;
     }
 
     public void AnimeEvent_Jump(int r_Val)
     {
-        if (r_Val == 1) Kick(JumpImpulse);
-        else if (r_Val == 2) m_AnimeInfo.Jump_End = true;
+        if (r_Val == EnemyMarks.JumpTakeOff) Kick(JumpImpulse);
+        else if (r_Val == EnemyMarks.JumpEnd) m_AnimeInfo.Jump_End = true;
     }
 
     public void AnimeEvent_JumpLanding(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.JumpLanding_End = true;
+        if (r_Val == EnemyMarks.LandingEnd) m_AnimeInfo.JumpLanding_End = true;
     }
 
     public void AnimeEvent_BlowAway_A(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.BlowAway_A_End = true;
+        if (r_Val == EnemyMarks.BlowAwayEnd) m_AnimeInfo.BlowAway_A_End = true;
     }
 
     public void AnimeEvent_StandUp(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.StandUp_End = true;
+        if (r_Val == EnemyMarks.StandUpEnd) m_AnimeInfo.StandUp_End = true;
     }
 
     public void AnimeEvent_Walk(int r_Val)
     {
         switch (r_Val)
         {
-            case 1: m_AnimeInfo.Walk2_InitFlag = true; break;
-            case 11: m_AnimeInfo.Walk2_End = true; break;
-            case 21: m_AnimeInfo.Walk_End = true; break;
+            case EnemyMarks.WalkStride: m_AnimeInfo.Walk2_InitFlag = true; break;
+            case EnemyMarks.WalkStepDone: m_AnimeInfo.Walk2_End = true; break;
+            case EnemyMarks.WalkEnd: m_AnimeInfo.Walk_End = true; break;
         }
     }
 
     public void AnimeEvent_Attack_A(int r_Val)
     {
-        if (r_Val == 2)
+        if (r_Val == EnemyMarks.ThrowRelease)
         {
             m_PlayerInfo.Weapon_A_Fire = true;
             if (m_PlayerInfo.CharaType == 2) scrMain.PlaySound(scrMain.m_asFireBall, scrMain.m_aucFireBall);
         }
-        else if (r_Val == 1)
+        else if (r_Val == EnemyMarks.ThrowEnd)
         {
             m_AnimeInfo.Attack_A_End = true;
         }
@@ -475,11 +475,11 @@ internal sealed partial class scrEnemy
 
     public void AnimeEvent_Attack_B(int r_Val)
     {
-        if (r_Val == 2)
+        if (r_Val == EnemyMarks.StrikeOn)
         {
             AttackPoint(true);
         }
-        else if (r_Val == 1)
+        else if (r_Val == EnemyMarks.StrikeEnd)
         {
             m_AnimeInfo.Attack_B_End = true;
             AttackPoint(false);
@@ -490,11 +490,11 @@ internal sealed partial class scrEnemy
     {
         switch (r_Val)
         {
-            case 1: m_AnimeInfo.Attack_C1_End = true; break;
-            case 11: m_AnimeInfo.Attack_C2_End = true; break;
-            case 20: AttackPoint(true); break;
-            case 21: m_AnimeInfo.Attack_C3_End = true; AttackPoint(false); break;
-            case 22: AttackPoint(false); break;
+            case EnemyMarks.ChargeStartEnd: m_AnimeInfo.Attack_C1_End = true; break;
+            case EnemyMarks.ChargeStride: m_AnimeInfo.Attack_C2_End = true; break;
+            case EnemyMarks.ChargeOn: AttackPoint(true); break;
+            case EnemyMarks.ChargeEnd: m_AnimeInfo.Attack_C3_End = true; AttackPoint(false); break;
+            case EnemyMarks.ChargeOff: AttackPoint(false); break;
         }
     }
 
@@ -502,26 +502,23 @@ internal sealed partial class scrEnemy
     {
         switch (r_Val)
         {
-            case 0: AttackPoint(false); break;
-            case 1: Kick(LeapImpulse); break;
-            case 2: m_AnimeInfo.Attack_D1_End = true; break;
-            case 10: AttackPoint(true); break;
-            case 11: m_AnimeInfo.Attack_D2_End = true; AttackPoint(false); break;
+            case EnemyMarks.LeapOff: AttackPoint(false); break;
+            case EnemyMarks.LeapGo: Kick(LeapImpulse); break;
+            case EnemyMarks.LeapEnd: m_AnimeInfo.Attack_D1_End = true; break;
+            case EnemyMarks.SlamOn: AttackPoint(true); break;
+            case EnemyMarks.SlamEnd: m_AnimeInfo.Attack_D2_End = true; AttackPoint(false); break;
         }
     }
 
-    public void AnimeEvent_Death_A(int r_Val)
-    {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
-    }
+    public void AnimeEvent_Death_A(int r_Val) => AfterDeathMark(r_Val);
 
-    public void AnimeEvent_Death_B(int r_Val)
-    {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
-    }
+    public void AnimeEvent_Death_B(int r_Val) => AfterDeathMark(r_Val);
 
-    public void AnimeEvent_Death_C(int r_Val)
+    public void AnimeEvent_Death_C(int r_Val) => AfterDeathMark(r_Val);
+
+    // Each kind's death clip calls its own handler; all three mean the same.
+    private void AfterDeathMark(int r_Val)
     {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
+        if (r_Val == EnemyMarks.DeathDown) m_ActionInfo.AfterDeathExecFlag = true;
     }
 }

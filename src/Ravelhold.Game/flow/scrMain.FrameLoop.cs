@@ -122,7 +122,7 @@ internal partial class scrMain
             if (message.m_InitFlag)
             {
                 message.m_InitFlag = false;
-                m_LastClearMessage.GetComponent<Animator>()!.Play("Move", 0, 0f);
+                m_LastClearMessage.GetComponent<Animator>()!.Play(scrLastClearMessage.MoveState, 0, 0f);
                 PlaySound(m_asBGM_A, m_aucBGM_A);
             }
             if (!message.m_EndFlag) return;

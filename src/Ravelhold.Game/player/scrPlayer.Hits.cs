@@ -169,11 +169,11 @@ internal sealed partial class scrPlayer
 
     public void AnimeEvent_Hit(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.Hit_End = true;
+        if (r_Val == PlayerMarks.End) m_AnimeInfo.Hit_End = true;
     }
 
     public void AnimeEvent_Death(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.Death_End = true;
+        if (r_Val == PlayerMarks.End) m_AnimeInfo.Death_End = true;
     }
 }

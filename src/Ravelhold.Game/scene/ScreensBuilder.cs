@@ -145,9 +145,9 @@ internal static class ScreensBuilder
         var controller = new AnimatorController("LastClearMessage")
             .AddState("Default", new AnimationClip("LastClear_Default", AnimationClip.FrameTime(1))
                 .PositionY("", [0f], [900f]))
-            .AddState("Move", new AnimationClip("LastClear_Move", slide)
+            .AddState(scrLastClearMessage.MoveState, new AnimationClip("LastClear_Move", slide)
                 .PositionY("", [0f, slide * 0.8f, slide], [900f, 150f, 180f])
-                .AddEvent(slide, "AnimeEvent_Move", 1));
+                .AddEvent(slide, nameof(scrLastClearMessage.AnimeEvent_Move), scrLastClearMessage.ArrivedMark));
         obj.AddComponent<Animator>().Controller = controller;
         return obj;
     }
