@@ -30,9 +30,9 @@ internal sealed partial class scrEnemy
     /// <summary>Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.</summary>
     internal int HitPointJob(emWeaponType r_wt)
     {
-        var markers = m_Manage_StagePoint.Transform.GetChild(1);
-        float nearX = markers.GetChild(0).Position.X;
-        float farX = markers.GetChild(1).Position.X;
+        var markers = m_Manage_StagePoint.Transform.GetChild(StagePointChildren.Distance);
+        float nearX = markers.GetChild(StagePointChildren.NearZoneEdge).Position.X;
+        float farX = markers.GetChild(StagePointChildren.FarZoneEdge).Position.X;
         float x = Transform.Position.X;
         int zone = x <= nearX ? DistanceNear : x > farX ? DistanceFar : DistanceMiddle;
 
@@ -115,11 +115,13 @@ internal sealed partial class scrEnemy
         };
         ParticleSystem? spray = null;
         int parts = t.ChildCount;
-        if (parts > 0 && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } holeSprite) holeSprite.SortingOrder = baseOrder + 1;
-        if (parts > 1 && t.GetChild(1).SceneObject.GetComponent<SpriteRenderer>() is { } rimSprite) rimSprite.SortingOrder = baseOrder + 3;
-        if (parts > 2)
+        if (parts > BulletHoleChildren.Hole && t.GetChild(BulletHoleChildren.Hole).SceneObject.GetComponent<SpriteRenderer>() is { } holeSprite)
+            holeSprite.SortingOrder = baseOrder + 1;
+        if (parts > BulletHoleChildren.Rim && t.GetChild(BulletHoleChildren.Rim).SceneObject.GetComponent<SpriteRenderer>() is { } rimSprite)
+            rimSprite.SortingOrder = baseOrder + 3;
+        if (parts > BulletHoleChildren.Spray)
         {
-            spray = t.GetChild(2).SceneObject.GetComponent<ParticleSystem>();
+            spray = t.GetChild(BulletHoleChildren.Spray).SceneObject.GetComponent<ParticleSystem>();
             if (spray != null) spray.SortingOrder = baseOrder + 2;
         }
         spray?.Play();
@@ -133,7 +135,7 @@ internal sealed partial class scrEnemy
         float x = random.Range(-HitJitter, HitJitter);
         float y = random.Range(-HitJitter, HitJitter);
         // A zone without a marker places on itself.
-        var marker = r_Zone.ChildCount > 0 ? r_Zone.GetChild(0) : r_Zone;
+        var marker = r_Zone.ChildCount > HitZoneChildren.HoleFrame ? r_Zone.GetChild(HitZoneChildren.HoleFrame) : r_Zone;
         return marker.TransformPoint(new Vector3(x, y, 0f));
     }
 

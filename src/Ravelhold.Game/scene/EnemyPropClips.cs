@@ -21,8 +21,8 @@ internal static class EnemyPropClips
     /// </summary>
     public const int BulletHoleHit_Punch = 2, BulletHoleHit_Settle = 6, BulletHoleHit_TearGone = 30, BulletHoleHit_Frames = 32;
 
-    private static string HolePath => EnemyStageBuilder.BulletHoleChildNames[0];
-    private static string RimPath => EnemyStageBuilder.BulletHoleChildNames[1];
+    private static string HolePath => EnemyStageBuilder.BulletHoleChildNames[BulletHoleChildren.Hole];
+    private static string RimPath => EnemyStageBuilder.BulletHoleChildNames[BulletHoleChildren.Rim];
 
     private static float F(int frame) => AnimationClip.FrameTime(frame);
 

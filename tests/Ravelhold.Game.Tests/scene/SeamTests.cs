@@ -3,9 +3,13 @@ using System.Reflection;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
+using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
+using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Game.Tests.Scene;
@@ -14,11 +18,14 @@ namespace Ravelhold.Game.Tests.Scene;
 public sealed class SeamScene
 {
     public readonly GameScene Scene = new();
+    internal readonly scrMain Main;
 
     public SeamScene()
     {
-        new RavelholdGame().Build(Scene);
+        var game = new RavelholdGame();
+        game.Build(Scene);
         new FrameRunner(Scene).RunFrame();
+        Main = game.Main!;
     }
 }
 
@@ -144,4 +151,173 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
     }
 
     private static string RuntimeHelpers(object? o) => o == null ? "null" : $"{o.GetType().Name}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o)}";
+}
+
+/// <summary>
+/// The children the code reads by index are the ones its tables name, in the built scene; and every name prefix the
+/// contact and touch code tests names something the builders make.
+/// </summary>
+public class ChildSeamTests(SeamScene built) : IClassFixture<SeamScene>
+{
+    private scrMain Main => built.Main;
+
+    /// <summary>Each row: the parent, the index the code reads, and the name of the child the builder meant there.</summary>
+    private IEnumerable<(SceneObject Parent, int Index, string Name)> Rows()
+    {
+        var canvas = Main.m_CanvasMain.SceneObject;
+        yield return (canvas, MainCanvasChildren.Score, "txtScore");
+        yield return (canvas, MainCanvasChildren.StageLevel, "txtStageLevel");
+        yield return (canvas, MainCanvasChildren.WeaponIconBar, "WeaponIconBar");
+        yield return (canvas, MainCanvasChildren.PanelDead, "PanelDead");
+        yield return (canvas, MainCanvasChildren.PanelClear, "PanelClear");
+        yield return (canvas, MainCanvasChildren.RewardButton, "btnReWard");
+        yield return (canvas, MainCanvasChildren.LifeIcons, "LifeIcons");
+        yield return (canvas, MainCanvasChildren.BulletResult, "txtBulletResult");
+        yield return (canvas.GetChild(MainCanvasChildren.RewardButton), MainCanvasChildren.RewardMessage, "RewardMessage");
+        yield return (Main.m_CanvasCurtain.SceneObject, CurtainCanvasChildren.Curtain, "Curtain");
+
+        var ops = Main.m_OperationFrame;
+        yield return (ops, OperationFrameChildren.RefFrame, "RefFrame");
+        yield return (ops, OperationFrameChildren.LookAtFrame, "LookAtFrame");
+        yield return (ops, OperationFrameChildren.SliderB, "Slider_B");
+        yield return (ops, OperationFrameChildren.OperationIcon, "OperationIcon");
+        yield return (ops, OperationFrameChildren.FireButton, "FireButton");
+        yield return (ops, OperationFrameChildren.ReloadButton, "ReloadButton");
+        var refFrame = ops.GetChild(OperationFrameChildren.RefFrame);
+        yield return (refFrame, OperationFrameChildren.LineLimitCenter, "LineLimitCenter");
+        yield return (refFrame, OperationFrameChildren.LineLimitA, "LineLimitA");
+        yield return (refFrame, OperationFrameChildren.LineLimitB, "LineLimitB");
+
+        var bar = Main.m_scrManageWeaponCtl.SceneObject;
+        for (int slot = 0; slot < GunSlots.Count; slot++)
+        {
+            yield return (bar, slot, "btnWeaponIcon_" + GunSlots.Letter(slot));
+            yield return (bar.GetChild(slot), WeaponIconChildren.Count, "txtCount");
+            yield return (bar.GetChild(slot), WeaponIconChildren.Key, "txtKey");
+        }
+
+        var points = Main.m_Manage_StagePoint;
+        yield return (points, StagePointChildren.Decision, "DecisionPoints");
+        yield return (points, StagePointChildren.Distance, "DistancePoints");
+        yield return (points, StagePointChildren.Spawn, "SpawnPoints");
+        yield return (points, StagePointChildren.Carrier, "CarrierPoints");
+        yield return (points, StagePointChildren.ItemBox, "ItemBoxPoints");
+        var decision = points.GetChild(StagePointChildren.Decision);
+        yield return (decision, StagePointChildren.UpperStopLine, "UpperStopLine");
+        yield return (decision, StagePointChildren.MeleeLine, "MeleeLine");
+        yield return (decision, StagePointChildren.WindowDivide, "WindowDivide");
+        yield return (decision, StagePointChildren.FloorMarker, "FloorMarker");
+        yield return (decision, StagePointChildren.ThrowLimit, "ThrowLimit");
+        var distance = points.GetChild(StagePointChildren.Distance);
+        yield return (distance, StagePointChildren.NearZoneEdge, "NearZoneEdge");
+        yield return (distance, StagePointChildren.FarZoneEdge, "FarZoneEdge");
+
+        var enemy = Main.m_Enemy_A!.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!;
+        yield return (Main.m_Enemy_A!, EnemyTemplateChildren.Enemy, "Enemy");
+        yield return (Main.m_Enemy_A!, EnemyTemplateChildren.MoveCtl, "MoveCtl");
+        yield return (enemy.m_MoveCtl, EnemyTemplateChildren.Feet, "Feet");
+        yield return (enemy.m_scrBody_A4.SceneObject, HitZoneChildren.HoleFrame, "HoleFrame");
+        var holes = enemy.m_Manage_BulletHole;
+        yield return (holes, BulletHoleChildren.Small, "BulletHole_Small");
+        yield return (holes, BulletHoleChildren.Large, "BulletHole_Large");
+        var hole = holes.GetChild(BulletHoleChildren.Large);
+        yield return (hole, BulletHoleChildren.Hole, "Hole");
+        yield return (hole, BulletHoleChildren.Rim, "Rim");
+        yield return (hole, BulletHoleChildren.Spray, "Spray");
+        yield return (enemy.m_Manage_EnemyWeapon.GetChild(0), EnemyWeaponChildren.Frame, "Frame");
+
+        var player = Main.m_Player.GetComponent<scrPlayer>()!;
+        yield return (player.m_Manage_Bullet, PlayerPools.BulletA, "Bullet_A");
+        yield return (player.m_Manage_Bullet, PlayerPools.BulletB, "Bullet_B");
+        yield return (player.m_Manage_Bullet, PlayerPools.BulletC, "Bullet_C");
+        yield return (player.m_Manage_Cartridge, PlayerPools.PistolCase, "Cartridge_A");
+        yield return (player.m_Manage_Cartridge, PlayerPools.RifleCase, "Cartridge_B");
+        yield return (player.m_Manage_Cartridge, PlayerPools.Shell, "Cartridge_C");
+        yield return (player.m_Manage_Cartridge, PlayerPools.MagnumCase, "Cartridge_D");
+        yield return (player.m_Manage_Magazine, PlayerPools.MagazineA, "Magazine_A");
+        yield return (player.m_Manage_Magazine, PlayerPools.MagazineB, "Magazine_B");
+        yield return (player.m_Manage_Magazine, PlayerPools.MagazineE, "Magazine_E");
+        yield return (player.m_Manage_GunFlash, PlayerPools.PistolFlash, "GunFlash_A");
+        yield return (player.m_Manage_GunFlash, PlayerPools.RifleFlash, "GunFlash_B");
+        yield return (player.m_Manage_GunFlash, PlayerPools.BigFlash, "GunFlash_C");
+
+        var spark = built.Scene.FindComponents<scrSpark>().First(s => s.m_SparkType == 2).SceneObject;
+        yield return (spark, scrSpark.ChildA, "SparkA");
+        yield return (spark, scrSpark.ChildB, "SparkB");
+        var popup = built.Scene.FindComponents<scrScore>().First().SceneObject;
+        yield return (popup, ScorePictureRelay.ShownChild, "View");
+    }
+
+    [Fact]
+    public void Every_child_the_code_reads_by_index_is_the_one_its_builder_made_for_it()
+    {
+        int rows = 0;
+        foreach (var (parent, index, name) in Rows())
+        {
+            Assert.True(index < parent.Transform.ChildCount, $"{parent.Name} has no child {index} ({name})");
+            Assert.True(name == parent.GetChild(index).Name, $"child {index} of {parent.Name} is {parent.GetChild(index).Name}, not {name}");
+            rows++;
+        }
+        Assert.True(rows > 60);
+    }
+
+    [Fact]
+    public void Each_sound_pair_plays_the_clip_it_is_named_for()
+    {
+        foreach (var child in AudioLayout.Children)
+            foreach (string clip in child.Clips)
+            {
+                var (c, position) = AudioLayout.Of(clip);
+                var source = Main.m_Manage_Audio.GetChild(c).GetComponents<AudioSource>()[position];
+                Assert.Equal(clip, source.Clip?.Name);
+            }
+        Assert.Equal("Gun_C", scrMain.m_aucGun_C?.Name);
+        Assert.Equal("BGM_A", scrMain.m_aucBGM_A?.Name);
+    }
+
+    [Fact]
+    public void A_child_made_at_another_index_than_the_one_it_is_read_at_stops_the_build()
+    {
+        var scene = new GameScene();
+        var parent = scene.CreateObject("Parent");
+        var first = scene.CreateObject("First", parent);
+        var second = scene.CreateObject("Second", parent);
+        Assert.Same(second, ChildOrder.At(second, 1));
+        Assert.Throws<InvalidOperationException>(() => ChildOrder.At(first, 1));
+        Assert.Throws<InvalidOperationException>(() => ChildOrder.At(second, 2));
+        Assert.Throws<InvalidOperationException>(() => ChildOrder.At(parent, 0));
+    }
+
+    public static TheoryData<string> Prefixes => new()
+    {
+        ObjectNames.PlayerBullet, ObjectNames.Bullet, ObjectNames.Floor, ObjectNames.EnemyWeapon, ObjectNames.EnemyAttackPoint,
+        ObjectNames.Cartridge, ObjectNames.OperationIcon, ObjectNames.FireButton, ObjectNames.ReloadButton,
+    };
+
+    [Theory]
+    [MemberData(nameof(Prefixes))]
+    public void Every_name_the_contact_code_recognises_names_something_the_builders_make(string prefix)
+    {
+        var names = new List<string>();
+        foreach (var root in built.Scene.Roots) Collect(root, names);
+        Assert.Contains(names, n => n.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_the_floors_enemies_stand_on_touch_as_floors()
+    {
+        var names = built.Scene.FindComponents<Collider>().Select(c => c.SceneObject.Name).ToList();
+        var floors = names.Where(n => ObjectNames.Begins(n, ObjectNames.Floor)).ToHashSet();
+        Assert.Equal(
+            [EnemyStageBuilder.LowerFloorName, EnemyStageBuilder.UpperFloorName,
+                EnemyStageBuilder.LowerFloorName + EnemyStageBuilder.SurfaceSuffix, EnemyStageBuilder.UpperFloorName + EnemyStageBuilder.SurfaceSuffix],
+            floors);
+        Assert.All(names.Where(n => ObjectNames.Begins(n, ObjectNames.PlayerBullet)), n => Assert.True(scrBulletCollider.IsPlayerBulletName(n), n));
+    }
+
+    private static void Collect(Transform t, List<string> names)
+    {
+        names.Add(t.SceneObject.Name);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), names);
+    }
 }
