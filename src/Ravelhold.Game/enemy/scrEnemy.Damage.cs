@@ -77,28 +77,16 @@ internal sealed partial class scrEnemy
     internal void BulletHole(scrBulletCollider r_scrBulletCollider, int m_ParentObjectType)
     {
         var info = m_PlayerInfo;
-        Animator hole;
-        switch (r_scrBulletCollider.m_WeaponType)
+        var hole = r_scrBulletCollider.m_WeaponType switch
         {
-            case emWeaponType.Default:
-            case emWeaponType.AssaultRifle_1:
-            case emWeaponType.AssaultRifle_2:
-                info.BulletHole_A_Count++;
-                if (info.BulletHole_A_Count >= info.BulletHole_A_CountMax) info.BulletHole_A_Count = 0;
-                // A ring not made (no set-up yet) has no hole to give.
-                if ((uint)info.BulletHole_A_Count >= (uint)m_lstBulletHole_A.Count) return;
-                hole = m_lstBulletHole_A[info.BulletHole_A_Count];
-                break;
-            case emWeaponType.Magnum:
-            case emWeaponType.Shotgun:
-                info.BulletHole_C_Count++;
-                if (info.BulletHole_C_Count >= info.BulletHole_C_CountMax) info.BulletHole_C_Count = 0;
-                if ((uint)info.BulletHole_C_Count >= (uint)m_lstBulletHole_C.Count) return;
-                hole = m_lstBulletHole_C[info.BulletHole_C_Count];
-                break;
-            default:
-                return;
-        }
+            emWeaponType.Default or emWeaponType.AssaultRifle_1 or emWeaponType.AssaultRifle_2
+                => RingPool.Next(m_lstBulletHole_A, ref info.BulletHole_A_Count, info.BulletHole_A_CountMax, RingTurn.MoveThenTake),
+            emWeaponType.Magnum or emWeaponType.Shotgun
+                => RingPool.Next(m_lstBulletHole_C, ref info.BulletHole_C_Count, info.BulletHole_C_CountMax, RingTurn.MoveThenTake),
+            _ => null,
+        };
+        // A ring not made (no set-up yet) has no hole to give.
+        if (hole == null) return;
 
         var zone = r_scrBulletCollider.Transform;
         var point = JitteredPoint(zone);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
@@ -288,11 +289,7 @@ internal sealed partial class scrPlayer
 
     /// <summary>Advances the gun's cartridge ring (1 to its size, then 1 again) and returns the entry it reached.</summary>
     private static scrCartridge NextInRing(ref Gun g)
-    {
-        g.CartridgeCount += 1;
-        if (g.CartridgeCount > g.CartridgeCountMax) g.CartridgeCount = 1;
-        return g.Cartridges[g.CartridgeCount - 1];
-    }
+        => RingPool.Next(g.Cartridges, ref g.CartridgeCount, g.CartridgeCountMax, RingTurn.CountFromOne)!;
 
     /// <summary>
     /// Asks for a reload if a spare magazine is left, whatever the shot count: a part-used magazine is thrown away
