@@ -27,7 +27,27 @@ internal sealed partial class scrEnemy
     /// <summary>The hole's animation states: hidden, and appearing with a puff.</summary>
     internal const string BulletHoleDefaultState = "BulletHole_Default", BulletHoleHitState = "BulletHole_Hit";
 
-    /// <summary>Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.</summary>
+    /// <summary>What one hit takes off the body, the head and the mask.</summary>
+    internal readonly record struct HitDamage(int Body, int Head, int Mask);
+
+    /// <summary>Where a row of the damage table holds: anywhere, or (the shotgun, whose spread tells only up close) near or not.</summary>
+    internal enum DamageReach { Any, Near, NotNear }
+
+    /// <summary>Damage per hit by the player's weapon, for strength levels 0 and 1 and for levels 2 and 3.</summary>
+    internal static readonly (emWeaponType Weapon, DamageReach Reach, HitDamage Levels01, HitDamage Levels23)[] DamageTable =
+    [
+        (emWeaponType.Default, DamageReach.Any, new(3, 4, 5), new(4, 5, 6)),
+        (emWeaponType.Magnum, DamageReach.Any, new(16, 16, 31), new(16, 31, 21)),
+        (emWeaponType.Shotgun, DamageReach.Near, new(16, 16, 31), new(16, 31, 41)),
+        (emWeaponType.Shotgun, DamageReach.NotNear, new(8, 16, 16), new(11, 31, 21)),
+        (emWeaponType.AssaultRifle_1, DamageReach.Any, new(4, 6, 6), new(6, 7, 6)),
+        (emWeaponType.AssaultRifle_2, DamageReach.Any, new(5, 6, 8), new(7, 8, 9)),
+    ];
+
+    /// <summary>
+    /// Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.
+    /// A weapon the table does not list (the enemies' own) leaves the values as they were.
+    /// </summary>
     internal int HitPointJob(emWeaponType r_wt)
     {
         var markers = m_Manage_StagePoint.Transform.GetChild(StagePointChildren.Distance);
@@ -38,39 +58,17 @@ internal sealed partial class scrEnemy
 
         var info = m_PlayerInfo;
         bool strong = info.CharaStrongLevel == 2 || info.CharaStrongLevel == 3;
-        switch (r_wt)
+        var reach = zone == DistanceNear ? DamageReach.Near : DamageReach.NotNear;
+        foreach (var row in DamageTable)
         {
-            case emWeaponType.Default:
-                if (strong) SetDamage(4, 5, 6); else SetDamage(3, 4, 5);
-                break;
-            case emWeaponType.Magnum:
-                if (strong) SetDamage(16, 31, 21); else SetDamage(16, 16, 31);
-                break;
-            case emWeaponType.Shotgun:
-                // The spread tells only up close.
-                if (zone == DistanceNear)
-                {
-                    if (strong) SetDamage(16, 31, 41); else SetDamage(16, 16, 31);
-                }
-                else if (strong) SetDamage(11, 31, 21);
-                else SetDamage(8, 16, 16);
-                break;
-            case emWeaponType.AssaultRifle_1:
-                if (strong) SetDamage(6, 7, 6); else SetDamage(4, 6, 6);
-                break;
-            case emWeaponType.AssaultRifle_2:
-                if (strong) SetDamage(7, 8, 9); else SetDamage(5, 6, 8);
-                break;
+            if (row.Weapon != r_wt || (row.Reach != DamageReach.Any && row.Reach != reach)) continue;
+            var damage = strong ? row.Levels23 : row.Levels01;
+            info.BodyHitDamageValue = damage.Body;
+            info.HeadHitDamageValue = damage.Head;
+            info.MaskHitDamageValue = damage.Mask;
+            break;
         }
         return zone;
-    }
-
-    private void SetDamage(int r_Body, int r_Head, int r_Mask)
-    {
-        var info = m_PlayerInfo;
-        info.BodyHitDamageValue = r_Body;
-        info.HeadHitDamageValue = r_Head;
-        info.MaskHitDamageValue = r_Mask;
     }
 
     /// <summary>Places the next hole of the weapon's ring on the zone hit.</summary>
