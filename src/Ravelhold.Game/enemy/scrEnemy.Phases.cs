@@ -56,9 +56,7 @@ internal sealed partial class scrEnemy
         if (s.IsExcBlowAway_A || s.IsExcJump || s.IsExcJumpAttack || s.IsExcStandUp || s.IsExcDeath) return;
         var a = m_AnimeInfo;
         if (!a.Death_InitFlag) return;
-        a.Death_InitFlag = false;
-        a.Death_Playing = true;
-        a.Death_End = false;
+        Phase.Start(ref a.Death_InitFlag, ref a.Death_Playing, ref a.Death_End);
         s.IsExcDeath = true;
         AttackPoint(false);
         m_acEnemy.Play(StateDeath, 0, 0f);
@@ -72,9 +70,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcBlowAway_A && a.BlowAway_A_InitFlag)
         {
-            a.BlowAway_A_InitFlag = false;
-            a.BlowAway_A_Playing = true;
-            a.BlowAway_A_End = false;
+            Phase.Start(ref a.BlowAway_A_InitFlag, ref a.BlowAway_A_Playing, ref a.BlowAway_A_End);
             s.IsExcBlowAway_A = true;
             Kick(BlowAwayImpulse * m_PlayerInfo.MoveRandomRatio);
             AttackPoint(false);
@@ -89,8 +85,7 @@ internal sealed partial class scrEnemy
         }
         if (a.BlowAway_A_End)
         {
-            a.BlowAway_A_End = false;
-            a.BlowAway_A_Playing = false;
+            Phase.Stop(ref a.BlowAway_A_Playing, ref a.BlowAway_A_End);
             // Still blown away until the stand-up ends; a killed enemy goes straight to its after-death sequence.
             if (!s.IsTempDeathFlag)
             {
@@ -117,9 +112,7 @@ internal sealed partial class scrEnemy
         }
         if (!s.IsExcHit && a.Hit_InitFlag)
         {
-            a.Hit_InitFlag = false;
-            a.Hit_Playing = true;
-            a.Hit_End = false;
+            Phase.Start(ref a.Hit_InitFlag, ref a.Hit_Playing, ref a.Hit_End);
             s.IsExcHit = true;
             AttackPoint(false);
             m_acEnemy.Play(HitStates[Scene.Random.Range(0, HitStates.Length)], 0, 0f);
@@ -127,9 +120,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Hit_End)
         {
-            a.Hit_End = false;
-            a.Hit_InitFlag = false;
-            a.Hit_Playing = false;
+            Phase.Finish(ref a.Hit_InitFlag, ref a.Hit_Playing, ref a.Hit_End);
             s.IsExcHit = false;
             s.IsExcAttack = false;
             s.IsExcWalk = false;
@@ -150,18 +141,14 @@ internal sealed partial class scrEnemy
         // A new head hit restarts the nod even while one is playing.
         if (a.HeadHit_InitFlag)
         {
-            a.HeadHit_InitFlag = false;
-            a.HeadHit_Playing = true;
-            a.HeadHit_End = false;
+            Phase.Start(ref a.HeadHit_InitFlag, ref a.HeadHit_Playing, ref a.HeadHit_End);
             s.IsExcHeadHit = true;
             AttackPoint(false);
             m_acEnemy.Play(StateHeadHit, HeadHitLayer, 0f);
         }
         if (a.HeadHit_End)
         {
-            a.HeadHit_End = false;
-            a.HeadHit_InitFlag = false;
-            a.HeadHit_Playing = false;
+            Phase.Finish(ref a.HeadHit_InitFlag, ref a.HeadHit_Playing, ref a.HeadHit_End);
             s.IsExcHeadHit = false;
         }
     }
@@ -173,33 +160,26 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcWalk && a.Walk_InitFlag)
         {
-            a.Walk_InitFlag = false;
-            a.Walk_Playing = true;
-            a.Walk_End = false;
+            Phase.Start(ref a.Walk_InitFlag, ref a.Walk_Playing, ref a.Walk_End);
             s.IsExcWalk = true;
             AttackPoint(false);
             m_acEnemy.Play(StateWalk1, 0, 0f);
         }
         if (a.Walk2_InitFlag)
         {
-            a.Walk2_InitFlag = false;
-            a.Walk2_Playing = true;
-            a.Walk2_End = false;
+            Phase.Start(ref a.Walk2_InitFlag, ref a.Walk2_Playing, ref a.Walk2_End);
             m_acEnemy.Play(StateWalk2, 0, 0f);
         }
         // The stop comes at the end of a stride once the button is let go.
         if (!m_PlayerInfo.btnWalkPushed && a.Walk2_End)
         {
-            a.Walk2_End = false;
-            a.Walk2_Playing = false;
+            Phase.Stop(ref a.Walk2_Playing, ref a.Walk2_End);
             m_acEnemy.Play(StateWalk3, 0, 0f);
         }
         if ((a.Walk_Playing || a.Walk2_Playing) && s.IsExcWalk) PullTowards(WalkSpeed);
         if (a.Walk_End)
         {
-            a.Walk_End = false;
-            a.Walk_Playing = false;
-            a.Walk_InitFlag = false;
+            Phase.Finish(ref a.Walk_InitFlag, ref a.Walk_Playing, ref a.Walk_End);
             s.IsExcWalk = false;
             m_rb.Velocity = Vector2.Zero;
         }
@@ -212,9 +192,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcJump && a.Jump_InitFlag)
         {
-            a.Jump_InitFlag = false;
-            a.Jump_Playing = true;
-            a.Jump_End = false;
+            Phase.Start(ref a.Jump_InitFlag, ref a.Jump_Playing, ref a.Jump_End);
             s.IsExcJump = true;
             m_acEnemy.Play(StateJump, 0, 0f);
             m_MoveCtlCollider.m_CollidedFlag = false;
@@ -225,23 +203,18 @@ internal sealed partial class scrEnemy
         if (a.Jump_End && LandedOnFloor())
         {
             s.IsExcJump = false;
-            a.Jump_InitFlag = false;
-            a.Jump_Playing = false;
-            a.Jump_End = false;
+            Phase.Finish(ref a.Jump_InitFlag, ref a.Jump_Playing, ref a.Jump_End);
             a.JumpLanding_InitFlag = true;
         }
         if (a.JumpLanding_InitFlag)
         {
-            a.JumpLanding_InitFlag = false;
-            a.JumpLanding_Playing = true;
-            a.JumpLanding_End = false;
+            Phase.Start(ref a.JumpLanding_InitFlag, ref a.JumpLanding_Playing, ref a.JumpLanding_End);
             s.IsExcJumpLanding = true;
             m_acEnemy.Play(StateJumpLanding, 0, 0f);
         }
         if (a.JumpLanding_End)
         {
-            a.JumpLanding_End = false;
-            a.JumpLanding_Playing = false;
+            Phase.Stop(ref a.JumpLanding_Playing, ref a.JumpLanding_End);
             s.IsExcJumpLanding = false;
         }
     }
@@ -253,16 +226,13 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcStandUp && a.StandUp_InitFlag)
         {
-            a.StandUp_InitFlag = false;
-            a.StandUp_Playing = true;
-            a.StandUp_End = false;
+            Phase.Start(ref a.StandUp_InitFlag, ref a.StandUp_Playing, ref a.StandUp_End);
             s.IsExcStandUp = true;
             m_acEnemy.Play(StateStandUp, 0, 0f);
         }
         if (a.StandUp_End)
         {
-            a.StandUp_End = false;
-            a.StandUp_Playing = false;
+            Phase.Stop(ref a.StandUp_Playing, ref a.StandUp_End);
             s.IsExcStandUp = false;
             s.IsExcBlowAway_A = false;
         }
@@ -283,9 +253,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_A_InitFlag)
         {
-            a.Attack_A_InitFlag = false;
-            a.Attack_A_Playing = true;
-            a.Attack_A_End = false;
+            Phase.Start(ref a.Attack_A_InitFlag, ref a.Attack_A_Playing, ref a.Attack_A_End);
             s.IsExcAttack = true;
             AttackPoint(false);
             m_acEnemy.Play(StateAttackA, 0, 0f);
@@ -300,9 +268,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Attack_A_End)
         {
-            a.Attack_A_End = false;
-            a.Attack_A_InitFlag = false;
-            a.Attack_A_Playing = false;
+            Phase.Finish(ref a.Attack_A_InitFlag, ref a.Attack_A_Playing, ref a.Attack_A_End);
             s.IsExcAttack = false;
         }
     }
@@ -314,9 +280,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_B_InitFlag)
         {
-            a.Attack_B_InitFlag = false;
-            a.Attack_B_Playing = true;
-            a.Attack_B_End = false;
+            Phase.Start(ref a.Attack_B_InitFlag, ref a.Attack_B_Playing, ref a.Attack_B_End);
             s.IsExcAttack = true;
             m_scrAttackPoint.m_HitFlag = false;
             AttackPoint(false);
@@ -324,9 +288,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Attack_B_End && s.IsExcAttack)
         {
-            a.Attack_B_End = false;
-            a.Attack_B_InitFlag = false;
-            a.Attack_B_Playing = false;
+            Phase.Finish(ref a.Attack_B_InitFlag, ref a.Attack_B_Playing, ref a.Attack_B_End);
             s.IsExcAttack = false;
         }
     }
@@ -339,9 +301,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_C1_InitFlag)
         {
-            a.Attack_C1_InitFlag = false;
-            a.Attack_C1_Playing = true;
-            a.Attack_C1_End = false;
+            Phase.Start(ref a.Attack_C1_InitFlag, ref a.Attack_C1_Playing, ref a.Attack_C1_End);
             a.Attack_C2_End = false;
             a.Attack_C3_End = false;
             s.IsExcAttack = true;
@@ -381,9 +341,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_D1_InitFlag)
         {
-            a.Attack_D1_InitFlag = false;
-            a.Attack_D1_Playing = true;
-            a.Attack_D1_End = false;
+            Phase.Start(ref a.Attack_D1_InitFlag, ref a.Attack_D1_Playing, ref a.Attack_D1_End);
             s.IsExcAttack = true;
             s.IsExcJumpAttack = true;
             m_acEnemy.Play(StateAttackD1, 0, 0f);
@@ -395,23 +353,18 @@ internal sealed partial class scrEnemy
         // The landing blow comes once the leap's clip is over and the body has met a floor from above.
         if (a.Attack_D1_End && LandedOnFloor())
         {
-            a.Attack_D1_InitFlag = false;
-            a.Attack_D1_Playing = false;
-            a.Attack_D1_End = false;
+            Phase.Finish(ref a.Attack_D1_InitFlag, ref a.Attack_D1_Playing, ref a.Attack_D1_End);
             a.Attack_D2_InitFlag = true;
             s.IsExcJumpAttack = false;
         }
         if (a.Attack_D2_InitFlag)
         {
-            a.Attack_D2_InitFlag = false;
-            a.Attack_D2_Playing = true;
-            a.Attack_D2_End = false;
+            Phase.Start(ref a.Attack_D2_InitFlag, ref a.Attack_D2_Playing, ref a.Attack_D2_End);
             m_acEnemy.Play(StateAttackD2, 0, 0f);
         }
         if (a.Attack_D2_End)
         {
-            a.Attack_D2_End = false;
-            a.Attack_D2_Playing = false;
+            Phase.Stop(ref a.Attack_D2_Playing, ref a.Attack_D2_End);
             s.IsExcAttack = false;
         }
     }
