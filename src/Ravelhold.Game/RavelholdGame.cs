@@ -76,10 +76,10 @@ public sealed class RavelholdGame : IGameDefinition
         if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
         if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
         var canvas = main.m_CanvasMain.SceneObject;
-        if (canvas.GetChild(3).ActiveSelf) return "dead";
+        if (canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf) return "dead";
         // A player dying as the last enemy falls is not cleared: the death panel follows.
         bool dying = main.m_scrPlayer is { } player && player.m_StatusInfo.IsExcDeath;
-        if (canvas.GetChild(4).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0 && !dying)) return "cleared";
+        if (canvas.GetChild(MainCanvasChildren.PanelClear).ActiveSelf || (GamePlayFlag && EnemyAliveCount == 0 && !dying)) return "cleared";
         return "playing";
     }
 
@@ -129,7 +129,7 @@ public sealed class RavelholdGame : IGameDefinition
         if (r_List == null) return;
         for (int i = 0; i < r_List.Count; i++)
         {
-            var enemy = r_List[i].Transform.ChildCount > 0 ? r_List[i].GetChild(0).GetComponent<scrEnemy>() : null;
+            var enemy = r_List[i].Transform.ChildCount > 0 ? r_List[i].GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>() : null;
             if (enemy == null) continue;
             var info = enemy.m_PlayerInfo;
             var status = enemy.m_StatusInfo;

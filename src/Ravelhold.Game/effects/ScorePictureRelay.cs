@@ -9,6 +9,12 @@ namespace Ravelhold.Game.Effects;
 /// </summary>
 internal sealed class ScorePictureRelay : Component
 {
+    /// <summary>The value the view clip reports with its first mark; the relay acts whatever the value.</summary>
+    public const int ShowMark = 1;
+
+    /// <summary>The child the view clip moves, which shows the picture.</summary>
+    public const int ShownChild = 0;
+
     private SpriteRenderer? _chosen, _shown;
 
     protected override void OnStart() => Cache();
@@ -23,6 +29,6 @@ internal sealed class ScorePictureRelay : Component
     private void Cache()
     {
         _chosen = SceneObject.GetComponent<SpriteRenderer>();
-        _shown = SceneObject.Transform.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<SpriteRenderer>() : null;
+        _shown = SceneObject.Transform.ChildCount > ShownChild ? SceneObject.GetChild(ShownChild).GetComponent<SpriteRenderer>() : null;
     }
 }

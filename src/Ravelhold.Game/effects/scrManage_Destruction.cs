@@ -42,23 +42,12 @@ internal sealed class scrManage_Destruction : Component
 
     protected override void OnStart()
     {
-        m_lstDestruction_A = MakePool(m_Destruction_A, PoolSize_A, out m_Destruction_A_Count, out m_Destruction_A_CountMax);
-        m_lstDestruction_B = MakePool(m_Destruction_B, PoolSize_B, out m_Destruction_B_Count, out m_Destruction_B_CountMax);
-        m_lstDestruction_C = MakePool(m_Destruction_C, PoolSize_C, out m_Destruction_C_Count, out m_Destruction_C_CountMax);
-        m_lstDestruction_D = MakePool(m_Destruction_D, PoolSize_D, out m_Destruction_D_Count, out m_Destruction_D_CountMax);
-        m_lstDestruction_E = MakePool(m_Destruction_E, PoolSize_E, out m_Destruction_E_Count, out m_Destruction_E_CountMax);
-    }
-
-    private List<scrDestruction> MakePool(scrDestruction? template, int size, out int count, out int countMax)
-    {
-        count = 0;
-        countMax = size;
-        var pool = new List<scrDestruction>(size);
-        // A scene without this kind's template gets an empty pool, and its requests are dropped.
-        if (template == null) return pool;
-        var t = template.Transform;
-        for (int i = 0; i < size; i++) pool.Add(Instantiate(template, t.Position, t.Rotation));
-        return pool;
+        // A scene without a kind's template gets an empty pool, and its requests are dropped.
+        m_lstDestruction_A = RingPool.Make(this, m_Destruction_A, PoolSize_A, out m_Destruction_A_Count, out m_Destruction_A_CountMax);
+        m_lstDestruction_B = RingPool.Make(this, m_Destruction_B, PoolSize_B, out m_Destruction_B_Count, out m_Destruction_B_CountMax);
+        m_lstDestruction_C = RingPool.Make(this, m_Destruction_C, PoolSize_C, out m_Destruction_C_Count, out m_Destruction_C_CountMax);
+        m_lstDestruction_D = RingPool.Make(this, m_Destruction_D, PoolSize_D, out m_Destruction_D_Count, out m_Destruction_D_CountMax);
+        m_lstDestruction_E = RingPool.Make(this, m_Destruction_E, PoolSize_E, out m_Destruction_E_Count, out m_Destruction_E_CountMax);
     }
 
     /// <summary>A thrown axe breaks: splinters, and the break sound.</summary>
@@ -96,11 +85,8 @@ internal sealed class scrManage_Destruction : Component
     /// </summary>
     private static void Take(ref int count, int countMax, List<scrDestruction>? pool, Vector3 pos, int intervalCount)
     {
-        count++;
-        if (count >= countMax) count = 0;
-        if (pool == null || (uint)count >= (uint)pool.Count) return;
-        var entry = pool[count];
-        if (entry.m_InitFlag) entry.StartJob(pos, intervalCount);
+        var entry = RingPool.Next(pool, ref count, countMax, RingTurn.MoveThenTake);
+        if (entry != null && entry.m_InitFlag) entry.StartJob(pos, intervalCount);
     }
 
     // Whether or not a piece flew: the break is heard on every request.

@@ -38,45 +38,28 @@ internal sealed class scrManage_Score : Component
         sp1 = m_spScore_1;
         sp2 = m_spScore_2;
         sp3 = m_spScore_3;
-        m_ScoreCount = 0;
-        m_ScoreCountMax = PoolSize;
-        var pool = new List<scrScore>(PoolSize);
         // A scene without the template gets an empty pool, and its requests are dropped.
-        if (m_scrScroe != null)
-        {
-            var t = m_scrScroe.Transform;
-            for (int i = 0; i < PoolSize; i++) pool.Add(Instantiate(m_scrScroe, t.Position, t.Rotation));
-        }
-        m_lstScore = pool;
+        m_lstScore = RingPool.Make(this, m_scrScroe, PoolSize, out m_ScoreCount, out m_ScoreCountMax);
     }
 
     /// <summary>Shows the picture of <paramref name="r_ScoreType"/> at <paramref name="r_Pos"/> on the next pop-up in turn.</summary>
     public static void StartScoreView(Vector3 r_Pos, int r_ScoreType)
     {
-        m_ScoreCount++;
-        int index = m_ScoreCount - 1;
-        var pool = m_lstScore;
-        if (pool != null && (uint)index < (uint)pool.Count)
+        var entry = RingPool.Next(m_lstScore, ref m_ScoreCount, m_ScoreCountMax, RingTurn.TakeThenMove);
+        // A pop-up still playing drops the request; one asked for but not yet begun is simply asked again.
+        if (entry == null || entry.m_PlayingFlag) return;
+        var picture = r_ScoreType switch
         {
-            var entry = pool[index];
-            // A pop-up still playing drops the request; one asked for but not yet begun is simply asked again.
-            if (!entry.m_PlayingFlag)
-            {
-                var picture = r_ScoreType switch
-                {
-                    ScoreType500 => sp1,
-                    ScoreType300 => sp2,
-                    ScoreType100 => sp3,
-                    _ => null,
-                };
-                var renderer = entry.Renderer;
-                // Any other type keeps the picture the pop-up showed last.
-                if (renderer != null && (uint)r_ScoreType <= ScoreType100) renderer.Sprite = picture;
-                entry.m_InitFlag = true;
-                entry.Transform.Position = r_Pos;
-            }
-        }
-        if (m_ScoreCount >= m_ScoreCountMax) m_ScoreCount = 0;
+            ScoreType500 => sp1,
+            ScoreType300 => sp2,
+            ScoreType100 => sp3,
+            _ => null,
+        };
+        var renderer = entry.Renderer;
+        // Any other type keeps the picture the pop-up showed last.
+        if (renderer != null && (uint)r_ScoreType <= ScoreType100) renderer.Sprite = picture;
+        entry.m_InitFlag = true;
+        entry.Transform.Position = r_Pos;
     }
 
     internal static void ResetStatics()

@@ -42,23 +42,12 @@ internal sealed class scrManage_Spark : Component
 
     protected override void OnStart()
     {
-        m_lstSpark_A = MakePool(m_Spark_A, PoolSize_A, out m_Spark_A_Count, out m_Spark_A_CountMax);
-        m_lstSpark_B = MakePool(m_Spark_B, PoolSize_B, out m_Spark_B_Count, out m_Spark_B_CountMax);
-        m_lstSpark_C = MakePool(m_Spark_C, PoolSize_C, out m_Spark_C_Count, out m_Spark_C_CountMax);
-        m_lstSpark_D = MakePool(m_Spark_D, PoolSize_D, out m_Spark_D_Count, out m_Spark_D_CountMax);
-        m_lstSpark_E = MakePool(m_Spark_E, PoolSize_E, out m_Spark_E_Count, out m_Spark_E_CountMax);
-    }
-
-    private List<scrSpark> MakePool(scrSpark? template, int size, out int count, out int countMax)
-    {
-        count = 0;
-        countMax = size;
-        var pool = new List<scrSpark>(size);
-        // A scene without this kind's template gets an empty pool, and its requests are dropped.
-        if (template == null) return pool;
-        var t = template.Transform;
-        for (int i = 0; i < size; i++) pool.Add(Instantiate(template, t.Position, t.Rotation));
-        return pool;
+        // A scene without a kind's template gets an empty pool, and its requests are dropped.
+        m_lstSpark_A = RingPool.Make(this, m_Spark_A, PoolSize_A, out m_Spark_A_Count, out m_Spark_A_CountMax);
+        m_lstSpark_B = RingPool.Make(this, m_Spark_B, PoolSize_B, out m_Spark_B_Count, out m_Spark_B_CountMax);
+        m_lstSpark_C = RingPool.Make(this, m_Spark_C, PoolSize_C, out m_Spark_C_Count, out m_Spark_C_CountMax);
+        m_lstSpark_D = RingPool.Make(this, m_Spark_D, PoolSize_D, out m_Spark_D_Count, out m_Spark_D_CountMax);
+        m_lstSpark_E = RingPool.Make(this, m_Spark_E, PoolSize_E, out m_Spark_E_Count, out m_Spark_E_CountMax);
     }
 
     /// <summary>A bullet strikes a thrown enemy weapon.</summary>
@@ -87,14 +76,8 @@ internal sealed class scrManage_Spark : Component
     /// </summary>
     private static void Take(ref int count, int countMax, List<scrSpark>? pool, Vector3 pos, int intervalCount)
     {
-        count++;
-        int index = count - 1;
-        if (pool != null && (uint)index < (uint)pool.Count)
-        {
-            var entry = pool[index];
-            if (entry.m_InitFlag) entry.StartJob(pos, intervalCount);
-        }
-        if (count >= countMax) count = 0;
+        var entry = RingPool.Next(pool, ref count, countMax, RingTurn.TakeThenMove);
+        if (entry != null && entry.m_InitFlag) entry.StartJob(pos, intervalCount);
     }
 
     internal static void ResetStatics()

@@ -13,6 +13,9 @@ internal sealed class scrScore : Component
     /// <summary>The pop-up animation's state.</summary>
     public const string ViewState = "ScoreView";
 
+    /// <summary>The mark the pop-up animation reports at its end.</summary>
+    public const int ViewEndMark = 1;
+
     /// <summary>A show was requested and has not begun yet.</summary>
     public bool m_InitFlag;
 
@@ -44,6 +47,6 @@ internal sealed class scrScore : Component
     /// <summary>Called by the pop-up animation; 1 marks its end.</summary>
     public void AnimeEvent_View(int r_Val)
     {
-        if (r_Val == 1) m_PlayingFlag = false;
+        if (r_Val == ViewEndMark) m_PlayingFlag = false;
     }
 }

@@ -11,6 +11,9 @@ namespace Ravelhold.Game.Effects;
 /// </summary>
 internal sealed class scrSpark : Component
 {
+    /// <summary>Type 2's children: the systems played as <see cref="m_psA"/> and <see cref="m_psB"/>.</summary>
+    public const int ChildA = 0, ChildB = 1;
+
     /// <summary>scene: how the particle systems are found.</summary>
     public int m_SparkType;
 
@@ -42,8 +45,8 @@ internal sealed class scrSpark : Component
         else if (m_SparkType == 2)
         {
             var t = Transform;
-            if (t.ChildCount > 0) m_psA = t.GetChild(0).SceneObject.GetComponent<ParticleSystem>();
-            if (t.ChildCount > 1) m_psB = t.GetChild(1).SceneObject.GetComponent<ParticleSystem>();
+            if (t.ChildCount > ChildA) m_psA = t.GetChild(ChildA).SceneObject.GetComponent<ParticleSystem>();
+            if (t.ChildCount > ChildB) m_psB = t.GetChild(ChildB).SceneObject.GetComponent<ParticleSystem>();
         }
         m_InitFlag = true;
     }

@@ -8,6 +8,10 @@ namespace Ravelhold.Game.Ending;
 /// </summary>
 internal sealed class scrLastClearMessage : Component
 {
+    /// <summary>The message's slide, and the mark it reports on arrival.</summary>
+    public const string MoveState = "Move";
+    public const int ArrivedMark = 1;
+
     /// <summary>The message's slide animation has ended.</summary>
     public bool m_EndFlag;
 
@@ -23,6 +27,6 @@ internal sealed class scrLastClearMessage : Component
     /// <summary>Called by the slide animation when the message has arrived; only 1 is acted on.</summary>
     public void AnimeEvent_Move(int r_Val)
     {
-        if (r_Val == 1) m_EndFlag = true;
+        if (r_Val == ArrivedMark) m_EndFlag = true;
     }
 }

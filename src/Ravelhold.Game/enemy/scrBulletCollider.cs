@@ -1,3 +1,4 @@
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
@@ -24,9 +25,6 @@ internal sealed class scrBulletCollider : Component
     /// <summary>Weapon type of the bullet that set <see cref="m_CollidedFlag"/>.</summary>
     public emWeaponType m_WeaponType;
 
-    /// <summary>Leading characters of a player's bullet name that are compared.</summary>
-    private const int BulletNameLength = 8;
-
     protected override void OnStart()
     {
         m_CollidedFlag = false;
@@ -41,7 +39,7 @@ internal sealed class scrBulletCollider : Component
     {
         if (m_CollidedFlag || CollidedObjectType != 0) return;
         string name = other.Name;
-        if (name.Length < BulletNameLength) return;
+        if (name.Length < ObjectNames.PlayerBulletLength) return;
         if (!IsPlayerBulletName(name)) return;
         var bullet = other.GetComponent<scrBullet>();
         // A name alone is not a bullet: an object so named without the component has nothing to stop.
@@ -53,5 +51,5 @@ internal sealed class scrBulletCollider : Component
 
     /// <summary>"Bullet_A", "Bullet_B" or "Bullet_C" at the start of the name (the caller has checked its length).</summary>
     internal static bool IsPlayerBulletName(string name)
-        => name.StartsWith("Bullet_", StringComparison.Ordinal) && name[7] is 'A' or 'B' or 'C';
+        => ObjectNames.Begins(name, ObjectNames.PlayerBullet) && name[ObjectNames.PlayerBullet.Length] is 'A' or 'B' or 'C';
 }

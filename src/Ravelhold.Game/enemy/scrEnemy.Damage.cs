@@ -27,78 +27,64 @@ internal sealed partial class scrEnemy
     /// <summary>The hole's animation states: hidden, and appearing with a puff.</summary>
     internal const string BulletHoleDefaultState = "BulletHole_Default", BulletHoleHitState = "BulletHole_Hit";
 
-    /// <summary>Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.</summary>
+    /// <summary>What one hit takes off the body, the head and the mask.</summary>
+    internal readonly record struct HitDamage(int Body, int Head, int Mask);
+
+    /// <summary>Where a row of the damage table holds: anywhere, or (the shotgun, whose spread tells only up close) near or not.</summary>
+    internal enum DamageReach { Any, Near, NotNear }
+
+    /// <summary>Damage per hit by the player's weapon, for strength levels 0 and 1 and for levels 2 and 3.</summary>
+    internal static readonly (emWeaponType Weapon, DamageReach Reach, HitDamage Levels01, HitDamage Levels23)[] DamageTable =
+    [
+        (emWeaponType.Default, DamageReach.Any, new(3, 4, 5), new(4, 5, 6)),
+        (emWeaponType.Magnum, DamageReach.Any, new(16, 16, 31), new(16, 31, 21)),
+        (emWeaponType.Shotgun, DamageReach.Near, new(16, 16, 31), new(16, 31, 41)),
+        (emWeaponType.Shotgun, DamageReach.NotNear, new(8, 16, 16), new(11, 31, 21)),
+        (emWeaponType.AssaultRifle_1, DamageReach.Any, new(4, 6, 6), new(6, 7, 6)),
+        (emWeaponType.AssaultRifle_2, DamageReach.Any, new(5, 6, 8), new(7, 8, 9)),
+    ];
+
+    /// <summary>
+    /// Sets the three damage values of a hit by the weapon, the strength and the distance; returns the distance zone.
+    /// A weapon the table does not list (the enemies' own) leaves the values as they were.
+    /// </summary>
     internal int HitPointJob(emWeaponType r_wt)
     {
-        var markers = m_Manage_StagePoint.Transform.GetChild(1);
-        float nearX = markers.GetChild(0).Position.X;
-        float farX = markers.GetChild(1).Position.X;
+        var markers = m_Manage_StagePoint.Transform.GetChild(StagePointChildren.Distance);
+        float nearX = markers.GetChild(StagePointChildren.NearZoneEdge).Position.X;
+        float farX = markers.GetChild(StagePointChildren.FarZoneEdge).Position.X;
         float x = Transform.Position.X;
         int zone = x <= nearX ? DistanceNear : x > farX ? DistanceFar : DistanceMiddle;
 
         var info = m_PlayerInfo;
         bool strong = info.CharaStrongLevel == 2 || info.CharaStrongLevel == 3;
-        switch (r_wt)
+        var reach = zone == DistanceNear ? DamageReach.Near : DamageReach.NotNear;
+        foreach (var row in DamageTable)
         {
-            case emWeaponType.Default:
-                if (strong) SetDamage(4, 5, 6); else SetDamage(3, 4, 5);
-                break;
-            case emWeaponType.Magnum:
-                if (strong) SetDamage(16, 31, 21); else SetDamage(16, 16, 31);
-                break;
-            case emWeaponType.Shotgun:
-                // The spread tells only up close.
-                if (zone == DistanceNear)
-                {
-                    if (strong) SetDamage(16, 31, 41); else SetDamage(16, 16, 31);
-                }
-                else if (strong) SetDamage(11, 31, 21);
-                else SetDamage(8, 16, 16);
-                break;
-            case emWeaponType.AssaultRifle_1:
-                if (strong) SetDamage(6, 7, 6); else SetDamage(4, 6, 6);
-                break;
-            case emWeaponType.AssaultRifle_2:
-                if (strong) SetDamage(7, 8, 9); else SetDamage(5, 6, 8);
-                break;
+            if (row.Weapon != r_wt || (row.Reach != DamageReach.Any && row.Reach != reach)) continue;
+            var damage = strong ? row.Levels23 : row.Levels01;
+            info.BodyHitDamageValue = damage.Body;
+            info.HeadHitDamageValue = damage.Head;
+            info.MaskHitDamageValue = damage.Mask;
+            break;
         }
         return zone;
-    }
-
-    private void SetDamage(int r_Body, int r_Head, int r_Mask)
-    {
-        var info = m_PlayerInfo;
-        info.BodyHitDamageValue = r_Body;
-        info.HeadHitDamageValue = r_Head;
-        info.MaskHitDamageValue = r_Mask;
     }
 
     /// <summary>Places the next hole of the weapon's ring on the zone hit.</summary>
     internal void BulletHole(scrBulletCollider r_scrBulletCollider, int m_ParentObjectType)
     {
         var info = m_PlayerInfo;
-        Animator hole;
-        switch (r_scrBulletCollider.m_WeaponType)
+        var hole = r_scrBulletCollider.m_WeaponType switch
         {
-            case emWeaponType.Default:
-            case emWeaponType.AssaultRifle_1:
-            case emWeaponType.AssaultRifle_2:
-                info.BulletHole_A_Count++;
-                if (info.BulletHole_A_Count >= info.BulletHole_A_CountMax) info.BulletHole_A_Count = 0;
-                // A ring not made (no set-up yet) has no hole to give.
-                if ((uint)info.BulletHole_A_Count >= (uint)m_lstBulletHole_A.Count) return;
-                hole = m_lstBulletHole_A[info.BulletHole_A_Count];
-                break;
-            case emWeaponType.Magnum:
-            case emWeaponType.Shotgun:
-                info.BulletHole_C_Count++;
-                if (info.BulletHole_C_Count >= info.BulletHole_C_CountMax) info.BulletHole_C_Count = 0;
-                if ((uint)info.BulletHole_C_Count >= (uint)m_lstBulletHole_C.Count) return;
-                hole = m_lstBulletHole_C[info.BulletHole_C_Count];
-                break;
-            default:
-                return;
-        }
+            emWeaponType.Default or emWeaponType.AssaultRifle_1 or emWeaponType.AssaultRifle_2
+                => RingPool.Next(m_lstBulletHole_A, ref info.BulletHole_A_Count, info.BulletHole_A_CountMax, RingTurn.MoveThenTake),
+            emWeaponType.Magnum or emWeaponType.Shotgun
+                => RingPool.Next(m_lstBulletHole_C, ref info.BulletHole_C_Count, info.BulletHole_C_CountMax, RingTurn.MoveThenTake),
+            _ => null,
+        };
+        // A ring not made (no set-up yet) has no hole to give.
+        if (hole == null) return;
 
         var zone = r_scrBulletCollider.Transform;
         var point = JitteredPoint(zone);
@@ -115,11 +101,13 @@ internal sealed partial class scrEnemy
         };
         ParticleSystem? spray = null;
         int parts = t.ChildCount;
-        if (parts > 0 && t.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() is { } holeSprite) holeSprite.SortingOrder = baseOrder + 1;
-        if (parts > 1 && t.GetChild(1).SceneObject.GetComponent<SpriteRenderer>() is { } rimSprite) rimSprite.SortingOrder = baseOrder + 3;
-        if (parts > 2)
+        if (parts > BulletHoleChildren.Hole && t.GetChild(BulletHoleChildren.Hole).SceneObject.GetComponent<SpriteRenderer>() is { } holeSprite)
+            holeSprite.SortingOrder = baseOrder + 1;
+        if (parts > BulletHoleChildren.Rim && t.GetChild(BulletHoleChildren.Rim).SceneObject.GetComponent<SpriteRenderer>() is { } rimSprite)
+            rimSprite.SortingOrder = baseOrder + 3;
+        if (parts > BulletHoleChildren.Spray)
         {
-            spray = t.GetChild(2).SceneObject.GetComponent<ParticleSystem>();
+            spray = t.GetChild(BulletHoleChildren.Spray).SceneObject.GetComponent<ParticleSystem>();
             if (spray != null) spray.SortingOrder = baseOrder + 2;
         }
         spray?.Play();
@@ -133,7 +121,7 @@ internal sealed partial class scrEnemy
         float x = random.Range(-HitJitter, HitJitter);
         float y = random.Range(-HitJitter, HitJitter);
         // A zone without a marker places on itself.
-        var marker = r_Zone.ChildCount > 0 ? r_Zone.GetChild(0) : r_Zone;
+        var marker = r_Zone.ChildCount > HitZoneChildren.HoleFrame ? r_Zone.GetChild(HitZoneChildren.HoleFrame) : r_Zone;
         return marker.TransformPoint(new Vector3(x, y, 0f));
     }
 

@@ -56,9 +56,7 @@ internal sealed partial class scrEnemy
         if (s.IsExcBlowAway_A || s.IsExcJump || s.IsExcJumpAttack || s.IsExcStandUp || s.IsExcDeath) return;
         var a = m_AnimeInfo;
         if (!a.Death_InitFlag) return;
-        a.Death_InitFlag = false;
-        a.Death_Playing = true;
-        a.Death_End = false;
+        Phase.Start(ref a.Death_InitFlag, ref a.Death_Playing, ref a.Death_End);
         s.IsExcDeath = true;
         AttackPoint(false);
         m_acEnemy.Play(StateDeath, 0, 0f);
@@ -72,9 +70,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcBlowAway_A && a.BlowAway_A_InitFlag)
         {
-            a.BlowAway_A_InitFlag = false;
-            a.BlowAway_A_Playing = true;
-            a.BlowAway_A_End = false;
+            Phase.Start(ref a.BlowAway_A_InitFlag, ref a.BlowAway_A_Playing, ref a.BlowAway_A_End);
             s.IsExcBlowAway_A = true;
             Kick(BlowAwayImpulse * m_PlayerInfo.MoveRandomRatio);
             AttackPoint(false);
@@ -89,8 +85,7 @@ internal sealed partial class scrEnemy
         }
         if (a.BlowAway_A_End)
         {
-            a.BlowAway_A_End = false;
-            a.BlowAway_A_Playing = false;
+            Phase.Stop(ref a.BlowAway_A_Playing, ref a.BlowAway_A_End);
             // Still blown away until the stand-up ends; a killed enemy goes straight to its after-death sequence.
             if (!s.IsTempDeathFlag)
             {
@@ -117,9 +112,7 @@ internal sealed partial class scrEnemy
         }
         if (!s.IsExcHit && a.Hit_InitFlag)
         {
-            a.Hit_InitFlag = false;
-            a.Hit_Playing = true;
-            a.Hit_End = false;
+            Phase.Start(ref a.Hit_InitFlag, ref a.Hit_Playing, ref a.Hit_End);
             s.IsExcHit = true;
             AttackPoint(false);
             m_acEnemy.Play(HitStates[Scene.Random.Range(0, HitStates.Length)], 0, 0f);
@@ -127,9 +120,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Hit_End)
         {
-            a.Hit_End = false;
-            a.Hit_InitFlag = false;
-            a.Hit_Playing = false;
+            Phase.Finish(ref a.Hit_InitFlag, ref a.Hit_Playing, ref a.Hit_End);
             s.IsExcHit = false;
             s.IsExcAttack = false;
             s.IsExcWalk = false;
@@ -150,18 +141,14 @@ internal sealed partial class scrEnemy
         // A new head hit restarts the nod even while one is playing.
         if (a.HeadHit_InitFlag)
         {
-            a.HeadHit_InitFlag = false;
-            a.HeadHit_Playing = true;
-            a.HeadHit_End = false;
+            Phase.Start(ref a.HeadHit_InitFlag, ref a.HeadHit_Playing, ref a.HeadHit_End);
             s.IsExcHeadHit = true;
             AttackPoint(false);
             m_acEnemy.Play(StateHeadHit, HeadHitLayer, 0f);
         }
         if (a.HeadHit_End)
         {
-            a.HeadHit_End = false;
-            a.HeadHit_InitFlag = false;
-            a.HeadHit_Playing = false;
+            Phase.Finish(ref a.HeadHit_InitFlag, ref a.HeadHit_Playing, ref a.HeadHit_End);
             s.IsExcHeadHit = false;
         }
     }
@@ -173,33 +160,26 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcWalk && a.Walk_InitFlag)
         {
-            a.Walk_InitFlag = false;
-            a.Walk_Playing = true;
-            a.Walk_End = false;
+            Phase.Start(ref a.Walk_InitFlag, ref a.Walk_Playing, ref a.Walk_End);
             s.IsExcWalk = true;
             AttackPoint(false);
             m_acEnemy.Play(StateWalk1, 0, 0f);
         }
         if (a.Walk2_InitFlag)
         {
-            a.Walk2_InitFlag = false;
-            a.Walk2_Playing = true;
-            a.Walk2_End = false;
+            Phase.Start(ref a.Walk2_InitFlag, ref a.Walk2_Playing, ref a.Walk2_End);
             m_acEnemy.Play(StateWalk2, 0, 0f);
         }
         // The stop comes at the end of a stride once the button is let go.
         if (!m_PlayerInfo.btnWalkPushed && a.Walk2_End)
         {
-            a.Walk2_End = false;
-            a.Walk2_Playing = false;
+            Phase.Stop(ref a.Walk2_Playing, ref a.Walk2_End);
             m_acEnemy.Play(StateWalk3, 0, 0f);
         }
         if ((a.Walk_Playing || a.Walk2_Playing) && s.IsExcWalk) PullTowards(WalkSpeed);
         if (a.Walk_End)
         {
-            a.Walk_End = false;
-            a.Walk_Playing = false;
-            a.Walk_InitFlag = false;
+            Phase.Finish(ref a.Walk_InitFlag, ref a.Walk_Playing, ref a.Walk_End);
             s.IsExcWalk = false;
             m_rb.Velocity = Vector2.Zero;
         }
@@ -212,9 +192,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcJump && a.Jump_InitFlag)
         {
-            a.Jump_InitFlag = false;
-            a.Jump_Playing = true;
-            a.Jump_End = false;
+            Phase.Start(ref a.Jump_InitFlag, ref a.Jump_Playing, ref a.Jump_End);
             s.IsExcJump = true;
             m_acEnemy.Play(StateJump, 0, 0f);
             m_MoveCtlCollider.m_CollidedFlag = false;
@@ -225,23 +203,18 @@ internal sealed partial class scrEnemy
         if (a.Jump_End && LandedOnFloor())
         {
             s.IsExcJump = false;
-            a.Jump_InitFlag = false;
-            a.Jump_Playing = false;
-            a.Jump_End = false;
+            Phase.Finish(ref a.Jump_InitFlag, ref a.Jump_Playing, ref a.Jump_End);
             a.JumpLanding_InitFlag = true;
         }
         if (a.JumpLanding_InitFlag)
         {
-            a.JumpLanding_InitFlag = false;
-            a.JumpLanding_Playing = true;
-            a.JumpLanding_End = false;
+            Phase.Start(ref a.JumpLanding_InitFlag, ref a.JumpLanding_Playing, ref a.JumpLanding_End);
             s.IsExcJumpLanding = true;
             m_acEnemy.Play(StateJumpLanding, 0, 0f);
         }
         if (a.JumpLanding_End)
         {
-            a.JumpLanding_End = false;
-            a.JumpLanding_Playing = false;
+            Phase.Stop(ref a.JumpLanding_Playing, ref a.JumpLanding_End);
             s.IsExcJumpLanding = false;
         }
     }
@@ -253,16 +226,13 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcStandUp && a.StandUp_InitFlag)
         {
-            a.StandUp_InitFlag = false;
-            a.StandUp_Playing = true;
-            a.StandUp_End = false;
+            Phase.Start(ref a.StandUp_InitFlag, ref a.StandUp_Playing, ref a.StandUp_End);
             s.IsExcStandUp = true;
             m_acEnemy.Play(StateStandUp, 0, 0f);
         }
         if (a.StandUp_End)
         {
-            a.StandUp_End = false;
-            a.StandUp_Playing = false;
+            Phase.Stop(ref a.StandUp_Playing, ref a.StandUp_End);
             s.IsExcStandUp = false;
             s.IsExcBlowAway_A = false;
         }
@@ -283,9 +253,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_A_InitFlag)
         {
-            a.Attack_A_InitFlag = false;
-            a.Attack_A_Playing = true;
-            a.Attack_A_End = false;
+            Phase.Start(ref a.Attack_A_InitFlag, ref a.Attack_A_Playing, ref a.Attack_A_End);
             s.IsExcAttack = true;
             AttackPoint(false);
             m_acEnemy.Play(StateAttackA, 0, 0f);
@@ -300,9 +268,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Attack_A_End)
         {
-            a.Attack_A_End = false;
-            a.Attack_A_InitFlag = false;
-            a.Attack_A_Playing = false;
+            Phase.Finish(ref a.Attack_A_InitFlag, ref a.Attack_A_Playing, ref a.Attack_A_End);
             s.IsExcAttack = false;
         }
     }
@@ -314,9 +280,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_B_InitFlag)
         {
-            a.Attack_B_InitFlag = false;
-            a.Attack_B_Playing = true;
-            a.Attack_B_End = false;
+            Phase.Start(ref a.Attack_B_InitFlag, ref a.Attack_B_Playing, ref a.Attack_B_End);
             s.IsExcAttack = true;
             m_scrAttackPoint.m_HitFlag = false;
             AttackPoint(false);
@@ -324,9 +288,7 @@ internal sealed partial class scrEnemy
         }
         if (a.Attack_B_End && s.IsExcAttack)
         {
-            a.Attack_B_End = false;
-            a.Attack_B_InitFlag = false;
-            a.Attack_B_Playing = false;
+            Phase.Finish(ref a.Attack_B_InitFlag, ref a.Attack_B_Playing, ref a.Attack_B_End);
             s.IsExcAttack = false;
         }
     }
@@ -339,9 +301,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_C1_InitFlag)
         {
-            a.Attack_C1_InitFlag = false;
-            a.Attack_C1_Playing = true;
-            a.Attack_C1_End = false;
+            Phase.Start(ref a.Attack_C1_InitFlag, ref a.Attack_C1_Playing, ref a.Attack_C1_End);
             a.Attack_C2_End = false;
             a.Attack_C3_End = false;
             s.IsExcAttack = true;
@@ -381,9 +341,7 @@ internal sealed partial class scrEnemy
         var a = m_AnimeInfo;
         if (!s.IsExcAttack && a.Attack_D1_InitFlag)
         {
-            a.Attack_D1_InitFlag = false;
-            a.Attack_D1_Playing = true;
-            a.Attack_D1_End = false;
+            Phase.Start(ref a.Attack_D1_InitFlag, ref a.Attack_D1_Playing, ref a.Attack_D1_End);
             s.IsExcAttack = true;
             s.IsExcJumpAttack = true;
             m_acEnemy.Play(StateAttackD1, 0, 0f);
@@ -395,23 +353,18 @@ internal sealed partial class scrEnemy
         // The landing blow comes once the leap's clip is over and the body has met a floor from above.
         if (a.Attack_D1_End && LandedOnFloor())
         {
-            a.Attack_D1_InitFlag = false;
-            a.Attack_D1_Playing = false;
-            a.Attack_D1_End = false;
+            Phase.Finish(ref a.Attack_D1_InitFlag, ref a.Attack_D1_Playing, ref a.Attack_D1_End);
             a.Attack_D2_InitFlag = true;
             s.IsExcJumpAttack = false;
         }
         if (a.Attack_D2_InitFlag)
         {
-            a.Attack_D2_InitFlag = false;
-            a.Attack_D2_Playing = true;
-            a.Attack_D2_End = false;
+            Phase.Start(ref a.Attack_D2_InitFlag, ref a.Attack_D2_Playing, ref a.Attack_D2_End);
             m_acEnemy.Play(StateAttackD2, 0, 0f);
         }
         if (a.Attack_D2_End)
         {
-            a.Attack_D2_End = false;
-            a.Attack_D2_Playing = false;
+            Phase.Stop(ref a.Attack_D2_Playing, ref a.Attack_D2_End);
             s.IsExcAttack = false;
         }
     }
@@ -419,55 +372,55 @@ internal sealed partial class scrEnemy
     public void AnimeEvent_HIt(int r_Val)
     {
         // From the first mark on a new body hit can be taken.
-        if (r_Val == 1) m_StatusInfo.IsExcHit = false;
-        else if (r_Val == 2) m_AnimeInfo.Hit_End = true;
+        if (r_Val == EnemyMarks.HitOpen) m_StatusInfo.IsExcHit = false;
+        else if (r_Val == EnemyMarks.HitEnd) m_AnimeInfo.Hit_End = true;
     }
 
     public void AnimeEvent_HeadHIt(int r_Val)
     {
-        if (r_Val == 1) m_StatusInfo.IsExcHeadHit = false;
-        else if (r_Val == 2) m_AnimeInfo.HeadHit_End = true;
+        if (r_Val == EnemyMarks.HitOpen) m_StatusInfo.IsExcHeadHit = false;
+        else if (r_Val == EnemyMarks.HitEnd) m_AnimeInfo.HeadHit_End = true;
     }
 
     public void AnimeEvent_Jump(int r_Val)
     {
-        if (r_Val == 1) Kick(JumpImpulse);
-        else if (r_Val == 2) m_AnimeInfo.Jump_End = true;
+        if (r_Val == EnemyMarks.JumpTakeOff) Kick(JumpImpulse);
+        else if (r_Val == EnemyMarks.JumpEnd) m_AnimeInfo.Jump_End = true;
     }
 
     public void AnimeEvent_JumpLanding(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.JumpLanding_End = true;
+        if (r_Val == EnemyMarks.LandingEnd) m_AnimeInfo.JumpLanding_End = true;
     }
 
     public void AnimeEvent_BlowAway_A(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.BlowAway_A_End = true;
+        if (r_Val == EnemyMarks.BlowAwayEnd) m_AnimeInfo.BlowAway_A_End = true;
     }
 
     public void AnimeEvent_StandUp(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.StandUp_End = true;
+        if (r_Val == EnemyMarks.StandUpEnd) m_AnimeInfo.StandUp_End = true;
     }
 
     public void AnimeEvent_Walk(int r_Val)
     {
         switch (r_Val)
         {
-            case 1: m_AnimeInfo.Walk2_InitFlag = true; break;
-            case 11: m_AnimeInfo.Walk2_End = true; break;
-            case 21: m_AnimeInfo.Walk_End = true; break;
+            case EnemyMarks.WalkStride: m_AnimeInfo.Walk2_InitFlag = true; break;
+            case EnemyMarks.WalkStepDone: m_AnimeInfo.Walk2_End = true; break;
+            case EnemyMarks.WalkEnd: m_AnimeInfo.Walk_End = true; break;
         }
     }
 
     public void AnimeEvent_Attack_A(int r_Val)
     {
-        if (r_Val == 2)
+        if (r_Val == EnemyMarks.ThrowRelease)
         {
             m_PlayerInfo.Weapon_A_Fire = true;
             if (m_PlayerInfo.CharaType == 2) scrMain.PlaySound(scrMain.m_asFireBall, scrMain.m_aucFireBall);
         }
-        else if (r_Val == 1)
+        else if (r_Val == EnemyMarks.ThrowEnd)
         {
             m_AnimeInfo.Attack_A_End = true;
         }
@@ -475,11 +428,11 @@ internal sealed partial class scrEnemy
 
     public void AnimeEvent_Attack_B(int r_Val)
     {
-        if (r_Val == 2)
+        if (r_Val == EnemyMarks.StrikeOn)
         {
             AttackPoint(true);
         }
-        else if (r_Val == 1)
+        else if (r_Val == EnemyMarks.StrikeEnd)
         {
             m_AnimeInfo.Attack_B_End = true;
             AttackPoint(false);
@@ -490,11 +443,11 @@ internal sealed partial class scrEnemy
     {
         switch (r_Val)
         {
-            case 1: m_AnimeInfo.Attack_C1_End = true; break;
-            case 11: m_AnimeInfo.Attack_C2_End = true; break;
-            case 20: AttackPoint(true); break;
-            case 21: m_AnimeInfo.Attack_C3_End = true; AttackPoint(false); break;
-            case 22: AttackPoint(false); break;
+            case EnemyMarks.ChargeStartEnd: m_AnimeInfo.Attack_C1_End = true; break;
+            case EnemyMarks.ChargeStride: m_AnimeInfo.Attack_C2_End = true; break;
+            case EnemyMarks.ChargeOn: AttackPoint(true); break;
+            case EnemyMarks.ChargeEnd: m_AnimeInfo.Attack_C3_End = true; AttackPoint(false); break;
+            case EnemyMarks.ChargeOff: AttackPoint(false); break;
         }
     }
 
@@ -502,26 +455,23 @@ internal sealed partial class scrEnemy
     {
         switch (r_Val)
         {
-            case 0: AttackPoint(false); break;
-            case 1: Kick(LeapImpulse); break;
-            case 2: m_AnimeInfo.Attack_D1_End = true; break;
-            case 10: AttackPoint(true); break;
-            case 11: m_AnimeInfo.Attack_D2_End = true; AttackPoint(false); break;
+            case EnemyMarks.LeapOff: AttackPoint(false); break;
+            case EnemyMarks.LeapGo: Kick(LeapImpulse); break;
+            case EnemyMarks.LeapEnd: m_AnimeInfo.Attack_D1_End = true; break;
+            case EnemyMarks.SlamOn: AttackPoint(true); break;
+            case EnemyMarks.SlamEnd: m_AnimeInfo.Attack_D2_End = true; AttackPoint(false); break;
         }
     }
 
-    public void AnimeEvent_Death_A(int r_Val)
-    {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
-    }
+    public void AnimeEvent_Death_A(int r_Val) => AfterDeathMark(r_Val);
 
-    public void AnimeEvent_Death_B(int r_Val)
-    {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
-    }
+    public void AnimeEvent_Death_B(int r_Val) => AfterDeathMark(r_Val);
 
-    public void AnimeEvent_Death_C(int r_Val)
+    public void AnimeEvent_Death_C(int r_Val) => AfterDeathMark(r_Val);
+
+    // Each kind's death clip calls its own handler; all three mean the same.
+    private void AfterDeathMark(int r_Val)
     {
-        if (r_Val == 1) m_ActionInfo.AfterDeathExecFlag = true;
+        if (r_Val == EnemyMarks.DeathDown) m_ActionInfo.AfterDeathExecFlag = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Flow;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Physics;
@@ -59,8 +60,8 @@ internal sealed partial class scrEnemy
         info.BulletHole_C_Count = 0;
         m_lstBulletHole_C.Clear();
         m_lstBulletHoleSprite.Clear();
-        MakeBulletHoles(m_lstBulletHole_A, m_Manage_BulletHole.GetChild(0), info.BulletHole_A_CountMax);
-        MakeBulletHoles(m_lstBulletHole_C, m_Manage_BulletHole.GetChild(1), info.BulletHole_C_CountMax);
+        MakeBulletHoles(m_lstBulletHole_A, m_Manage_BulletHole.GetChild(BulletHoleChildren.Small), info.BulletHole_A_CountMax);
+        MakeBulletHoles(m_lstBulletHole_C, m_Manage_BulletHole.GetChild(BulletHoleChildren.Large), info.BulletHole_C_CountMax);
         // Every hole may end up on one zone: room for them all now, not in the frame of a hit.
         int holes = info.BulletHole_A_CountMax + info.BulletHole_C_CountMax;
         foreach (var zone in (ReadOnlySpan<scrBulletCollider>)[m_scrBody_A1, m_scrBody_A2, m_scrBody_A3, m_scrBody_A4])
@@ -109,14 +110,14 @@ internal sealed partial class scrEnemy
     {
         m_MoveCtlCollider = m_MoveCtl.GetComponent<scrMoveCtlCollider>()!;
         m_AttackPointBody = m_scrAttackPoint.GetComponent<RigidBody2D>()!;
-        m_MoveCtlFoot = m_MoveCtl.Transform.GetChild(0);
-        var decision = m_Manage_StagePoint.Transform.GetChild(0);
-        m_UpperStopLine = decision.GetChild(0);
-        m_MeleeLine = decision.GetChild(1);
-        m_WindowDivide = decision.GetChild(2);
-        m_FloorMarker = decision.GetChild(3);
-        m_ThrowLimit = decision.GetChild(4);
-        m_SpawnPoints = m_Manage_StagePoint.Transform.GetChild(2);
+        m_MoveCtlFoot = m_MoveCtl.Transform.GetChild(EnemyTemplateChildren.Feet);
+        var decision = m_Manage_StagePoint.Transform.GetChild(StagePointChildren.Decision);
+        m_UpperStopLine = decision.GetChild(StagePointChildren.UpperStopLine);
+        m_MeleeLine = decision.GetChild(StagePointChildren.MeleeLine);
+        m_WindowDivide = decision.GetChild(StagePointChildren.WindowDivide);
+        m_FloorMarker = decision.GetChild(StagePointChildren.FloorMarker);
+        m_ThrowLimit = decision.GetChild(StagePointChildren.ThrowLimit);
+        m_SpawnPoints = m_Manage_StagePoint.Transform.GetChild(StagePointChildren.Spawn);
     }
 
     private void MakeBulletHoles(List<Animator> r_List, SceneObject r_Template, int r_Count)
@@ -126,7 +127,7 @@ internal sealed partial class scrEnemy
         {
             var hole = Instantiate(r_Template, t.Position, t.Rotation);
             r_List.Add(hole.GetComponent<Animator>()!);
-            m_lstBulletHoleSprite.Add(hole.GetChild(0).GetComponent<SpriteRenderer>()!);
+            m_lstBulletHoleSprite.Add(hole.GetChild(BulletHoleChildren.Hole).GetComponent<SpriteRenderer>()!);
         }
     }
 

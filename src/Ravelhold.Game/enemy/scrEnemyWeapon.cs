@@ -77,7 +77,7 @@ internal sealed partial class scrEnemyWeapon : Component
     protected override void OnStart()
     {
         var t = Transform;
-        m_Frame = t.ChildCount > 0 ? t.GetChild(0).SceneObject : null;
+        m_Frame = t.ChildCount > EnemyWeaponChildren.Frame ? t.GetChild(EnemyWeaponChildren.Frame).SceneObject : null;
         m_InitFlag = true;
         m_rb = GetComponent<RigidBody2D>();
         m_ps = null;
@@ -165,17 +165,15 @@ internal sealed partial class scrEnemyWeapon : Component
         if (!Spins) return;
         string name = collision.SceneObject.Name;
         // Only a landing from above sticks: a side or underside face lets the weapon fly on.
-        if (name.Length > 4 && IsFloorName(name) && collision.Normal.Y > 0f) StickInFloor();
+        if (name.Length >= ObjectNames.Floor.Length && ObjectNames.Begins(name, ObjectNames.Floor) && collision.Normal.Y > 0f) StickInFloor();
     }
 
     protected override void OnTriggerBegin(Collider other)
     {
         string name = other.SceneObject.Name;
-        if (name.Length >= 5 && IsFloorName(name)) StickInFloor();
-        if (name.Length >= 8 && scrBulletCollider.IsPlayerBulletName(name)) TakeBullet();
+        if (name.Length >= ObjectNames.Floor.Length && ObjectNames.Begins(name, ObjectNames.Floor)) StickInFloor();
+        if (name.Length >= ObjectNames.PlayerBulletLength && scrBulletCollider.IsPlayerBulletName(name)) TakeBullet();
     }
-
-    private static bool IsFloorName(string name) => name.StartsWith("Floor", StringComparison.Ordinal);
 
     private void StickInFloor()
     {

@@ -1,3 +1,4 @@
+using Ravelhold.Game.Flow;
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
@@ -22,7 +23,7 @@ internal sealed class scrMoveCtlCollider : Component
     protected override void OnCollisionBegin(Collision collision)
     {
         string name = collision.SceneObject.Name;
-        if (name.Length <= 4 || !name.StartsWith("Floor", StringComparison.Ordinal)) return;
+        if (name.Length < ObjectNames.Floor.Length || !ObjectNames.Begins(name, ObjectNames.Floor)) return;
         m_CollidedNormal = collision.Normal;
         m_CollidedFlag = true;
         m_Velocity = collision.RelativeVelocity;

@@ -36,8 +36,8 @@ internal partial class scrMain
             {
                 ViewButtonType = 0;
                 var main = m_CanvasMain.SceneObject;
-                main.GetChild(3).SetActive(true);
-                main.GetChild(5).SetActive(true);
+                main.GetChild(MainCanvasChildren.PanelDead).SetActive(true);
+                main.GetChild(MainCanvasChildren.RewardButton).SetActive(true);
             }
             else if (EnemyAliveCount != 0)
             {
@@ -86,9 +86,9 @@ internal partial class scrMain
         m_MainCamera.Enabled = true;
         m_SubCamera_Slot.Enabled = false;
         var main = m_CanvasMain.SceneObject;
-        main.GetChild(3).SetActive(false);
-        main.GetChild(4).SetActive(false);
-        main.GetChild(5).SetActive(false);
+        main.GetChild(MainCanvasChildren.PanelDead).SetActive(false);
+        main.GetChild(MainCanvasChildren.PanelClear).SetActive(false);
+        main.GetChild(MainCanvasChildren.RewardButton).SetActive(false);
         CurtainCloseFlag = false;
         CurtainOpenFlag = true;
         CurtainIntervalCount = 0;
@@ -122,19 +122,19 @@ internal partial class scrMain
             if (message.m_InitFlag)
             {
                 message.m_InitFlag = false;
-                m_LastClearMessage.GetComponent<Animator>()!.Play("Move", 0, 0f);
+                m_LastClearMessage.GetComponent<Animator>()!.Play(scrLastClearMessage.MoveState, 0, 0f);
                 PlaySound(m_asBGM_A, m_aucBGM_A);
             }
             if (!message.m_EndFlag) return;
             message.m_EndFlag = false;
-            main.GetChild(4).SetActive(true);
+            main.GetChild(MainCanvasChildren.PanelClear).SetActive(true);
             return;
         }
-        main.GetChild(4).SetActive(true);
-        if (StageLevel < StageLevelMax) main.GetChild(5).SetActive(true);
+        main.GetChild(MainCanvasChildren.PanelClear).SetActive(true);
+        if (StageLevel < StageLevelMax) main.GetChild(MainCanvasChildren.RewardButton).SetActive(true);
     }
 
-    private UiImage CurtainImage => m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
+    private UiImage CurtainImage => m_CanvasCurtain.SceneObject.GetChild(CurtainCanvasChildren.Curtain).GetComponent<UiImage>()!;
 
     // ---- menu operations (bound to the scene's buttons) ----
 

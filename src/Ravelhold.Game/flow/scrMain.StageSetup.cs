@@ -93,7 +93,7 @@ internal partial class scrMain
     {
         for (int i = 0; i < r_List.Count; i++)
         {
-            var enemy = r_List[i].GetChild(0).GetComponent<scrEnemy>()!;
+            var enemy = r_List[i].GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!;
             if (enemy.m_scrEnemyWeapon != null) Destroy(enemy.m_scrEnemyWeapon.SceneObject);
             for (int k = 0; k < enemy.m_lstBulletHole_A.Count; k++) Destroy(enemy.m_lstBulletHole_A[k].SceneObject);
             for (int k = 0; k < enemy.m_lstBulletHole_C.Count; k++) Destroy(enemy.m_lstBulletHole_C[k].SceneObject);
@@ -109,7 +109,7 @@ internal partial class scrMain
             int upDown = Scene.Random.Range(0, 2);
             int strength = StrongTypeSelect();
             var copy = Instantiate(r_Template, t.Position, t.Rotation);
-            copy.GetChild(0).GetComponent<scrEnemy>()!.InitData(i, r_CharaType, strength, i % 2 == 0 ? 2 : 1, upDown);
+            copy.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!.InitData(i, r_CharaType, strength, i % 2 == 0 ? 2 : 1, upDown);
             r_List.Add(copy);
         }
         r_Template.SetActive(false);

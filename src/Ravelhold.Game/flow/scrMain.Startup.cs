@@ -23,15 +23,15 @@ internal partial class scrMain
         m_ScreenLeftBottom = m_MainCamera.ViewportToWorld(new Vector3(0f, 0f, -z));
         m_ScreenRightTop = m_MainCamera.ViewportToWorld(new Vector3(1f, 1f, -z));
 
-        m_RefFrame = m_OperationFrame.GetChild(0);
-        m_LineLimitCenter = m_RefFrame.GetChild(0);
-        m_LineLimitA = m_RefFrame.GetChild(1);
-        m_LineLimitB = m_RefFrame.GetChild(2);
-        m_LookAtFrame = m_OperationFrame.GetChild(1);
-        m_Slider_B = m_OperationFrame.GetChild(2);
-        m_OperationIcon = m_OperationFrame.GetChild(3);
-        m_FireButton = m_OperationFrame.GetChild(4);
-        m_ReloadButton = m_OperationFrame.GetChild(5);
+        m_RefFrame = m_OperationFrame.GetChild(OperationFrameChildren.RefFrame);
+        m_LineLimitCenter = m_RefFrame.GetChild(OperationFrameChildren.LineLimitCenter);
+        m_LineLimitA = m_RefFrame.GetChild(OperationFrameChildren.LineLimitA);
+        m_LineLimitB = m_RefFrame.GetChild(OperationFrameChildren.LineLimitB);
+        m_LookAtFrame = m_OperationFrame.GetChild(OperationFrameChildren.LookAtFrame);
+        m_Slider_B = m_OperationFrame.GetChild(OperationFrameChildren.SliderB);
+        m_OperationIcon = m_OperationFrame.GetChild(OperationFrameChildren.OperationIcon);
+        m_FireButton = m_OperationFrame.GetChild(OperationFrameChildren.FireButton);
+        m_ReloadButton = m_OperationFrame.GetChild(OperationFrameChildren.ReloadButton);
 
         m_OperationInfo = new clsOperationInfo
         {
@@ -64,10 +64,10 @@ internal partial class scrMain
         m_CanvasCurtain.SceneObject.SetActive(false);
         m_CanvasMain.SceneObject.SetActive(false);
         var main = m_CanvasMain.SceneObject;
-        main.GetChild(3).SetActive(false);
-        main.GetChild(4).SetActive(false);
-        main.GetChild(5).SetActive(false);
-        m_txtBulletResult = main.GetChild(7).GetComponent<UiText>()!;
+        main.GetChild(MainCanvasChildren.PanelDead).SetActive(false);
+        main.GetChild(MainCanvasChildren.PanelClear).SetActive(false);
+        main.GetChild(MainCanvasChildren.RewardButton).SetActive(false);
+        m_txtBulletResult = main.GetChild(MainCanvasChildren.BulletResult).GetComponent<UiText>()!;
 
         Init_Audio();
 
@@ -82,9 +82,9 @@ internal partial class scrMain
     /// <summary>The reward button shows one picture for all languages and, on it, the message in the device's language.</summary>
     private void SetRewardButtonLanguage(SystemLanguage language)
     {
-        var button = m_CanvasMain.SceneObject.GetChild(5);
+        var button = m_CanvasMain.SceneObject.GetChild(MainCanvasChildren.RewardButton);
         button.GetComponent<UiImage>()!.Sprite = m_spBtnRewardMessage_e;
-        button.GetChild(0).GetComponent<UiImage>()!.Sprite = language switch
+        button.GetChild(MainCanvasChildren.RewardMessage).GetComponent<UiImage>()!.Sprite = language switch
         {
             SystemLanguage.Japanese => m_sprWatchVideoMessage_Jp,
             SystemLanguage.ChineseSimplified => m_sprWatchVideoMessage_China,
@@ -97,40 +97,41 @@ internal partial class scrMain
         };
     }
 
-    /// <summary>Fills the 27 sound pairs from the audio manager: each pair takes a source by child and position, and that source's clip.</summary>
+    /// <summary>Fills the 27 sound pairs from the audio manager: each pair takes the source that plays its clip, and that clip.</summary>
     private void Init_Audio()
     {
-        (m_asGun_A, m_aucGun_A) = Pair(0, 0);
-        (m_asGun_B, m_aucGun_B) = Pair(0, 1);
-        (m_asGun_C, m_aucGun_C) = Pair(0, 2);
-        (m_asGun_D, m_aucGun_D) = Pair(0, 3);
-        (m_asGun_E, m_aucGun_E) = Pair(0, 4);
-        (m_asFireBall, m_aucFireBall) = Pair(0, 5);
-        (m_asWeaponRotation, m_aucWeaponRotation) = Pair(0, 6);
-        (m_asBulletOut, m_aucBulletOut) = Pair(1, 0);
-        (m_asMagazineOut, m_aucMagazineOut) = Pair(2, 0);
-        (m_asGunReady, m_aucGunReady) = Pair(2, 1);
-        (m_asShotgunReload, m_aucShotgunReload) = Pair(2, 2);
-        (m_asCartridgeDown, m_aucCartridgeDown) = Pair(3, 0);
-        (m_asEnemyWeaponBreak_A, m_aucEnemyWeaponBreak_A) = Pair(4, 0);
-        (m_asItemBoxBreak_A, m_aucItemBoxBreak_A) = Pair(4, 1);
-        (m_asHit_1, m_aucHit_1) = Pair(5, 0);
-        (m_asHit_2, m_aucHit_2) = Pair(5, 1);
-        (m_asSlotItemGet, m_aucSlotItemGet) = Pair(6, 0);
-        (m_asSlotButtonPush, m_aucSlotButtonPush) = Pair(6, 1);
-        (m_asSlotItemSelect, m_aucSlotItemSelect) = Pair(6, 2);
-        (m_asWeaponSelectDisable, m_aucWeaponSelectDisable) = Pair(6, 3);
-        (m_asWeaponSelect, m_aucWeaponSelect) = Pair(6, 4);
-        (m_asZombie_1, m_aucZombie_1) = Pair(7, 0);
-        (m_asZombie_2, m_aucZombie_2) = Pair(7, 1);
-        (m_asZombie_3, m_aucZombie_3) = Pair(7, 2);
-        (m_asZombie_4, m_aucZombie_4) = Pair(7, 3);
-        (m_asPlayerDamage, m_aucPlayerDamage) = Pair(8, 0);
-        (m_asBGM_A, m_aucBGM_A) = Pair(9, 0);
+        (m_asGun_A, m_aucGun_A) = Pair("Gun_A");
+        (m_asGun_B, m_aucGun_B) = Pair("Gun_B");
+        (m_asGun_C, m_aucGun_C) = Pair("Gun_C");
+        (m_asGun_D, m_aucGun_D) = Pair("Gun_D");
+        (m_asGun_E, m_aucGun_E) = Pair("Gun_E");
+        (m_asFireBall, m_aucFireBall) = Pair("FireBall");
+        (m_asWeaponRotation, m_aucWeaponRotation) = Pair("WeaponRotation");
+        (m_asBulletOut, m_aucBulletOut) = Pair("BulletOut");
+        (m_asMagazineOut, m_aucMagazineOut) = Pair("MagazineOut");
+        (m_asGunReady, m_aucGunReady) = Pair("GunReady");
+        (m_asShotgunReload, m_aucShotgunReload) = Pair("ShotgunReload");
+        (m_asCartridgeDown, m_aucCartridgeDown) = Pair("CartridgeDown");
+        (m_asEnemyWeaponBreak_A, m_aucEnemyWeaponBreak_A) = Pair("EnemyWeaponBreak_A");
+        (m_asItemBoxBreak_A, m_aucItemBoxBreak_A) = Pair("ItemBoxBreak_A");
+        (m_asHit_1, m_aucHit_1) = Pair("Hit_1");
+        (m_asHit_2, m_aucHit_2) = Pair("Hit_2");
+        (m_asSlotItemGet, m_aucSlotItemGet) = Pair("SlotItemGet");
+        (m_asSlotButtonPush, m_aucSlotButtonPush) = Pair("SlotButtonPush");
+        (m_asSlotItemSelect, m_aucSlotItemSelect) = Pair("SlotItemSelect");
+        (m_asWeaponSelectDisable, m_aucWeaponSelectDisable) = Pair("WeaponSelectDisable");
+        (m_asWeaponSelect, m_aucWeaponSelect) = Pair("WeaponSelect");
+        (m_asZombie_1, m_aucZombie_1) = Pair("Zombie_1");
+        (m_asZombie_2, m_aucZombie_2) = Pair("Zombie_2");
+        (m_asZombie_3, m_aucZombie_3) = Pair("Zombie_3");
+        (m_asZombie_4, m_aucZombie_4) = Pair("Zombie_4");
+        (m_asPlayerDamage, m_aucPlayerDamage) = Pair("PlayerDamage");
+        (m_asBGM_A, m_aucBGM_A) = Pair("BGM_A");
     }
 
-    private (AudioSource, AudioClip?) Pair(int child, int position)
+    private (AudioSource, AudioClip?) Pair(string r_Clip)
     {
+        var (child, position) = AudioLayout.Of(r_Clip);
         var source = m_Manage_Audio.GetChild(child).GetComponents<AudioSource>()[position];
         return (source, source.Clip);
     }

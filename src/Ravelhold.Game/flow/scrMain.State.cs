@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ravelhold.Platform.Audio;
 using Ravelhold.Platform.Scene;
@@ -12,48 +13,51 @@ internal partial class scrMain : Component
 {
     /// <summary>
     /// The global game state: one set of class-level fields for the whole process. Each field is reset by the
-    /// game step that owns it; <see cref="ResetStatics"/> exists only so a new scene (and each test) starts from
-    /// program-start values.
+    /// game step that owns it; <see cref="m_StageInfo.ResetStatics"/> gives the program-start values, at the first
+    /// touch and again for every new scene (and each test).
     /// </summary>
     public static class m_StageInfo
     {
-        // The three per-stage score tables are created at start-up with StageLevelMax zeros. We create them with
-        // that same content already at program start, so no component can ever meet a null table; start-up still
-        // replaces them with fresh arrays, so nothing observable changes. The length is written out because
-        // static initialisers run in declaration order, before StageLevelMax below is set.
-        public static int[] arrStageScoreMax = new int[16];
-        public static int[] arrStageScoreMin = new int[16];
-        public static int[] arrStageScorePlay = new int[16];
-        public static int ScoreMaxA = 300;
-        public static int ScoreMaxB = 500;
-        public static int ScoreMin = 100;
-        public static int BackStageType = 0;
-        public static bool IsRewardFlag = false;
-        public static bool IsRewardClose = false;
-        public static int StageLevel = 0;
-        public static int StageLevelStartNo = 1;
-        public static int StageLevelMax = 16;
-        public static int PlayerHitPointMax = 5;
-        public static bool SlotPlayedFlag = false;
-        public static int GameDifficult = 1;
-        public static int[] arrWeaponIconStatus = new int[5];
-        public static int[] arrWeaponOpton = new int[5];
-        public static bool[] arrItemGetFlag = new bool[5];
-        public static int[] arrItemGetWaitCount = new int[5];
-        public static int[] arrWeaponBulletAddCount = new int[5];
-        public static bool MagazineReloadCompFlag = false;
-        public static int SelectedWeaponIndex = 0;
-        public static int EnemyViewCountMax = 0;
-        public static int EnemyAliveCountMax = 0;
-        public static int EnemyAliveCount = 0;
-        public static bool GamePlayFlag = false;
-        public static int CurtainIntervalCount = 0;
-        public static bool CurtainOpenFlag = false;
-        public static bool CurtainCloseFlag = false;
-        public static bool IsExcCurtain = false;
-        public static int ViewButtonType = 0;
+        // The defaults are written once, in ResetStatics: the class runs it when it is first touched, and each new
+        // scene runs it again. The three per-stage score tables are made there with StageLevelMax zeros, as
+        // start-up makes them, so no component can ever meet a null table.
+        public static int[] arrStageScoreMax;
+        public static int[] arrStageScoreMin;
+        public static int[] arrStageScorePlay;
+        public static int ScoreMaxA;
+        public static int ScoreMaxB;
+        public static int ScoreMin;
+        public static int BackStageType;
+        public static bool IsRewardFlag;
+        public static bool IsRewardClose;
+        public static int StageLevel;
+        public static int StageLevelStartNo;
+        public static int StageLevelMax;
+        public static int PlayerHitPointMax;
+        public static bool SlotPlayedFlag;
+        public static int GameDifficult;
+        public static int[] arrWeaponIconStatus;
+        public static int[] arrWeaponOpton;
+        public static bool[] arrItemGetFlag;
+        public static int[] arrItemGetWaitCount;
+        public static int[] arrWeaponBulletAddCount;
+        public static bool MagazineReloadCompFlag;
+        public static int SelectedWeaponIndex;
+        public static int EnemyViewCountMax;
+        public static int EnemyAliveCountMax;
+        public static int EnemyAliveCount;
+        public static bool GamePlayFlag;
+        public static int CurtainIntervalCount;
+        public static bool CurtainOpenFlag;
+        public static bool CurtainCloseFlag;
+        public static bool IsExcCurtain;
+        public static int ViewButtonType;
 
-        /// <summary>Puts every field back to its program-start value, with fresh arrays.</summary>
+        static m_StageInfo() => ResetStatics();
+
+        /// <summary>Puts every field to its program-start value, with fresh arrays.</summary>
+        [MemberNotNull(nameof(arrStageScoreMax), nameof(arrStageScoreMin), nameof(arrStageScorePlay), nameof(arrWeaponIconStatus),
+            nameof(arrWeaponOpton), nameof(arrItemGetFlag), nameof(arrItemGetWaitCount), nameof(arrWeaponBulletAddCount))]
         internal static void ResetStatics()
         {
             StageLevelMax = 16;

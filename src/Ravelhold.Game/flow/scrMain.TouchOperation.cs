@@ -46,18 +46,18 @@ internal partial class scrMain
             for (int k = 0; k < _touchHits.Count; k++)
             {
                 string name = _touchHits[k].SceneObject.Name;
-                if (name == "OperationIcon")
+                if (name == ObjectNames.OperationIcon)
                 {
                     if (status.IsExcReload) continue;
                     op.OperationIconSelectedFlag = true;
                     var icon = m_OperationIcon.Transform;
                     icon.Position = new Vector3(point.X, point.Y, icon.Position.Z);
                 }
-                else if (name == "FireButton")
+                else if (name == ObjectNames.FireButton)
                 {
                     if (op.FireButton_Enable && !status.IsExcReload) op.FireButton_Pushed = true;
                 }
-                else if (name == "ReloadButton")
+                else if (name == ObjectNames.ReloadButton)
                 {
                     // "Pushed" is a touch on the button, whether or not it may ask now: were it also held back by
                     // Enable, a held button would read as let go every other frame and reload again and again,

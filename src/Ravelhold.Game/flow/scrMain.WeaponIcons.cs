@@ -106,7 +106,7 @@ internal partial class scrMain
 
     private UiImage IconPicture(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetComponent<UiImage>()!;
 
-    private UiText IconCount(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetChild(0).GetComponent<UiText>()!;
+    private UiText IconCount(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetChild(WeaponIconChildren.Count).GetComponent<UiText>()!;
 
     /// <summary>A gun's spare magazines by slot (A's are unlimited).</summary>
     internal static ref int SpareMagazines(scrPlayer.clsPlayerInfo r_Info, int r_Slot)

@@ -1,3 +1,4 @@
+using Ravelhold.Game.Flow;
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 
@@ -23,7 +24,7 @@ internal sealed partial class scrPlayer
                 PhysicsWorld.DefaultRaycastLayers, true, out var hit))
         {
             string name = hit.SceneObject.Name;
-            if (name.Length >= 6 && !name.StartsWith("Bullet", StringComparison.Ordinal))
+            if (name.Length >= ObjectNames.Bullet.Length && !ObjectNames.Begins(name, ObjectNames.Bullet))
                 end = new Vector3(hit.Point.X, hit.Point.Y, 0f);
         }
         var line = m_GunRayLine!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
@@ -288,11 +289,7 @@ internal sealed partial class scrPlayer
 
     /// <summary>Advances the gun's cartridge ring (1 to its size, then 1 again) and returns the entry it reached.</summary>
     private static scrCartridge NextInRing(ref Gun g)
-    {
-        g.CartridgeCount += 1;
-        if (g.CartridgeCount > g.CartridgeCountMax) g.CartridgeCount = 1;
-        return g.Cartridges[g.CartridgeCount - 1];
-    }
+        => RingPool.Next(g.Cartridges, ref g.CartridgeCount, g.CartridgeCountMax, RingTurn.CountFromOne)!;
 
     /// <summary>
     /// Asks for a reload if a spare magazine is left, whatever the shot count: a part-used magazine is thrown away
@@ -490,20 +487,20 @@ internal sealed partial class scrPlayer
 
     // ---- clip events ----
 
-    public void AnimeEvent_GunFire_A(int r_Val) { if (r_Val == 1) m_AnimeInfo.GunFire_A_End = true; }
-    public void AnimeEvent_GunFire_B(int r_Val) { if (r_Val == 1) m_AnimeInfo.GunFire_B_End = true; }
-    public void AnimeEvent_GunFire_D(int r_Val) { if (r_Val == 1) m_AnimeInfo.GunFire_D_End = true; }
-    public void AnimeEvent_GunFire_E(int r_Val) { if (r_Val == 1) m_AnimeInfo.GunFire_E_End = true; }
+    public void AnimeEvent_GunFire_A(int r_Val) { if (r_Val == PlayerMarks.End) m_AnimeInfo.GunFire_A_End = true; }
+    public void AnimeEvent_GunFire_B(int r_Val) { if (r_Val == PlayerMarks.End) m_AnimeInfo.GunFire_B_End = true; }
+    public void AnimeEvent_GunFire_D(int r_Val) { if (r_Val == PlayerMarks.End) m_AnimeInfo.GunFire_D_End = true; }
+    public void AnimeEvent_GunFire_E(int r_Val) { if (r_Val == PlayerMarks.End) m_AnimeInfo.GunFire_E_End = true; }
 
     public void AnimeEvent_GunFire_C(int r_Val)
     {
         switch (r_Val)
         {
-            case 9:
+            case PlayerMarks.Eject:
                 m_AnimeInfo.Cartridge_C_EjectFlag = true;
                 scrMain.PlaySound(scrMain.m_asShotgunReload, scrMain.m_aucShotgunReload);
                 break;
-            case 1:
+            case PlayerMarks.End:
                 m_AnimeInfo.GunFire_C_End = true;
                 break;
         }
@@ -513,9 +510,9 @@ internal sealed partial class scrPlayer
     {
         switch (r_Val)
         {
-            case 100: ReloadReady(); break;
-            case 9: m_PlayerInfo.Magazine_A_EjectInit = true; PlayMagazineOut(); break;
-            case 1: m_AnimeInfo.GunReload_A_End = true; break;
+            case PlayerMarks.Ready: ReloadReady(); break;
+            case PlayerMarks.Eject: m_PlayerInfo.Magazine_A_EjectInit = true; PlayMagazineOut(); break;
+            case PlayerMarks.End: m_AnimeInfo.GunReload_A_End = true; break;
         }
     }
 
@@ -523,9 +520,9 @@ internal sealed partial class scrPlayer
     {
         switch (r_Val)
         {
-            case 100: ReloadReady(); break;
-            case 9: m_PlayerInfo.Magazine_B_EjectInit = true; PlayMagazineOut(); break;
-            case 1: m_AnimeInfo.GunReload_B_End = true; break;
+            case PlayerMarks.Ready: ReloadReady(); break;
+            case PlayerMarks.Eject: m_PlayerInfo.Magazine_B_EjectInit = true; PlayMagazineOut(); break;
+            case PlayerMarks.End: m_AnimeInfo.GunReload_B_End = true; break;
         }
     }
 
@@ -533,9 +530,9 @@ internal sealed partial class scrPlayer
     {
         switch (r_Val)
         {
-            case 101: scrMain.PlaySound(scrMain.m_asShotgunReload, scrMain.m_aucShotgunReload); break;
-            case 100: PlayMagazineOut(); ReloadInvulnerable(); break;
-            case 1: m_AnimeInfo.GunReload_C_End = true; break;
+            case PlayerMarks.Extra: scrMain.PlaySound(scrMain.m_asShotgunReload, scrMain.m_aucShotgunReload); break;
+            case PlayerMarks.Ready: PlayMagazineOut(); ReloadInvulnerable(); break;
+            case PlayerMarks.End: m_AnimeInfo.GunReload_C_End = true; break;
         }
     }
 
@@ -543,10 +540,10 @@ internal sealed partial class scrPlayer
     {
         switch (r_Val)
         {
-            case 9: m_AnimeInfo.Cartridge_D_EjectFlag = true; PlayGunReady(); break;
-            case 101: PlayGunReady(); break;
-            case 100: PlayMagazineOut(); ReloadInvulnerable(); break;
-            case 1: m_AnimeInfo.GunReload_D_End = true; break;
+            case PlayerMarks.Eject: m_AnimeInfo.Cartridge_D_EjectFlag = true; PlayGunReady(); break;
+            case PlayerMarks.Extra: PlayGunReady(); break;
+            case PlayerMarks.Ready: PlayMagazineOut(); ReloadInvulnerable(); break;
+            case PlayerMarks.End: m_AnimeInfo.GunReload_D_End = true; break;
         }
     }
 
@@ -554,10 +551,10 @@ internal sealed partial class scrPlayer
     {
         switch (r_Val)
         {
-            case 9: m_PlayerInfo.Magazine_E_EjectInit = true; PlayGunReady(); break;
-            case 101: PlayGunReady(); break;
-            case 100: PlayMagazineOut(); ReloadInvulnerable(); break;
-            case 1: m_AnimeInfo.GunReload_E_End = true; break;
+            case PlayerMarks.Eject: m_PlayerInfo.Magazine_E_EjectInit = true; PlayGunReady(); break;
+            case PlayerMarks.Extra: PlayGunReady(); break;
+            case PlayerMarks.Ready: PlayMagazineOut(); ReloadInvulnerable(); break;
+            case PlayerMarks.End: m_AnimeInfo.GunReload_E_End = true; break;
         }
     }
 

@@ -95,9 +95,7 @@ internal sealed partial class scrPlayer
 
         if (!status.IsExcHit && anime.Hit_Init_Flag)
         {
-            anime.Hit_Init_Flag = false;
-            anime.Hit_Playing = true;
-            anime.Hit_End = false;
+            Phase.Start(ref anime.Hit_Init_Flag, ref anime.Hit_Playing, ref anime.Hit_End);
             status.IsExcHit = true;
             status.MutekiIntervalCount = 0;
             m_PlayerInfo.DamagePoint += 1;
@@ -109,8 +107,7 @@ internal sealed partial class scrPlayer
         if (status.IsExcHit && anime.Hit_End)
         {
             status.IsExcHit = false;
-            anime.Hit_End = false;
-            anime.Hit_Playing = false;
+            Phase.Stop(ref anime.Hit_Playing, ref anime.Hit_End);
             status.WeaponFireEnable = true;
             status.ReloadEnable = true;
         }
@@ -124,20 +121,16 @@ internal sealed partial class scrPlayer
         if (!status.IsExcDeath && anime.Death_Init_Flag)
         {
             status.IsExcDeath = true;
-            anime.Death_Init_Flag = false;
-            anime.Death_End = false;
-            anime.Death_Playing = true;
+            Phase.Start(ref anime.Death_Init_Flag, ref anime.Death_Playing, ref anime.Death_End);
             StopGuns();
             status.IsExcHit = false;
-            anime.Hit_Playing = false;
-            anime.Hit_End = false;
+            Phase.Stop(ref anime.Hit_Playing, ref anime.Hit_End);
             m_acPlayer.Play("Player_Death", 0, 0f);
         }
 
         if (anime.Death_Playing && anime.Death_End)
         {
-            anime.Death_Playing = false;
-            anime.Death_End = false;
+            Phase.Stop(ref anime.Death_Playing, ref anime.Death_End);
             status.IsDeathFlag = true;
         }
     }
@@ -169,11 +162,11 @@ internal sealed partial class scrPlayer
 
     public void AnimeEvent_Hit(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.Hit_End = true;
+        if (r_Val == PlayerMarks.End) m_AnimeInfo.Hit_End = true;
     }
 
     public void AnimeEvent_Death(int r_Val)
     {
-        if (r_Val == 1) m_AnimeInfo.Death_End = true;
+        if (r_Val == PlayerMarks.End) m_AnimeInfo.Death_End = true;
     }
 }

@@ -131,29 +131,26 @@ internal sealed partial class scrPlayer : Component
         m_GunRayLine = m_GunRay.GetComponent<LineRenderer>();
 
         var info = m_PlayerInfo;
-        // Gun A: bullet template 0, cartridge template 0, magazine 0, flash 0.
-        RebuildBullets(m_lstBullet_A, info.Bullet_A_CountMax, 0, 1, emWeaponType.Default, 0.8f);
-        RebuildCartridges(m_lstCartridge_A, info.Bullet_A_CountMax, 0);
-        m_Magazine_A = Magazine(0);
-        (m_GunFlash_A, m_acGunFlash_A) = Flash(0);
-        // Gun B: bullet 1, cartridge 1, magazine 1, flash 1.
-        RebuildBullets(m_lstBullet_B, info.Bullet_B_CountMax, 1, 2, emWeaponType.AssaultRifle_1, 0.8f);
-        RebuildCartridges(m_lstCartridge_B, info.Cartridge_B_CountMax, 1);
-        m_Magazine_B = Magazine(1);
-        (m_GunFlash_B, m_acGunFlash_B) = Flash(1);
-        // Gun C: bullet 2, shell template 2, no magazine, flash 2.
-        RebuildBullets(m_lstBullet_C, info.Bullet_C_CountMax, 2, 2, emWeaponType.Shotgun, 0.9f);
-        RebuildCartridges(m_lstCartridge_C, info.Cartridge_C_CountMax, 2);
-        (m_GunFlash_C, m_acGunFlash_C) = Flash(2);
-        // Gun D: bullet 0 (as A), case template 3, no magazine, C's flash.
-        RebuildBullets(m_lstBullet_D, info.Bullet_D_CountMax, 0, 1, emWeaponType.Magnum, 0.8f);
-        RebuildCartridges(m_lstCartridge_D, info.Bullet_D_CountMax, 3);
-        (m_GunFlash_D, m_acGunFlash_D) = Flash(2);
-        // Gun E: bullet 1 and cartridge 1 (as B), magazine 2, B's flash.
-        RebuildBullets(m_lstBullet_E, info.Bullet_E_CountMax, 1, 2, emWeaponType.AssaultRifle_2, 0.8f);
-        RebuildCartridges(m_lstCartridge_E, info.Cartridge_E_CountMax, 1);
-        m_Magazine_E = Magazine(2);
-        (m_GunFlash_E, m_acGunFlash_E) = Flash(1);
+        RebuildBullets(m_lstBullet_A, info.Bullet_A_CountMax, PlayerPools.BulletA, 1, emWeaponType.Default, 0.8f);
+        RebuildCartridges(m_lstCartridge_A, info.Bullet_A_CountMax, PlayerPools.PistolCase);
+        m_Magazine_A = Magazine(PlayerPools.MagazineA);
+        (m_GunFlash_A, m_acGunFlash_A) = Flash(PlayerPools.PistolFlash);
+        RebuildBullets(m_lstBullet_B, info.Bullet_B_CountMax, PlayerPools.BulletB, 2, emWeaponType.AssaultRifle_1, 0.8f);
+        RebuildCartridges(m_lstCartridge_B, info.Cartridge_B_CountMax, PlayerPools.RifleCase);
+        m_Magazine_B = Magazine(PlayerPools.MagazineB);
+        (m_GunFlash_B, m_acGunFlash_B) = Flash(PlayerPools.RifleFlash);
+        RebuildBullets(m_lstBullet_C, info.Bullet_C_CountMax, PlayerPools.BulletC, 2, emWeaponType.Shotgun, 0.9f);
+        RebuildCartridges(m_lstCartridge_C, info.Cartridge_C_CountMax, PlayerPools.Shell);
+        (m_GunFlash_C, m_acGunFlash_C) = Flash(PlayerPools.BigFlash);
+        // The magnum fires the pistol's bullets and shows the shotgun's flash; the second rifle shares the first's
+        // bullets, brass and flash.
+        RebuildBullets(m_lstBullet_D, info.Bullet_D_CountMax, PlayerPools.BulletA, 1, emWeaponType.Magnum, 0.8f);
+        RebuildCartridges(m_lstCartridge_D, info.Bullet_D_CountMax, PlayerPools.MagnumCase);
+        (m_GunFlash_D, m_acGunFlash_D) = Flash(PlayerPools.BigFlash);
+        RebuildBullets(m_lstBullet_E, info.Bullet_E_CountMax, PlayerPools.BulletB, 2, emWeaponType.AssaultRifle_2, 0.8f);
+        RebuildCartridges(m_lstCartridge_E, info.Cartridge_E_CountMax, PlayerPools.RifleCase);
+        m_Magazine_E = Magazine(PlayerPools.MagazineE);
+        (m_GunFlash_E, m_acGunFlash_E) = Flash(PlayerPools.RifleFlash);
 
         m_scrPlayerCollider_A1.m_HitFlag = false;
         m_scrPlayerCollider_A2.m_HitFlag = false;

@@ -1,4 +1,5 @@
 using Ravelhold.Game.Enemy;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
@@ -16,14 +17,14 @@ internal sealed class scrPlayerCollider : Component
     {
         var obj = other.SceneObject;
         string name = obj.Name;
-        if (name.Length < 11) return;
-        if (name.StartsWith("WeaponFrame", StringComparison.Ordinal)
+        if (name.Length < ObjectNames.EnemyWeapon.Length) return;
+        if (ObjectNames.Begins(name, ObjectNames.EnemyWeapon)
             && obj.GetComponent<scrEnemyWeapon>() is { m_HitFlag: false } weapon)
         {
             weapon.m_HitFlag = true;
             m_HitFlag = true;
         }
-        if (name.Length >= 17 && name.StartsWith("AttackPoint_Enemy", StringComparison.Ordinal)
+        if (name.Length >= ObjectNames.EnemyAttackPoint.Length && ObjectNames.Begins(name, ObjectNames.EnemyAttackPoint)
             && obj.GetComponent<scrAttackPoint_Enemy>() is { m_HitFlag: false } blow)
         {
             blow.m_HitFlag = true;

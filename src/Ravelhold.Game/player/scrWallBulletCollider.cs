@@ -26,7 +26,7 @@ internal sealed class scrWallBulletCollider : Component
     protected override void OnTriggerBegin(Collider other)
     {
         string name = other.SceneObject.Name;
-        if (name.Length < 6 || !name.StartsWith("Bullet", StringComparison.Ordinal)) return;
+        if (name.Length < ObjectNames.Bullet.Length || !ObjectNames.Begins(name, ObjectNames.Bullet)) return;
 
         var here = Transform.Position;
         var at = other.ClosestPoint(new Vector2(here.X, here.Y));

@@ -20,7 +20,7 @@ internal sealed class scrWallCollider : Component
     protected override void OnCollisionBegin(Collision collision)
     {
         string name = collision.Collider.SceneObject.Name;
-        if (name.Length < 9 || !name.StartsWith("Cartridge", StringComparison.Ordinal)) return;
+        if (name.Length < ObjectNames.Cartridge.Length || !ObjectNames.Begins(name, ObjectNames.Cartridge)) return;
         if (m_CartridgeDownCount != SoundGapFrames) return;
         m_CartridgeDownCount = 0;
         scrMain.PlaySound(scrMain.m_asCartridgeDown, scrMain.m_aucCartridgeDown);

@@ -163,7 +163,8 @@ internal static class EffectsBuilder
         var (type, systems) = Sparks[kind];
         if (type == 2)
         {
-            for (int i = 0; i < systems.Length; i++) AddBurst(scene.CreateObject(i == 0 ? "SparkA" : "SparkB", obj), art, systems[i]);
+            for (int i = 0; i < systems.Length; i++)
+                AddBurst(ChildOrder.At(scene.CreateObject(i == 0 ? "SparkA" : "SparkB", obj), i == 0 ? scrSpark.ChildA : scrSpark.ChildB), art, systems[i]);
         }
         else
         {

@@ -24,7 +24,7 @@ internal static class EnemyBuilder
     public const string FeetName = "Feet";
     public static readonly string[] ZoneNames = ["EnemyCollider_A1", "EnemyCollider_A2", "EnemyCollider_A3", "EnemyCollider_A4"];
     public const string HoleFrameName = "HoleFrame";
-    public static string AttackPointName(int kind) => "AttackPoint_Enemy_" + (char)('A' + kind);
+    public static string AttackPointName(int kind) => ObjectNames.EnemyAttackPoint + "_" + (char)('A' + kind);
 
     /// <summary>The hit zones' scene values: A1 to A3 take holes against the body, A4 against the head; all take bullets.</summary>
     public static readonly int[] ZoneParentObjectType = [0, 0, 0, 1];
@@ -113,7 +113,7 @@ internal static class EnemyBuilder
     {
         var root = scene.CreateObject(TemplateNames[kind]);
         root.Transform.Position = TemplatePosition;
-        var enemy = scene.CreateObject(EnemyName, root);
+        var enemy = ChildOrder.At(scene.CreateObject(EnemyName, root), EnemyTemplateChildren.Enemy);
         var meshes = new List<SpriteMeshInstance>(EnemyArt.PartCount);
         var strong = new List<SpriteMesh>(EnemyArt.PartCount);
         var renderers = new List<SpriteRenderer>(3);
@@ -194,7 +194,7 @@ internal static class EnemyBuilder
         // The near lane until the set-up puts the copy on its own lane.
         SetLayer(root, layers.EnemyDown);
 
-        var move = scene.CreateObject(MoveCtlName, root);
+        var move = ChildOrder.At(scene.CreateObject(MoveCtlName, root), EnemyTemplateChildren.MoveCtl);
         move.Layer = layers.MoveCtlDown;
         move.Transform.LocalPosition = new Vector3(0f, -FeetOnMoveCtl.Y, 0f);
         var body = move.AddComponent<RigidBody2D>();
@@ -205,7 +205,7 @@ internal static class EnemyBuilder
         box.Friction = MoveCtlFriction;
         move.AddComponent<scrMoveCtlCollider>();
         move.AddComponent<EnemySpacing>();
-        var feet = scene.CreateObject(FeetName, move);
+        var feet = ChildOrder.At(scene.CreateObject(FeetName, move), EnemyTemplateChildren.Feet);
         feet.Transform.LocalPosition = new Vector3(FeetOnMoveCtl, 0f);
         feet.Layer = layers.MoveCtlDown;
 
@@ -247,7 +247,7 @@ internal static class EnemyBuilder
             b.Offset = center;
             b.IsTrigger = true;
         }
-        var frame = scene.CreateObject(HoleFrameName, zone);
+        var frame = ChildOrder.At(scene.CreateObject(HoleFrameName, zone), HitZoneChildren.HoleFrame);
         frame.Transform.LocalPosition = new Vector3(center, 0f);
         var hits = zone.AddComponent<scrBulletCollider>();
         hits.m_ParentObjectType = ZoneParentObjectType[index];

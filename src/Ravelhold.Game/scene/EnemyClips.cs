@@ -1,3 +1,4 @@
+using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Animation;
 using static Ravelhold.Game.Scene.EnemyPuppet;
 
@@ -11,42 +12,44 @@ namespace Ravelhold.Game.Scene;
 /// </summary>
 internal static class EnemyClips
 {
-    // ---- state names the game plays ----
-    public const string Default = "Enemy_Default";
-    public const string Walk1 = "Enemy_Walk1";
-    public const string Walk2 = "Enemy_Walk2";
-    public const string Walk3 = "Enemy_Walk3";
-    public const string Jump = "Enemy_Jump";
-    public const string JumpLanding = "Enemy_JumpLanding";
-    public const string BlowAway = "Enemy_BlowAway_A";
-    public const string StandUp = "Enemy_StandUp";
-    public const string AttackA = "Enemy_Attack_A";
-    public const string AttackB = "Enemy_Attack_B";
-    public const string AttackC1 = "Enemy_Attack_C1";
-    public const string AttackC2 = "Enemy_Attack_C2";
-    public const string AttackC3 = "Enemy_Attack_C3";
-    public const string AttackD1 = "Enemy_Attack_D1";
-    public const string AttackD2 = "Enemy_Attack_D2";
-    public static readonly string[] Hits = ["Enemy_Hit_A", "Enemy_Hit_B", "Enemy_Hit_C", "Enemy_Hit_D", "Enemy_Hit_E"];
-    public const string Death = "Enemy_Death";
+    // ---- state names the game plays (the phases' own names) ----
+    public const string Default = scrEnemy.StateDefault;
+    public const string Walk1 = scrEnemy.StateWalk1;
+    public const string Walk2 = scrEnemy.StateWalk2;
+    public const string Walk3 = scrEnemy.StateWalk3;
+    public const string Jump = scrEnemy.StateJump;
+    public const string JumpLanding = scrEnemy.StateJumpLanding;
+    public const string BlowAway = scrEnemy.StateBlowAway;
+    public const string StandUp = scrEnemy.StateStandUp;
+    public const string AttackA = scrEnemy.StateAttackA;
+    public const string AttackB = scrEnemy.StateAttackB;
+    public const string AttackC1 = scrEnemy.StateAttackC1;
+    public const string AttackC2 = scrEnemy.StateAttackC2;
+    public const string AttackC3 = scrEnemy.StateAttackC3;
+    public const string AttackD1 = scrEnemy.StateAttackD1;
+    public const string AttackD2 = scrEnemy.StateAttackD2;
+    public static readonly string[] Hits = scrEnemy.HitStates;
+    public const string Death = scrEnemy.StateDeath;
     /// <summary>Layer 1: an empty first state, so the head-hit layer plays nothing until a head hit.</summary>
     public const string HeadIdle = "Enemy_HeadIdle";
-    public const string HeadHit = "Enemy_HeadHit";
-    public const int HeadLayer = 1;
+    public const string HeadHit = scrEnemy.StateHeadHit;
+    public const int HeadLayer = scrEnemy.HeadHitLayer;
 
     // ---- the handlers the marks call ----
-    public const string WalkEvent = "AnimeEvent_Walk";
-    public const string JumpEvent = "AnimeEvent_Jump";
-    public const string JumpLandingEvent = "AnimeEvent_JumpLanding";
-    public const string BlowAwayEvent = "AnimeEvent_BlowAway_A";
-    public const string StandUpEvent = "AnimeEvent_StandUp";
-    public const string AttackAEvent = "AnimeEvent_Attack_A";
-    public const string AttackBEvent = "AnimeEvent_Attack_B";
-    public const string AttackCEvent = "AnimeEvent_Attack_C";
-    public const string AttackDEvent = "AnimeEvent_Attack_D";
-    public const string HitEvent = "AnimeEvent_HIt";
-    public const string HeadHitEvent = "AnimeEvent_HeadHIt";
-    public static string DeathEvent(int kind) => "AnimeEvent_Death_" + (char)('A' + kind);
+    public const string WalkEvent = nameof(scrEnemy.AnimeEvent_Walk);
+    public const string JumpEvent = nameof(scrEnemy.AnimeEvent_Jump);
+    public const string JumpLandingEvent = nameof(scrEnemy.AnimeEvent_JumpLanding);
+    public const string BlowAwayEvent = nameof(scrEnemy.AnimeEvent_BlowAway_A);
+    public const string StandUpEvent = nameof(scrEnemy.AnimeEvent_StandUp);
+    public const string AttackAEvent = nameof(scrEnemy.AnimeEvent_Attack_A);
+    public const string AttackBEvent = nameof(scrEnemy.AnimeEvent_Attack_B);
+    public const string AttackCEvent = nameof(scrEnemy.AnimeEvent_Attack_C);
+    public const string AttackDEvent = nameof(scrEnemy.AnimeEvent_Attack_D);
+    public const string HitEvent = nameof(scrEnemy.AnimeEvent_HIt);
+    public const string HeadHitEvent = nameof(scrEnemy.AnimeEvent_HeadHIt);
+    private static readonly string[] s_DeathEvents =
+        [nameof(scrEnemy.AnimeEvent_Death_A), nameof(scrEnemy.AnimeEvent_Death_B), nameof(scrEnemy.AnimeEvent_Death_C)];
+    public static string DeathEvent(int kind) => s_DeathEvents[kind];
 
     // ---- lengths and marks (frames) ----
     public const int Idle_Frames = 96;
@@ -86,12 +89,6 @@ internal static class EnemyClips
 
     /// <summary>The collapse: the mark comes once the body lies face down; the pose then holds while it fades.</summary>
     public const int Death_Down = 60, Death_Frames = 70;
-
-    // The values the marks report.
-    public const int WalkStride = 1, WalkStepDone = 11, WalkEnd = 21;
-    public const int Mark1 = 1, Mark2 = 2;
-    public const int ChargeStartEnd = 1, ChargeStride = 11, ChargeOn = 20, ChargeEnd = 21, ChargeOff = 22;
-    public const int LeapOff = 0, LeapGo = 1, LeapDown = 2, SlamOn = 10, SlamEnd = 11;
 
     // ---- poses ----
 
@@ -155,7 +152,7 @@ internal static class EnemyClips
         var ahead = Sway(Contact(r, true, 26f, 0.06f), r, 1f);
         var lift = Sway(Passing(r, true, 45f), r, 0.5f);
         return Clip(Walk1, Walk1_Frames, [new(0, r), new(10, lift), new(Walk1_Frames - 2, ahead), new(Walk1_Frames, ahead)])
-            .AddEvent(FrameTime(Walk1_Stride), WalkEvent, WalkStride);
+            .AddEvent(FrameTime(Walk1_Stride), WalkEvent, EnemyMarks.WalkStride);
     }
 
     public static AnimationClip Walk2Clip(int kind)
@@ -167,7 +164,7 @@ internal static class EnemyClips
         var pb = Sway(Passing(r, true, 45f), r, 0f);
         int q = Walk2_Frames / 4;
         return Clip(Walk2, Walk2_Frames, [new(0, a), new(q, pa), new(2 * q, b), new(3 * q, pb), new(Walk2_Frames, a)], loop: true)
-            .AddEvent(FrameTime(Walk2_StepDone), WalkEvent, WalkStepDone);
+            .AddEvent(FrameTime(Walk2_StepDone), WalkEvent, EnemyMarks.WalkStepDone);
     }
 
     public static AnimationClip Walk3Clip(int kind)
@@ -176,7 +173,7 @@ internal static class EnemyClips
         var a = Sway(Contact(r, true, 20f, 0.05f), r, 0.5f);
         var drag = r with { ThighBack = 6f, ShinBack = 28f, TorsoRot = r.TorsoRot + 4f };
         return Clip(Walk3, Walk3_Frames, [new(0, a), new(10, drag), new(Walk3_End, r), new(Walk3_Frames, r)])
-            .AddEvent(FrameTime(Walk3_End), WalkEvent, WalkEnd);
+            .AddEvent(FrameTime(Walk3_End), WalkEvent, EnemyMarks.WalkEnd);
     }
 
     // ---- jump ----
@@ -195,8 +192,8 @@ internal static class EnemyClips
         var tuck = r with { ThighFront = 65f, ShinFront = 95f, ThighBack = 45f, ShinBack = 85f, TorsoRot = 24f, UpperBack = 85f, UpperFront = r.UpperFront + 40f };
         var reach = r with { ThighFront = 30f, ShinFront = 30f, ThighBack = 12f, ShinBack = 32f, TorsoRot = 18f, UpperBack = 70f, UpperFront = r.UpperFront + 30f };
         return Clip(Jump, Jump_Frames, [new(0, r), new(10, crouch), new(16, stretch, Ease.Out), new(28, tuck), new(Jump_Frames, reach)])
-            .AddEvent(FrameTime(Jump_TakeOff), JumpEvent, Mark1)
-            .AddEvent(FrameTime(Jump_Down), JumpEvent, Mark2);
+            .AddEvent(FrameTime(Jump_TakeOff), JumpEvent, EnemyMarks.JumpTakeOff)
+            .AddEvent(FrameTime(Jump_Down), JumpEvent, EnemyMarks.JumpEnd);
     }
 
     public static AnimationClip JumpLandingClip(int kind)
@@ -205,7 +202,7 @@ internal static class EnemyClips
         var reach = r with { ThighFront = 30f, ShinFront = 30f, ThighBack = 12f, ShinBack = 32f, TorsoRot = 18f, UpperBack = 70f, UpperFront = r.UpperFront + 30f };
         var squash = Crouch(r, 1.1f) with { TorsoRot = r.TorsoRot + 22f, UpperBack = 20f, UpperFront = r.UpperFront - 10f };
         return Clip(JumpLanding, JumpLanding_Frames, [new(0, reach), new(4, squash, Ease.Out), new(JumpLanding_Frames, r)])
-            .AddEvent(FrameTime(JumpLanding_End), JumpLandingEvent, Mark1);
+            .AddEvent(FrameTime(JumpLanding_End), JumpLandingEvent, EnemyMarks.LandingEnd);
     }
 
     // ---- blow-away and stand-up ----
@@ -227,7 +224,7 @@ internal static class EnemyClips
         var bounce = down with { BodyRot = -82f, BodyY = 0.34f, UpperFront = 120f, UpperBack = 130f, ThighFront = 50f };
         return Clip(BlowAway, BlowAway_Frames,
             [new(0, r), new(4, struck, Ease.Out), new(14, flying), new(22, down, Ease.In), new(28, bounce, Ease.Out), new(36, down, Ease.In), new(BlowAway_Frames, down)])
-            .AddEvent(FrameTime(BlowAway_End), BlowAwayEvent, Mark1);
+            .AddEvent(FrameTime(BlowAway_End), BlowAwayEvent, EnemyMarks.BlowAwayEnd);
     }
 
     public static AnimationClip StandUpClip(int kind)
@@ -237,7 +234,7 @@ internal static class EnemyClips
         var sit = r with { BodyRot = -35f, BodyX = 0.1f, BodyY = 0.1f, HipsY = -0.3f, TorsoRot = 40f, ThighFront = 80f, ShinFront = 100f, ThighBack = 60f, ShinBack = 110f, UpperBack = 20f, UpperFront = 10f };
         var crouch = Crouch(r, 1.2f) with { TorsoRot = r.TorsoRot + 30f, UpperBack = 10f };
         return Clip(StandUp, StandUp_Frames, [new(0, down), new(12, sit), new(24, crouch), new(StandUp_End, r), new(StandUp_Frames, r)])
-            .AddEvent(FrameTime(StandUp_End), StandUpEvent, Mark1);
+            .AddEvent(FrameTime(StandUp_End), StandUpEvent, EnemyMarks.StandUpEnd);
     }
 
     // ---- attacks ----
@@ -263,8 +260,8 @@ internal static class EnemyClips
                 new(32, follow), new(AttackA_Reshown - 1, r with { WeaponHidden = true, UpperFront = r.UpperFront - 10f }),
                 new(AttackA_Reshown, r with { UpperFront = r.UpperFront - 10f }, Ease.Hold), new(AttackA_Frames, r),
             ])
-            .AddEvent(FrameTime(AttackA_Release), AttackAEvent, Mark2)
-            .AddEvent(FrameTime(AttackA_End), AttackAEvent, Mark1);
+            .AddEvent(FrameTime(AttackA_Release), AttackAEvent, EnemyMarks.ThrowRelease)
+            .AddEvent(FrameTime(AttackA_End), AttackAEvent, EnemyMarks.ThrowEnd);
     }
 
     public static AnimationClip AttackBClip(int kind)
@@ -279,8 +276,8 @@ internal static class EnemyClips
         var through = strike with { TorsoRot = r.TorsoRot + 32f, UpperFront = 20f, ForeFront = 10f };
         return Clip(AttackB, AttackB_Frames,
             [new(0, r), new(14, raised), new(AttackB_Strike, raised with { UpperFront = 160f }), new(22, strike, Ease.In), new(28, through, Ease.Out), new(AttackB_End, r), new(AttackB_Frames, r)])
-            .AddEvent(FrameTime(AttackB_Strike), AttackBEvent, Mark2)
-            .AddEvent(FrameTime(AttackB_End), AttackBEvent, Mark1);
+            .AddEvent(FrameTime(AttackB_Strike), AttackBEvent, EnemyMarks.StrikeOn)
+            .AddEvent(FrameTime(AttackB_End), AttackBEvent, EnemyMarks.StrikeEnd);
     }
 
     /// <summary>Leaning into the rush, both arms out for the player.</summary>
@@ -295,7 +292,7 @@ internal static class EnemyClips
         var r = Rest(kind);
         var lean = Rush(r) with { ThighFront = 26f, ShinFront = 10f, ThighBack = -24f, ShinBack = 24f };
         return Clip(AttackC1, AttackC1_Frames, [new(0, r), new(AttackC1_End, lean), new(AttackC1_Frames, lean)])
-            .AddEvent(FrameTime(AttackC1_End), AttackCEvent, ChargeStartEnd);
+            .AddEvent(FrameTime(AttackC1_End), AttackCEvent, EnemyMarks.ChargeStartEnd);
     }
 
     public static AnimationClip AttackC2Clip(int kind)
@@ -308,8 +305,8 @@ internal static class EnemyClips
         int q = AttackC2_Frames / 4;
         return Clip(AttackC2, AttackC2_Frames,
             [new(0, a), new(q, pa with { UpperFront = rush.UpperFront + 6f }), new(2 * q, b), new(3 * q, pb with { UpperBack = rush.UpperBack + 6f }), new(AttackC2_Frames, a)], loop: true)
-            .AddEvent(FrameTime(AttackC2_On), AttackCEvent, ChargeOn)
-            .AddEvent(FrameTime(AttackC2_Stride), AttackCEvent, ChargeStride);
+            .AddEvent(FrameTime(AttackC2_On), AttackCEvent, EnemyMarks.ChargeOn)
+            .AddEvent(FrameTime(AttackC2_Stride), AttackCEvent, EnemyMarks.ChargeStride);
     }
 
     public static AnimationClip AttackC3Clip(int kind)
@@ -323,8 +320,8 @@ internal static class EnemyClips
         };
         return Clip(AttackC3, AttackC3_Frames,
             [new(0, Contact(rush, true, 40f, 0.06f)), new(8, lunge, Ease.Out), new(18, lunge with { TorsoRot = 50f }), new(AttackC3_Frames, r)])
-            .AddEvent(FrameTime(AttackC3_End), AttackCEvent, ChargeEnd)
-            .AddEvent(FrameTime(AttackC3_Off), AttackCEvent, ChargeOff);
+            .AddEvent(FrameTime(AttackC3_End), AttackCEvent, EnemyMarks.ChargeEnd)
+            .AddEvent(FrameTime(AttackC3_Off), AttackCEvent, EnemyMarks.ChargeOff);
     }
 
     /// <summary>Arms high for the slam.</summary>
@@ -338,9 +335,9 @@ internal static class EnemyClips
         var tuck = Overhead(r) with { ThighFront = 70f, ShinFront = 100f, ThighBack = 50f, ShinBack = 90f, TorsoRot = 0f };
         var ready = Overhead(r) with { ThighFront = 40f, ShinFront = 30f, ThighBack = 20f, ShinBack = 40f, TorsoRot = 2f };
         return Clip(AttackD1, AttackD1_Frames, [new(0, r), new(10, crouch), new(16, launch, Ease.Out), new(28, tuck), new(AttackD1_Frames, ready)])
-            .AddEvent(FrameTime(AttackD1_Off), AttackDEvent, LeapOff)
-            .AddEvent(FrameTime(AttackD1_Leap), AttackDEvent, LeapGo)
-            .AddEvent(FrameTime(AttackD1_Down), AttackDEvent, LeapDown);
+            .AddEvent(FrameTime(AttackD1_Off), AttackDEvent, EnemyMarks.LeapOff)
+            .AddEvent(FrameTime(AttackD1_Leap), AttackDEvent, EnemyMarks.LeapGo)
+            .AddEvent(FrameTime(AttackD1_Down), AttackDEvent, EnemyMarks.LeapEnd);
     }
 
     public static AnimationClip AttackD2Clip(int kind)
@@ -349,8 +346,8 @@ internal static class EnemyClips
         var ready = Overhead(r) with { ThighFront = 40f, ShinFront = 30f, ThighBack = 20f, ShinBack = 40f, TorsoRot = 2f };
         var slam = Crouch(r, 1.15f) with { TorsoRot = 55f, NeckRot = -26f, UpperFront = 70f, ForeFront = 0f, UpperBack = 75f, ForeBack = 0f };
         return Clip(AttackD2, AttackD2_Frames, [new(0, ready), new(5, slam, Ease.In), new(16, slam with { TorsoRot = 50f }), new(AttackD2_Frames, r)])
-            .AddEvent(FrameTime(AttackD2_On), AttackDEvent, SlamOn)
-            .AddEvent(FrameTime(AttackD2_End), AttackDEvent, SlamEnd);
+            .AddEvent(FrameTime(AttackD2_On), AttackDEvent, EnemyMarks.SlamOn)
+            .AddEvent(FrameTime(AttackD2_End), AttackDEvent, EnemyMarks.SlamEnd);
     }
 
     // ---- hits ----
@@ -374,8 +371,8 @@ internal static class EnemyClips
         var r = Rest(kind);
         var flinch = Flinch(kind, variant);
         return Clip(Hits[variant], Hit_Frames, [new(0, r), new(3, flinch, Ease.Out), new(8, EnemyPose.Lerp(flinch, r, 0.25f)), new(Hit_End - 2, r), new(Hit_Frames, r)])
-            .AddEvent(FrameTime(Hit_Open), HitEvent, Mark1)
-            .AddEvent(FrameTime(Hit_End), HitEvent, Mark2);
+            .AddEvent(FrameTime(Hit_Open), HitEvent, EnemyMarks.HitOpen)
+            .AddEvent(FrameTime(Hit_End), HitEvent, EnemyMarks.HitEnd);
     }
 
     /// <summary>The head snapped back, on layer 1: only the neck and head bones move, so the body goes on with its own clip.</summary>
@@ -386,8 +383,8 @@ internal static class EnemyClips
         return new AnimationClip(HeadHit, FrameTime(HeadHit_Frames))
             .RotationZ(Neck, times, [r.NeckRot, r.NeckRot - 28f, r.NeckRot - 14f, r.NeckRot, r.NeckRot])
             .RotationZ(Head, times, [r.HeadRot, r.HeadRot - 22f, r.HeadRot - 8f, r.HeadRot + 2f, r.HeadRot])
-            .AddEvent(FrameTime(HeadHit_Open), HeadHitEvent, Mark1)
-            .AddEvent(FrameTime(HeadHit_End), HeadHitEvent, Mark2);
+            .AddEvent(FrameTime(HeadHit_Open), HeadHitEvent, EnemyMarks.HitOpen)
+            .AddEvent(FrameTime(HeadHit_End), HeadHitEvent, EnemyMarks.HitEnd);
     }
 
     // ---- death ----
@@ -412,7 +409,7 @@ internal static class EnemyClips
                 new(0, r), new(6, struck, Ease.Out), new(20, kneel), new(30, kneel with { TorsoRot = 34f, HeadRot = 24f }),
                 new(46, down, Ease.In), new(51, down with { BodyRot = 80f, BodyY = 0.32f }, Ease.Out), new(56, down, Ease.In), new(Death_Frames, down),
             ])
-            .AddEvent(FrameTime(Death_Down), DeathEvent(kind), Mark1);
+            .AddEvent(FrameTime(Death_Down), DeathEvent(kind), EnemyMarks.DeathDown);
     }
 
     // ---- the controller ----

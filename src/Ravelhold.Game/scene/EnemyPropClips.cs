@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
+using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Animation;
 
 namespace Ravelhold.Game.Scene;
@@ -11,8 +12,8 @@ namespace Ravelhold.Game.Scene;
 internal static class EnemyPropClips
 {
     // ---- bullet holes ----
-    public const string BulletHoleDefault = "BulletHole_Default";
-    public const string BulletHoleHit = "BulletHole_Hit";
+    public const string BulletHoleDefault = scrEnemy.BulletHoleDefaultState;
+    public const string BulletHoleHit = scrEnemy.BulletHoleHitState;
     public const int BulletHoleDefault_Frames = 1;
     /// <summary>
     /// The wound punches in oversized and settles; a fresh tear flares over it a moment behind and fades into the
@@ -20,8 +21,8 @@ internal static class EnemyPropClips
     /// </summary>
     public const int BulletHoleHit_Punch = 2, BulletHoleHit_Settle = 6, BulletHoleHit_TearGone = 30, BulletHoleHit_Frames = 32;
 
-    private static string HolePath => EnemyStageBuilder.BulletHoleChildNames[0];
-    private static string RimPath => EnemyStageBuilder.BulletHoleChildNames[1];
+    private static string HolePath => EnemyStageBuilder.BulletHoleChildNames[BulletHoleChildren.Hole];
+    private static string RimPath => EnemyStageBuilder.BulletHoleChildNames[BulletHoleChildren.Rim];
 
     private static float F(int frame) => AnimationClip.FrameTime(frame);
 
@@ -47,9 +48,8 @@ internal static class EnemyPropClips
 
     // ---- score pop-up ----
     public const string ScoreIdle = "Idle";
-    public const string ScoreView = "ScoreView";
-    public const string ScoreViewEvent = "AnimeEvent_View";
-    public const int ScoreViewMarkEnd = 1;
+    public const string ScoreView = scrScore.ViewState;
+    public const string ScoreViewEvent = nameof(scrScore.AnimeEvent_View);
     /// <summary>The relay's mark: the chosen picture goes onto the shown copy as the view starts.</summary>
     public const string ScorePictureEvent = nameof(ScorePictureRelay.AnimeEvent_ScorePicture);
 
@@ -68,8 +68,8 @@ internal static class EnemyPropClips
             .PositionY(view, [0f, F(ScoreView_Settle), F(ScoreView_Hold), F(ScoreView_Gone)],
                 [0f, ScoreRise * 0.3f, ScoreRise * 0.7f, ScoreRise])
             .Alpha(view, [0f, F(2), F(ScoreView_Hold), F(ScoreView_Gone)], [0f, 1f, 1f, 0f])
-            .AddEvent(0f, ScorePictureEvent, 1)
-            .AddEvent(F(ScoreView_End), ScoreViewEvent, ScoreViewMarkEnd);
+            .AddEvent(0f, ScorePictureEvent, ScorePictureRelay.ShowMark)
+            .AddEvent(F(ScoreView_End), ScoreViewEvent, scrScore.ViewEndMark);
         return new AnimatorController("ScorePopup")
             .AddState(ScoreIdle, null)
             .AddState(ScoreView, clip);

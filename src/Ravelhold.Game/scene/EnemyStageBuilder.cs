@@ -33,8 +33,8 @@ internal static class EnemyStageBuilder
     public const string EnemyStopLayer = "EnemyStop";
 
     // ---- floors ----
-    public const string LowerFloorName = "Floor_Down";
-    public const string UpperFloorName = "Floor_Up";
+    public const string LowerFloorName = ObjectNames.Floor + "_Down";
+    public const string UpperFloorName = ObjectNames.Floor + "_Up";
     public const float LowerFloorTop = SceneLayout.LowerFloorY;
     public const float UpperFloorTop = SceneLayout.UpperFloorY;
     public const float LowerFloorLeft = -12f, LowerFloorRight = 16f;
@@ -69,6 +69,7 @@ internal static class EnemyStageBuilder
 
     // ---- the stage-point object ----
     public const string StagePointName = "Manage_StagePoint";
+    /// <summary>The marker groups, at their children's indices.</summary>
     public static readonly string[] GroupNames = ["DecisionPoints", "DistancePoints", "SpawnPoints", "CarrierPoints", "ItemBoxPoints"];
 
     /// <summary>
@@ -121,7 +122,7 @@ internal static class EnemyStageBuilder
 
     // ---- thrown weapons ----
     public const string EnemyWeaponHolderName = "Manage_EnemyWeapon";
-    public static readonly string[] WeaponNames = ["WeaponFrame_Axe", "WeaponFrame_Sword", "WeaponFrame_FireBall"];
+    public static readonly string[] WeaponNames = [ObjectNames.EnemyWeapon + "_Axe", ObjectNames.EnemyWeapon + "_Sword", ObjectNames.EnemyWeapon + "_FireBall"];
     public static readonly int[] WeaponTypes = [(int)scrEnum.emWeaponType.Axe, (int)scrEnum.emWeaponType.Sword, (int)scrEnum.emWeaponType.FireBall];
     public const string WeaponFrameName = "Frame";
     /// <summary>
@@ -137,6 +138,7 @@ internal static class EnemyStageBuilder
     // ---- bullet holes ----
     public const string BulletHoleHolderName = "Manage_BulletHole";
     public static readonly string[] BulletHoleNames = ["BulletHole_Small", "BulletHole_Large"];
+    /// <summary>A hole's parts, at their children's indices.</summary>
     public static readonly string[] BulletHoleChildNames = ["Hole", "Rim", "Spray"];
 
     // ---- score pop-ups ----
@@ -256,19 +258,20 @@ internal static class EnemyStageBuilder
     private static SceneObject BuildStagePoints(GameScene scene)
     {
         var root = scene.CreateObject(StagePointName);
-        Group(scene, root, GroupNames[0], DecisionPoints);
-        Group(scene, root, GroupNames[1], DistancePoints);
+        Group(scene, root, StagePointChildren.Decision, DecisionPoints);
+        Group(scene, root, StagePointChildren.Distance, DistancePoints);
         var spawns = new (string, Vector3)[SpawnX.Length];
         for (int i = 0; i < spawns.Length; i++) spawns[i] = ("SpawnPoint_" + i, new Vector3(SpawnX[i], SpawnY, 0f));
-        Group(scene, root, GroupNames[2], spawns);
-        Group(scene, root, GroupNames[3], CarrierPoints);
-        Group(scene, root, GroupNames[4], ItemBoxPoints);
+        Group(scene, root, StagePointChildren.Spawn, spawns);
+        Group(scene, root, StagePointChildren.Carrier, CarrierPoints);
+        Group(scene, root, StagePointChildren.ItemBox, ItemBoxPoints);
         return root;
     }
 
-    private static void Group(GameScene scene, SceneObject root, string name, (string Name, Vector3 At)[] markers)
+    /// <summary>A marker group at its index; its markers in their table's order, which is their index.</summary>
+    private static void Group(GameScene scene, SceneObject root, int index, (string Name, Vector3 At)[] markers)
     {
-        var group = scene.CreateObject(name, root);
+        var group = ChildOrder.At(scene.CreateObject(GroupNames[index], root), index);
         foreach (var (markerName, at) in markers) scene.CreateObject(markerName, group).Transform.Position = at;
     }
 
@@ -297,7 +300,7 @@ internal static class EnemyStageBuilder
             circle.Radius = WeaponRadius;
             circle.Friction = 0.8f;
 
-            var frame = scene.CreateObject(WeaponFrameName, weapon);
+            var frame = ChildOrder.At(scene.CreateObject(WeaponFrameName, weapon), EnemyWeaponChildren.Frame);
             frame.Layer = layers.EnemyWeapon;
             var picture = frame.AddComponent<SpriteRenderer>();
             picture.Sprite = EnemyPropArt.Weapon(art, k);
@@ -345,15 +348,16 @@ internal static class EnemyStageBuilder
         holder.SetActive(false);
         for (int size = 0; size < BulletHoleNames.Length; size++)
         {
-            var hole = scene.CreateObject(BulletHoleNames[size], holder);
+            var hole = ChildOrder.At(scene.CreateObject(BulletHoleNames[size], holder), size == 0 ? BulletHoleChildren.Small : BulletHoleChildren.Large);
             hole.Transform.Position = SceneLayout.ParkingPoint;
-            var pit = scene.CreateObject(BulletHoleChildNames[0], hole).AddComponent<SpriteRenderer>();
+            SceneObject Part(int index) => ChildOrder.At(scene.CreateObject(BulletHoleChildNames[index], hole), index);
+            var pit = Part(BulletHoleChildren.Hole).AddComponent<SpriteRenderer>();
             pit.Sprite = EnemyPropArt.Hole(art, size);
             pit.Enabled = false;
-            var rim = scene.CreateObject(BulletHoleChildNames[1], hole).AddComponent<SpriteRenderer>();
+            var rim = Part(BulletHoleChildren.Rim).AddComponent<SpriteRenderer>();
             rim.Sprite = EnemyPropArt.Rim(art, size);
             rim.Enabled = false;
-            AddSpray(scene.CreateObject(BulletHoleChildNames[2], hole), art, size);
+            AddSpray(Part(BulletHoleChildren.Spray), art, size);
             hole.AddComponent<Animator>().Controller = EnemyPropClips.BulletHoleController(size);
         }
         return holder;
@@ -402,7 +406,7 @@ internal static class EnemyStageBuilder
         var chosen = popup.AddComponent<SpriteRenderer>();
         chosen.Sprite = EnemyPropArt.Score(art, scrManage_Score.ScoreType100);
         chosen.Enabled = false;
-        var view = scene.CreateObject(ScoreViewChildName, popup).AddComponent<SpriteRenderer>();
+        var view = ChildOrder.At(scene.CreateObject(ScoreViewChildName, popup), ScorePictureRelay.ShownChild).AddComponent<SpriteRenderer>();
         view.Sprite = chosen.Sprite;
         view.SortingOrder = ScoreSortingOrder;
         view.Color = new Color(1f, 1f, 1f, 0f);

@@ -288,7 +288,7 @@ internal static class PlayerBuilder
         var sprite = PlayerArt.Life(art);
         for (int i = 0; i < scrMain.m_StageInfo.PlayerHitPointMax; i++)
         {
-            var life = scene.CreateObject("Life_" + i, holder);
+            var life = ChildOrder.At(scene.CreateObject("Life_" + i, holder), i);
             life.Transform.Position = holder.Transform.Position + new Vector3(i * LifeStepReference * unitsPerReference, 0f, 0f);
             var r = life.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
@@ -310,7 +310,7 @@ internal static class PlayerBuilder
         var holder = Holder(scene, "Manage_Bullet");
         for (int k = 0; k < 3; k++)
         {
-            var bullet = scene.CreateObject("Bullet_" + (char)('A' + k), holder);
+            var bullet = ChildOrder.At(scene.CreateObject(ObjectNames.PlayerBulletOf((char)('A' + k)), holder), k);
             bullet.Transform.Position = SceneLayout.ParkingPoint;
             bullet.Layer = layer;
             var body = bullet.AddComponent<RigidBody2D>();
@@ -335,7 +335,7 @@ internal static class PlayerBuilder
         for (int k = 0; k < 4; k++)
         {
             var picture = GunArt.CartridgePicture(k);
-            var c = scene.CreateObject("Cartridge_" + (char)('A' + k), holder);
+            var c = ChildOrder.At(scene.CreateObject(ObjectNames.Cartridge + "_" + (char)('A' + k), holder), k);
             c.Transform.Position = SceneLayout.ParkingPoint;
             c.Layer = layer;
             PieceBody(c, CaseMass);
@@ -356,10 +356,11 @@ internal static class PlayerBuilder
     private static SceneObject BuildMagazines(GameScene scene, ArtLibrary art, int layer)
     {
         var holder = Holder(scene, "Manage_Magazine");
-        foreach (int slot in PoseSampler.MagazineSlots)
+        for (int k = 0; k < PoseSampler.MagazineSlots.Length; k++)
         {
+            int slot = PoseSampler.MagazineSlots[k];
             var picture = GunArt.MagazinePicture(slot);
-            var m = scene.CreateObject("Magazine_" + GunSlots.Letter(slot), holder);
+            var m = ChildOrder.At(scene.CreateObject("Magazine_" + GunSlots.Letter(slot), holder), k);
             m.Transform.Position = SceneLayout.ParkingPoint;
             // The same size as the magazine the gun carries.
             m.Transform.LocalScale = new Vector3(GunScale, GunScale, 1f);
@@ -396,7 +397,7 @@ internal static class PlayerBuilder
         var holder = Holder(scene, "Manage_GunFlash");
         for (int k = 0; k < 3; k++)
         {
-            var flash = scene.CreateObject("GunFlash_" + (char)('A' + k), holder);
+            var flash = ChildOrder.At(scene.CreateObject("GunFlash_" + (char)('A' + k), holder), k);
             flash.Transform.Position = SceneLayout.ParkingPoint;
             var r = flash.AddComponent<SpriteRenderer>();
             r.Sprite = GunArt.Flash(art, k, 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Flow;
+using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 
@@ -23,16 +24,20 @@ internal static class PlayerClips
     /// <summary>Gun A's idle with its slide locked back, after the shot that emptied it.</summary>
     public const string DefaultAEmpty = "Player_Default_A_Empty";
 
-    public static string FireEvent(int slot) => "AnimeEvent_GunFire_" + GunSlots.Letter(slot);
-    public static string ReloadEvent(int slot) => "AnimeEvent_GunReload_" + GunSlots.Letter(slot);
-    public const string HitEvent = "AnimeEvent_Hit";
-    public const string DeathEvent = "AnimeEvent_Death";
-
-    // The values the marks report.
-    public const int MarkEnd = 1;
-    public const int MarkEject = 9;
-    public const int MarkReady = 100;
-    public const int MarkExtra = 101;
+    private static readonly string[] s_FireEvents =
+    [
+        nameof(scrPlayer.AnimeEvent_GunFire_A), nameof(scrPlayer.AnimeEvent_GunFire_B), nameof(scrPlayer.AnimeEvent_GunFire_C),
+        nameof(scrPlayer.AnimeEvent_GunFire_D), nameof(scrPlayer.AnimeEvent_GunFire_E),
+    ];
+    private static readonly string[] s_ReloadEvents =
+    [
+        nameof(scrPlayer.AnimeEvent_GunReload_A), nameof(scrPlayer.AnimeEvent_GunReload_B), nameof(scrPlayer.AnimeEvent_GunReload_C),
+        nameof(scrPlayer.AnimeEvent_GunReload_D), nameof(scrPlayer.AnimeEvent_GunReload_E),
+    ];
+    public static string FireEvent(int slot) => s_FireEvents[slot];
+    public static string ReloadEvent(int slot) => s_ReloadEvents[slot];
+    public const string HitEvent = nameof(scrPlayer.AnimeEvent_Hit);
+    public const string DeathEvent = nameof(scrPlayer.AnimeEvent_Death);
 
     // ---- lengths and marks (frames) ----
     public const int IdleFrames = 120;
@@ -135,8 +140,8 @@ internal static class PlayerClips
             _ => Build(name, FireE_Frames, 4, aim, Kick(aim, 2.5f, 0.035f, 0f, 0.5f), [new(FireE_Frames, aim)], peak: 2),
         };
         string e = FireEvent(slot);
-        if (slot == 2) clip.AddEvent(AnimationClip.FrameTime(FireC_Shell), e, MarkEject);
-        clip.AddEvent(AnimationClip.FrameTime(FireEnd[slot]), e, MarkEnd);
+        if (slot == 2) clip.AddEvent(AnimationClip.FrameTime(FireC_Shell), e, PlayerMarks.Eject);
+        clip.AddEvent(AnimationClip.FrameTime(FireEnd[slot]), e, PlayerMarks.End);
         return clip;
 
         // Rest, a tenth of the kick on the flash's frame, the kick's peak, then the gun's own recovery.
@@ -186,9 +191,9 @@ internal static class PlayerClips
                     new(58, aim),
                     new(ReloadA_Frames, aim),
                 ]);
-                clip.AddEvent(AnimationClip.FrameTime(ReloadA_Drop), ReloadEvent(0), MarkEject)
-                    .AddEvent(AnimationClip.FrameTime(ReloadA_Ready), ReloadEvent(0), MarkReady)
-                    .AddEvent(AnimationClip.FrameTime(ReloadA_End), ReloadEvent(0), MarkEnd);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadA_Drop), ReloadEvent(0), PlayerMarks.Eject)
+                    .AddEvent(AnimationClip.FrameTime(ReloadA_Ready), ReloadEvent(0), PlayerMarks.Ready)
+                    .AddEvent(AnimationClip.FrameTime(ReloadA_End), ReloadEvent(0), PlayerMarks.End);
                 break;
             }
             case 1:
@@ -236,14 +241,14 @@ internal static class PlayerClips
                 keys.Add(new(frames, aim));
                 clip = PoseSampler.Build(Reload(slot), frames, slot, keys);
                 string e = ReloadEvent(slot);
-                clip.AddEvent(AnimationClip.FrameTime(drop), e, MarkEject);
+                clip.AddEvent(AnimationClip.FrameTime(drop), e, PlayerMarks.Eject);
                 if (big)
-                    clip.AddEvent(AnimationClip.FrameTime(ReloadE_Ready), e, MarkReady)
-                        .AddEvent(AnimationClip.FrameTime(ReloadE_Bolt), e, MarkExtra)
-                        .AddEvent(AnimationClip.FrameTime(ReloadE_End), e, MarkEnd);
+                    clip.AddEvent(AnimationClip.FrameTime(ReloadE_Ready), e, PlayerMarks.Ready)
+                        .AddEvent(AnimationClip.FrameTime(ReloadE_Bolt), e, PlayerMarks.Extra)
+                        .AddEvent(AnimationClip.FrameTime(ReloadE_End), e, PlayerMarks.End);
                 else
-                    clip.AddEvent(AnimationClip.FrameTime(ReloadB_Ready), e, MarkReady)
-                        .AddEvent(AnimationClip.FrameTime(ReloadB_End), e, MarkEnd);
+                    clip.AddEvent(AnimationClip.FrameTime(ReloadB_Ready), e, PlayerMarks.Ready)
+                        .AddEvent(AnimationClip.FrameTime(ReloadB_End), e, PlayerMarks.End);
                 break;
             }
             case 2:
@@ -266,9 +271,9 @@ internal static class PlayerClips
                 keys.Add(new(ReloadC_Frames, aim));
                 clip = PoseSampler.Build(Reload(2), ReloadC_Frames, 2, keys);
                 string e = ReloadEvent(2);
-                foreach (int mark in ReloadC_Shells) clip.AddEvent(AnimationClip.FrameTime(mark), e, MarkExtra);
-                clip.AddEvent(AnimationClip.FrameTime(ReloadC_Ready), e, MarkReady)
-                    .AddEvent(AnimationClip.FrameTime(ReloadC_End), e, MarkEnd);
+                foreach (int mark in ReloadC_Shells) clip.AddEvent(AnimationClip.FrameTime(mark), e, PlayerMarks.Extra);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadC_Ready), e, PlayerMarks.Ready)
+                    .AddEvent(AnimationClip.FrameTime(ReloadC_End), e, PlayerMarks.End);
                 break;
             }
             default:
@@ -299,10 +304,10 @@ internal static class PlayerClips
                     new(ReloadD_Frames, aim),
                 ]);
                 string e = ReloadEvent(3);
-                clip.AddEvent(AnimationClip.FrameTime(ReloadD_Dump), e, MarkEject)
-                    .AddEvent(AnimationClip.FrameTime(ReloadD_Loader), e, MarkExtra)
-                    .AddEvent(AnimationClip.FrameTime(ReloadD_Ready), e, MarkReady)
-                    .AddEvent(AnimationClip.FrameTime(ReloadD_End), e, MarkEnd);
+                clip.AddEvent(AnimationClip.FrameTime(ReloadD_Dump), e, PlayerMarks.Eject)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_Loader), e, PlayerMarks.Extra)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_Ready), e, PlayerMarks.Ready)
+                    .AddEvent(AnimationClip.FrameTime(ReloadD_End), e, PlayerMarks.End);
                 break;
             }
         }
@@ -327,7 +332,7 @@ internal static class PlayerClips
             new(18, aim),
             new(Hit_Frames, aim),
         ]);
-        clip.AddEvent(AnimationClip.FrameTime(Hit_End), HitEvent, MarkEnd);
+        clip.AddEvent(AnimationClip.FrameTime(Hit_End), HitEvent, PlayerMarks.End);
         return clip;
     }
 
@@ -359,7 +364,7 @@ internal static class PlayerClips
             new(50, down, Ease.In),
             new(Death_Frames, down),
         ]);
-        clip.AddEvent(AnimationClip.FrameTime(Death_End), DeathEvent, MarkEnd);
+        clip.AddEvent(AnimationClip.FrameTime(Death_End), DeathEvent, PlayerMarks.End);
         return clip;
     }
 
@@ -409,8 +414,8 @@ internal static class PlayerClips
     }
 
     public const string DamageIdle = "Idle";
-    public const string DamageView = "Damage_View";
-    public const string DamageEvent = "AnimeEvent_Damage_View";
+    public const string DamageView = scrPlayerDamage.ViewState;
+    public const string DamageEvent = nameof(scrPlayerDamage.AnimeEvent_Damage_View);
     public const int DamageView_End = 22, DamageView_Frames = 24;
 
     /// <summary>The hit burst: pops out red and fades; its mark parks the view before the clip ends.</summary>
@@ -420,7 +425,7 @@ internal static class PlayerClips
         var clip = new AnimationClip(DamageView, end)
             .Scale("", [0f, AnimationClip.FrameTime(4), end], [new Vector2(0.45f, 0.45f), new Vector2(1.05f, 1.05f), new Vector2(1.35f, 1.35f)])
             .Alpha("", [0f, AnimationClip.FrameTime(5), end], [1f, 0.9f, 0f])
-            .AddEvent(AnimationClip.FrameTime(DamageView_End), DamageEvent, MarkEnd);
+            .AddEvent(AnimationClip.FrameTime(DamageView_End), DamageEvent, PlayerMarks.End);
         return new AnimatorController("PlayerDamage").AddState(DamageIdle, null).AddState(DamageView, clip);
     }
 }

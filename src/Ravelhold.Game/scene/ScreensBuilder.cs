@@ -81,38 +81,41 @@ internal static class ScreensBuilder
         var canvas = NewCanvas(scene, "CanvasMain", MainSortOrder);
         var root = canvas.SceneObject;
 
-        // 0 and 1: the score and stage displays along the top.
-        main.m_txtScore = Text(scene, root, "txtScore", "", new Vector2(0f, 1f), new Vector2(28, -18), new Vector2(420, 52), 40, Ink);
+        // The score and stage displays along the top.
+        main.m_txtScore = ChildOrder.At(Text(scene, root, "txtScore", "", new Vector2(0f, 1f), new Vector2(28, -18), new Vector2(420, 52), 40, Ink),
+            MainCanvasChildren.Score);
         main.m_txtScore.HorizontalAlign = HorizontalAlign.Left;
         main.m_txtScore.OutlineWidth = 2f;
-        main.m_txtStageLevel = Text(scene, root, "txtStageLevel", "", new Vector2(1f, 1f), new Vector2(-28, -18), new Vector2(320, 52), 40, Ink);
+        main.m_txtStageLevel = ChildOrder.At(Text(scene, root, "txtStageLevel", "", new Vector2(1f, 1f), new Vector2(-28, -18), new Vector2(320, 52), 40, Ink),
+            MainCanvasChildren.StageLevel);
         main.m_txtStageLevel.HorizontalAlign = HorizontalAlign.Right;
         main.m_txtStageLevel.OutlineWidth = 2f;
 
-        // 2: the weapon-icon bar along the top centre; its five gun buttons come with the weapon icons.
-        var bar = scene.CreateObject("WeaponIconBar", root);
+        // The weapon-icon bar along the top centre; its five gun buttons come with the weapon icons.
+        var bar = ChildOrder.At(scene.CreateObject("WeaponIconBar", root), MainCanvasChildren.WeaponIconBar);
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(520, 96));
         main.m_scrManageWeaponCtl = bar.AddComponent<scrManage_WeaponIconCtl>();
 
-        // 3: after a death; 4: after a clear; 5: the reward button with the language's message as its child 0.
-        var dead = Panel(scene, root, "PanelDead", "YOU FELL", Blood, art);
+        // The panels after a death and after a clear, and the reward button with the language's message.
+        var dead = ChildOrder.At(Panel(scene, root, "PanelDead", "YOU FELL", Blood, art), MainCanvasChildren.PanelDead);
         Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Blood));
-        var cleared = Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember, art);
+        var cleared = ChildOrder.At(Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember, art), MainCanvasChildren.PanelClear);
         Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Ember));
-        var reward = scene.CreateObject("btnReWard", root);
+        var reward = ChildOrder.At(scene.CreateObject("btnReWard", root), MainCanvasChildren.RewardButton);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
         reward.AddComponent<UiButton>().Navigable = true;
-        var message = scene.CreateObject("RewardMessage", reward);
+        var message = ChildOrder.At(scene.CreateObject("RewardMessage", reward), MainCanvasChildren.RewardMessage);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
         message.AddComponent<UiImage>().RaycastTarget = false;
 
-        // 6: room for the life icons, which come with the player.
-        var lives = scene.CreateObject("LifeIcons", root);
+        // Room for the life icons, which come with the player.
+        var lives = ChildOrder.At(scene.CreateObject("LifeIcons", root), MainCanvasChildren.LifeIcons);
         lives.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(28, -76), new Vector2(300, 40));
 
-        // 7: the bullets left in the magazine, by the fire button.
-        var bullets = Text(scene, root, "txtBulletResult", "", new Vector2(1f, 0f), new Vector2(-40, 200), new Vector2(160, 60), 48, Ink);
+        // The bullets left in the magazine, by the fire button.
+        var bullets = ChildOrder.At(Text(scene, root, "txtBulletResult", "", new Vector2(1f, 0f), new Vector2(-40, 200), new Vector2(160, 60), 48, Ink),
+            MainCanvasChildren.BulletResult);
         bullets.OutlineWidth = 2f;
         return canvas;
     }
@@ -120,7 +123,7 @@ internal static class ScreensBuilder
     private static Canvas BuildCurtain(GameScene scene)
     {
         var canvas = NewCanvas(scene, "CanvasCurtain", CurtainSortOrder);
-        var curtain = scene.CreateObject("Curtain", canvas.SceneObject);
+        var curtain = ChildOrder.At(scene.CreateObject("Curtain", canvas.SceneObject), CurtainCanvasChildren.Curtain);
         curtain.AddComponent<UiRect>().FillParent();
         // It swallows presses while it runs, so nothing beneath is pressed twice during a fade.
         curtain.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0f);
@@ -145,9 +148,9 @@ internal static class ScreensBuilder
         var controller = new AnimatorController("LastClearMessage")
             .AddState("Default", new AnimationClip("LastClear_Default", AnimationClip.FrameTime(1))
                 .PositionY("", [0f], [900f]))
-            .AddState("Move", new AnimationClip("LastClear_Move", slide)
+            .AddState(scrLastClearMessage.MoveState, new AnimationClip("LastClear_Move", slide)
                 .PositionY("", [0f, slide * 0.8f, slide], [900f, 150f, 180f])
-                .AddEvent(slide, "AnimeEvent_Move", 1));
+                .AddEvent(slide, nameof(scrLastClearMessage.AnimeEvent_Move), scrLastClearMessage.ArrivedMark));
         obj.AddComponent<Animator>().Controller = controller;
         return obj;
     }

@@ -37,8 +37,9 @@ internal static class StageBuilder
     public static readonly Vector3 Mirror = new(-1f, 1f, 1f);
 
     /// <summary>
-    /// The operation frame: 0 the reference frame (aim pivot and the two limit-line ends), 1 the look-at frame,
-    /// 2 the aim marker, 3 the draggable icon, 4 the fire button, 5 the reload button. The last three carry
+    /// The operation frame (children in the order of <see cref="OperationFrameChildren"/>): the reference frame (aim
+    /// pivot and the two limit-line ends), the look-at frame, the aim marker, the draggable icon, the fire button and
+    /// the reload button. The last three carry
     /// trigger colliders named as the touch operation tests them, on the layer the aim line ignores.
     /// <para>
     /// The whole frame is mirrored in x. The touch rules leave the marker on the look-at frame's local negative x
@@ -54,10 +55,10 @@ internal static class StageBuilder
         var ops = scene.CreateObject("OperationFrame");
         ops.Transform.Position = SceneLayout.OperationFramePosition;
         ops.Transform.LocalScale = Mirror;
-        var refFrame = scene.CreateObject("RefFrame", ops);
-        scene.CreateObject("LineLimitCenter", refFrame);
-        scene.CreateObject("LineLimitA", refFrame).Transform.LocalPosition = SceneLayout.LineLimitA;
-        scene.CreateObject("LineLimitB", refFrame).Transform.LocalPosition = SceneLayout.LineLimitB;
+        var refFrame = ChildOrder.At(scene.CreateObject("RefFrame", ops), OperationFrameChildren.RefFrame);
+        ChildOrder.At(scene.CreateObject("LineLimitCenter", refFrame), OperationFrameChildren.LineLimitCenter);
+        ChildOrder.At(scene.CreateObject("LineLimitA", refFrame), OperationFrameChildren.LineLimitA).Transform.LocalPosition = SceneLayout.LineLimitA;
+        ChildOrder.At(scene.CreateObject("LineLimitB", refFrame), OperationFrameChildren.LineLimitB).Transform.LocalPosition = SceneLayout.LineLimitB;
         // The aiming wedge, faint: the two limit lines from the pivot.
         var wedge = refFrame.AddComponent<LineRenderer>();
         wedge.UseWorldSpace = false;
@@ -65,17 +66,20 @@ internal static class StageBuilder
         wedge.Width = 0.05f;
         wedge.StartColor = wedge.EndColor = new Color(1f, 0.8f, 0.55f, 0.35f);
         wedge.SortingOrder = ControlsSortingOrder - 1;
-        scene.CreateObject("LookAtFrame", ops);
-        var marker = scene.CreateObject("Slider_B", ops);
+        ChildOrder.At(scene.CreateObject("LookAtFrame", ops), OperationFrameChildren.LookAtFrame);
+        var marker = ChildOrder.At(scene.CreateObject("Slider_B", ops), OperationFrameChildren.SliderB);
         marker.Transform.LocalPosition = SceneLayout.SliderB;
         marker.Transform.LocalScale = Mirror;
-        Control(scene, ops, "OperationIcon", SceneLayout.OperationIcon, SceneLayout.OperationIconRadius, ControlArt.Icon(art));
-        Control(scene, ops, "FireButton", SceneLayout.FireButton, SceneLayout.FireButtonRadius, ControlArt.Fire(art));
-        Control(scene, ops, "ReloadButton", SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius, ControlArt.Reload(art));
+        ChildOrder.At(Control(scene, ops, ObjectNames.OperationIcon, SceneLayout.OperationIcon, SceneLayout.OperationIconRadius, ControlArt.Icon(art)),
+            OperationFrameChildren.OperationIcon);
+        ChildOrder.At(Control(scene, ops, ObjectNames.FireButton, SceneLayout.FireButton, SceneLayout.FireButtonRadius, ControlArt.Fire(art)),
+            OperationFrameChildren.FireButton);
+        ChildOrder.At(Control(scene, ops, ObjectNames.ReloadButton, SceneLayout.ReloadButton, SceneLayout.ReloadButtonRadius, ControlArt.Reload(art)),
+            OperationFrameChildren.ReloadButton);
         main.m_OperationFrame = ops;
     }
 
-    private static void Control(GameScene scene, SceneObject parent, string name, Vector3 at, float radius, Sprite look)
+    private static SceneObject Control(GameScene scene, SceneObject parent, string name, Vector3 at, float radius, Sprite look)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = at;
@@ -88,6 +92,7 @@ internal static class StageBuilder
         var collider = obj.AddComponent<CircleCollider2D>();
         collider.Radius = radius;
         collider.IsTrigger = true;
+        return obj;
     }
 
     private static Camera Camera(GameScene scene, string name, Vector3 at, SceneObject? parent, Color background)

@@ -34,19 +34,20 @@ internal static class WeaponIconBarBuilder
         float first = -pitch * (SlotCount - 1) / 2f;
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            var button = scene.CreateObject(ButtonName(slot), bar);
+            var button = ChildOrder.At(scene.CreateObject(ButtonName(slot), bar), slot);
             button.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(first + pitch * slot, 0f), new Vector2(ButtonWidth, ButtonHeight));
             var image = button.AddComponent<UiImage>();
             image.Sprite = WeaponIconArt.NotOwned(art);
             button.AddComponent<UiButton>().Bind(main, nameof(scrMain.btnWeaponIconClick), slot);
 
-            var count = Text(scene, button, "txtCount", "x0", new Vector2(1f, 0f), new Vector2(-7f, 4f), new Vector2(64f, 26f), 22f, CountColor);
+            var count = ChildOrder.At(Text(scene, button, "txtCount", "x0", new Vector2(1f, 0f), new Vector2(-7f, 4f), new Vector2(64f, 26f), 22f, CountColor),
+                WeaponIconChildren.Count);
             count.HorizontalAlign = HorizontalAlign.Right;
             count.OutlineWidth = 2f;
             count.OutlineColor = new Color(0.05f, 0.03f, 0.05f, 0.95f);
 
-            var key = Text(scene, button, "txtKey", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0f, 1f), new Vector2(8f, -5f), new Vector2(20f, 20f), 16f, KeyColor);
+            var key = ChildOrder.At(Text(scene, button, "txtKey", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0f, 1f), new Vector2(8f, -5f), new Vector2(20f, 20f), 16f, KeyColor), WeaponIconChildren.Key);
             key.HorizontalAlign = HorizontalAlign.Left;
             key.OutlineWidth = 1.5f;
             key.OutlineColor = new Color(0.05f, 0.03f, 0.05f, 0.9f);
