@@ -179,17 +179,31 @@ internal sealed partial class scrPlayer
 
     // ---- entry points ----
 
-    public void GunFire_A_Start() { var g = GunAt(0); Fire(ref g); }
-    public void GunFire_B_Start() { var g = GunAt(1); Fire(ref g); }
-    public void GunFire_C_Start() { var g = GunAt(2); Fire(ref g); }
-    public void GunFire_D_Start() { var g = GunAt(3); Fire(ref g); }
-    public void GunFire_E_Start() { var g = GunAt(4); Fire(ref g); }
+    public void GunFire_A_Start() => GunFireStart(0);
+    public void GunFire_B_Start() => GunFireStart(1);
+    public void GunFire_C_Start() => GunFireStart(2);
+    public void GunFire_D_Start() => GunFireStart(3);
+    public void GunFire_E_Start() => GunFireStart(4);
 
-    public void GunReload_A_Start() { var g = GunAt(0); RequestReload(ref g); }
-    public void GunReload_B_Start() { var g = GunAt(1); RequestReload(ref g); }
-    public void GunReload_C_Start() { var g = GunAt(2); RequestReload(ref g); }
-    public void GunReload_D_Start() { var g = GunAt(3); RequestReload(ref g); }
-    public void GunReload_E_Start() { var g = GunAt(4); RequestReload(ref g); }
+    public void GunReload_A_Start() => GunReloadStart(0);
+    public void GunReload_B_Start() => GunReloadStart(1);
+    public void GunReload_C_Start() => GunReloadStart(2);
+    public void GunReload_D_Start() => GunReloadStart(3);
+    public void GunReload_E_Start() => GunReloadStart(4);
+
+    /// <summary>The fire entry of the gun in <paramref name="r_Slot"/>: GunFire_A_Start to GunFire_E_Start by slot.</summary>
+    internal void GunFireStart(int r_Slot)
+    {
+        var g = GunAt(r_Slot);
+        Fire(ref g);
+    }
+
+    /// <summary>The reload entry of the gun in <paramref name="r_Slot"/>: GunReload_A_Start to GunReload_E_Start by slot.</summary>
+    internal void GunReloadStart(int r_Slot)
+    {
+        var g = GunAt(r_Slot);
+        RequestReload(ref g);
+    }
 
     /// <summary>
     /// A shot takes effect at once: bullet, cartridge, flash and sound. The fire animation it asks for paces the
