@@ -345,10 +345,7 @@ internal static class PlayerBuilder
             box.Size = new Vector2(picture.Right - picture.Left, picture.Top - picture.Bottom) * 0.8f;
             box.Bounciness = 0.35f;
             box.Friction = 0.5f;
-            var r = c.AddComponent<SpriteRenderer>();
-            r.Sprite = GunArt.Cartridge(art, k);
-            r.SortingOrder = SortDropped;
-            r.Enabled = false;
+            HiddenPicture(c, GunArt.Cartridge(art, k));
             c.AddComponent<scrCartridge>();
         }
         return holder;
@@ -374,12 +371,18 @@ internal static class PlayerBuilder
             box.Offset = new Vector2((picture.Right + picture.Left) / 2f, -h / 2f);
             box.Bounciness = 0.2f;
             box.Friction = 0.6f;
-            var r = m.AddComponent<SpriteRenderer>();
-            r.Sprite = GunArt.Magazine(art, slot);
-            r.SortingOrder = SortDropped;
-            r.Enabled = false;
+            HiddenPicture(m, GunArt.Magazine(art, slot));
         }
         return holder;
+    }
+
+    /// <summary>A thrown-out piece's picture, over the street and hidden until the piece is thrown.</summary>
+    private static void HiddenPicture(SceneObject piece, Sprite sprite)
+    {
+        var r = piece.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = SortDropped;
+        r.Enabled = false;
     }
 
     /// <summary>A small falling body, parked and not simulated until it is thrown out.</summary>
