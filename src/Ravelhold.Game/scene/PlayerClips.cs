@@ -15,14 +15,14 @@ namespace Ravelhold.Game.Scene;
 internal static class PlayerClips
 {
     // ---- state names the game plays ----
-    public static string Default(int slot) => "Player_Default_" + GunSlots.Letter(slot);
-    public static string Fire(int slot) => "Player_GunFire_" + GunSlots.Letter(slot);
-    public const string FireALast = "Player_GunFire_A_Last";
-    public static string Reload(int slot) => "Player_GunReload_" + GunSlots.Letter(slot);
-    public static string Hit(int slot) => "Player_Hit_" + GunSlots.Letter(slot);
-    public const string Death = "Player_Death";
+    public static string Default(int slot) => PlayerStates.Idle[slot];
+    public static string Fire(int slot) => PlayerStates.Fire[slot];
+    public const string FireALast = PlayerStates.FireALast;
+    public static string Reload(int slot) => PlayerStates.Reload[slot];
+    public static string Hit(int slot) => PlayerStates.Hit[slot];
+    public const string Death = PlayerStates.Death;
     /// <summary>Gun A's idle with its slide locked back, after the shot that emptied it.</summary>
-    public const string DefaultAEmpty = "Player_Default_A_Empty";
+    public const string DefaultAEmpty = PlayerStates.IdleAEmpty;
 
     private static readonly string[] s_FireEvents =
     [
@@ -391,8 +391,8 @@ internal static class PlayerClips
 
     /// <summary>A flash clip's length in frames: it shows for all but the last (the pistol and rifles two, the big guns three).</summary>
     public static readonly int[] FlashFrames = [3, 3, 4];
-    public const string FlashIdle = "Idle";
-    public static string FlashState(int kind, int variant) => $"GunFlash_{(char)('A' + kind)}{variant}";
+    public const string FlashIdle = PlayerStates.FlashIdle;
+    public static string FlashState(int kind, int variant) => PlayerStates.Flash[kind][variant - 1];
 
     /// <summary>A flash object's states: an empty first state, then its two flashes, each going back to it.</summary>
     public static AnimatorController FlashController(int kind, Sprite variant1, Sprite variant2)
