@@ -418,7 +418,10 @@ public sealed class GameSounds
         // An octave-down undertone makes it sound like a big chest rather than a buzz.
         var chest = throat with
         {
-            Pitch = Glide(throat.Pitch.From * 0.5f, throat.Pitch.To * 0.5f), GrowlRate = throat.GrowlRate * 0.5f, GrowlDepth = 0.4f, Breath = 0f,
+            Pitch = Glide(throat.Pitch.From * 0.5f, throat.Pitch.To * 0.5f),
+            GrowlRate = throat.GrowlRate * 0.5f,
+            GrowlDepth = 0.4f,
+            Breath = 0f,
         };
         s.Voice(At(0f, length), chest, 0.5f, new Adsr(0.15f, 0.2f, 0.7f, length * 0.45f));
         s.Drive(1.8f);

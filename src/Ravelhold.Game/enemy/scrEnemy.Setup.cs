@@ -155,6 +155,7 @@ internal sealed partial class scrEnemy
     }
 
     /// <summary>Puts an object and every descendant on the named physics layer; none is nothing to do.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the enemy's own operations, called on it")]
     public void SetLayer(SceneObject? r_obj, string r_LayerName)
     {
         if (r_obj == null) return;

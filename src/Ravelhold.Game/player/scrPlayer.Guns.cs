@@ -404,7 +404,7 @@ internal sealed partial class scrPlayer
     }
 
     /// <summary>The magazine falls out from its drop pose, pushed forward (and spun, for the rifles).</summary>
-    private void MagazineDropStep(ref Gun g)
+    private static void MagazineDropStep(ref Gun g)
     {
         if (!g.MagazineEjectInit) return;
         var magazine = g.Magazine!;

@@ -84,7 +84,11 @@ internal static class PlayerClips
     /// <summary>A slow breath in: chest up, the gun a touch higher.</summary>
     private static PlayerPose BreathIn(PlayerPose p) => p with
     {
-        TorsoY = p.TorsoY + 0.014f, TorsoRot = p.TorsoRot + 0.6f, HeadRot = p.HeadRot + 1f, MountY = p.MountY + 0.01f, MountRot = p.MountRot + 0.5f,
+        TorsoY = p.TorsoY + 0.014f,
+        TorsoRot = p.TorsoRot + 0.6f,
+        HeadRot = p.HeadRot + 1f,
+        MountY = p.MountY + 0.01f,
+        MountRot = p.MountRot + 0.5f,
     };
 
     private static PlayerPose Idle(int slot, bool slideBack = false) => Aim(slot) with { Slide = slideBack ? 1f : 0f };
@@ -100,8 +104,11 @@ internal static class PlayerClips
 
     private static PlayerPose Kick(PlayerPose p, float rot, float back, float up = 0f, float lean = 0f) => p with
     {
-        MountRot = p.MountRot + rot, MountX = p.MountX - back, MountY = p.MountY + up,
-        TorsoRot = p.TorsoRot + lean, HeadRot = p.HeadRot + lean * 1.3f,
+        MountRot = p.MountRot + rot,
+        MountX = p.MountX - back,
+        MountY = p.MountY + up,
+        TorsoRot = p.TorsoRot + lean,
+        HeadRot = p.HeadRot + lean * 1.3f,
     };
 
     /// <summary>
@@ -321,8 +328,16 @@ internal static class PlayerClips
         var aim = Aim(slot);
         var flinch = aim with
         {
-            BodyX = -0.06f, HipsY = -0.04f, TorsoRot = aim.TorsoRot + 10f, HeadRot = aim.HeadRot + 16f,
-            MountRot = 26f, MountX = -0.1f, MountY = 0.06f, ThighFront = -6f, ShinFront = 8f, FootFront = -2f,
+            BodyX = -0.06f,
+            HipsY = -0.04f,
+            TorsoRot = aim.TorsoRot + 10f,
+            HeadRot = aim.HeadRot + 16f,
+            MountRot = 26f,
+            MountX = -0.1f,
+            MountY = 0.06f,
+            ThighFront = -6f,
+            ShinFront = 8f,
+            FootFront = -2f,
         };
         var clip = PoseSampler.Build(Hit(slot), Hit_Frames, slot,
         [
@@ -350,8 +365,23 @@ internal static class PlayerClips
         };
         var down = kneel with
         {
-            BodyX = 0.12f, BodyY = 0.08f, BodyRot = -78f, HipsY = -0.3f, ThighBack = 20f, ShinBack = -10f, ThighFront = 25f, ShinFront = -20f,
-            TorsoRot = -6f, HeadRot = 10f, MountRot = 40f, NearAway = 1f, NearX = 0.55f, NearY = 0.05f, FarAway = 1f, FarX = 0.6f, FarY = -0.02f,
+            BodyX = 0.12f,
+            BodyY = 0.08f,
+            BodyRot = -78f,
+            HipsY = -0.3f,
+            ThighBack = 20f,
+            ShinBack = -10f,
+            ThighFront = 25f,
+            ShinFront = -20f,
+            TorsoRot = -6f,
+            HeadRot = 10f,
+            MountRot = 40f,
+            NearAway = 1f,
+            NearX = 0.55f,
+            NearY = 0.05f,
+            FarAway = 1f,
+            FarX = 0.6f,
+            FarY = -0.02f,
         };
         var clip = PoseSampler.Build(Death, Death_Frames, null,
         [
