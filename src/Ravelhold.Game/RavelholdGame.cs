@@ -66,6 +66,10 @@ public sealed class RavelholdGame : IGameDefinition
         // The same on the headless host and in the window: scripts replay with the same result in both.
         Controls = new MouseKeyboardControls(main);
         Controls.Attach(scene.Input.Controls);
+        // Presses the rules turn away while the player is busy, made again when they take them; after the controls,
+        // so a kept press is made in the frame's input like any other.
+        main.Presses = new RememberedPresses(main, Controls);
+        main.Presses.Attach(scene.Input.Controls);
     }
 
     /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
@@ -117,6 +121,10 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        json.WriteString("goal", main.Guide?.GoalDisplay.Text ?? "");
+        json.WriteString("mode", main.Guide?.ModeDisplay.Text ?? "");
+        // The title's best line comes with the best-score file; until then the title shows none.
+        json.WriteString("best", "");
         json.WriteEndObject();
     }
 

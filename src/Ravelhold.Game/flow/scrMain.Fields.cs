@@ -66,6 +66,12 @@ internal partial class scrMain
     public SceneObject m_PlayerRotationFrame_C = null!;
     public SceneObject m_PlayerRotationFrame_D = null!;
 
+    /// <summary>The presses kept while the player is busy (the desktop's layer over the touch rules); none in a bare scene.</summary>
+    internal RememberedPresses? Presses;
+
+    /// <summary>The HUD's own guidance (goal, mode, banner, empty-gun hints); none in a bare scene.</summary>
+    internal HudGuide? Guide;
+
     /// <summary>start-up: the touch-operation state.</summary>
     public clsOperationInfo m_OperationInfo = null!;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 
@@ -31,6 +32,8 @@ internal partial class scrMain
 
         var status = m_scrPlayer.m_StatusInfo;
         var input = Scene.Input;
+        // A press that begins on the reload button in this frame (not a finger resting there): the rules may turn it away.
+        bool reloadPressBegan = false;
         // Every touch acts: one finger may hold the icon while another holds the fire button. Nothing remembers
         // where a touch began, so a finger that slides onto a control takes it.
         for (int i = 0; i < input.TouchCount; i++)
@@ -58,6 +61,7 @@ internal partial class scrMain
                 }
                 else if (name == ObjectNames.ReloadButton)
                 {
+                    if (touch.Phase == TouchPhase.Began) reloadPressBegan = true;
                     // "Pushed" is a touch on the button, whether or not it may ask now: were it also held back by
                     // Enable, a held button would read as let go every other frame and reload again and again,
                     // using up every spare magazine, where one press is meant to ask for one reload.
@@ -93,7 +97,8 @@ internal partial class scrMain
             if (slot != GunSlots.NoSlot) m_scrPlayer.GunFireStart(slot);
         }
 
-        // A request the player cannot take now (a hit, a shot) is lost.
+        // A request the player cannot take now (a hit, a shot) is lost to the rules; the desktop's layer keeps the
+        // press and taps again when the rules take it.
         if (op.ReloadButton_SelectedFlag && status.ReloadEnable)
         {
             op.ReloadButton_SelectedFlag = false;
@@ -102,7 +107,9 @@ internal partial class scrMain
             lookAt.Rotate(0f, 0f, -lookAt.LocalEulerAngles.Z);
             int slot = GunSlots.SlotOf(m_scrPlayer.m_PlayerInfo.UseWeaponType);
             if (slot != GunSlots.NoSlot) m_scrPlayer.GunReloadStart(slot);
+            Presses?.ReloadStarted();
         }
+        else if (reloadPressBegan) Presses?.ReloadRefused();
     }
 
     /// <summary>

@@ -82,13 +82,24 @@ internal partial class scrMain
     /// </summary>
     public void btnWeaponIconClick(int r_BtnIndex)
     {
+        // A kept press made again, which a newer press in the same frame has overtaken, is no press at all.
+        if (Presses != null && Presses.IsOvertakenReplay(r_BtnIndex)) return;
+
         if (arrWeaponIconStatus[r_BtnIndex] == NotOwned) PlaySound(m_asWeaponSelectDisable, m_aucWeaponSelectDisable);
         else PlaySound(m_asWeaponSelect, m_aucWeaponSelect);
 
-        var status = m_scrPlayer.m_StatusInfo;
-        if (status.IsDeathFlag || status.IsExcWeaponFire || status.IsExcReload || status.IsExcDeath || status.IsExcHit) return;
+        if (!CanChangeGun(m_scrPlayer.m_StatusInfo))
+        {
+            Presses?.GunChangeRefused(r_BtnIndex);
+            return;
+        }
         WeaponIconSelect(r_BtnIndex);
+        if (arrWeaponIconStatus[r_BtnIndex] != NotOwned) Presses?.GunChanged();
     }
+
+    /// <summary>No gun change while dead, firing, reloading, dying or being hit.</summary>
+    internal static bool CanChangeGun(scrPlayer.clsStatusInfo r_Status)
+        => !(r_Status.IsDeathFlag || r_Status.IsExcWeaponFire || r_Status.IsExcReload || r_Status.IsExcDeath || r_Status.IsExcHit);
 
     /// <summary>
     /// After a reload of gun B to E, every owned gun B to E shows its own spare magazines. Not only the selected one:

@@ -62,6 +62,10 @@ internal static class ScreensBuilder
         var subtitle = Text(scene, root, "txtSubtitle", "Hold the street until dawn", new Vector2(0.5f, 1f), new Vector2(0, -352), new Vector2(900, 50), 36, Ember);
         subtitle.OutlineColor = new Color(0.08f, 0.03f, 0.05f, 0.9f);
         subtitle.OutlineWidth = 2f;
+        // What the two start buttons mean, in a line above them.
+        var modes = Text(scene, root, "txtModes", DifficultyLine, new Vector2(0.5f, 1f), new Vector2(0, -416), new Vector2(1240, 38), 26, Ink);
+        modes.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
+        modes.OutlineWidth = 2f;
         Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));
         Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
 
@@ -117,7 +121,51 @@ internal static class ScreensBuilder
         var bullets = ChildOrder.At(Text(scene, root, "txtBulletResult", "", new Vector2(1f, 0f), new Vector2(-40, 200), new Vector2(160, 60), 48, Ink),
             MainCanvasChildren.BulletResult);
         bullets.OutlineWidth = 2f;
+
+        BuildGuide(scene, main, root);
         return canvas;
+    }
+
+    /// <summary>
+    /// The title's line on the two difficulties: both play the same sixteen stages with the same quotas and scores;
+    /// hard draws its ghouls' strength from higher bands (masks can come from stage 1, the strong look from stage 3,
+    /// and from stage 7 every ghoul is strong), where normal adds masks from stage 3 and strength from stage 5.
+    /// </summary>
+    public const string DifficultyLine = "NORMAL: the ghouls toughen stage by stage   \u00b7   HARD: masked from stage 1, strong from stage 3";
+
+    // The goal and the mode along the top, the empty gun's hint under the bullets, the banner that opens a stage.
+    public static readonly Color ModeColor = new(1f, 0.8f, 0.55f);
+    public static readonly Color HintColor = new(1f, 0.86f, 0.5f);
+
+    private static void BuildGuide(GameScene scene, scrMain main, SceneObject root)
+    {
+        var guide = scene.CreateObject("HudGuide").AddComponent<HudGuide>();
+        main.Guide = guide;
+        guide.Main = main;
+
+        guide.GoalDisplay = Text(scene, root, "txtGoal", "", new Vector2(1f, 1f), new Vector2(-28, -68), new Vector2(420, 36), 28, Ink);
+        guide.GoalDisplay.HorizontalAlign = HorizontalAlign.Right;
+        guide.GoalDisplay.OutlineWidth = 2f;
+        guide.ModeDisplay = Text(scene, root, "txtMode", "", new Vector2(0f, 1f), new Vector2(236, -80), new Vector2(160, 32), 24, ModeColor);
+        guide.ModeDisplay.HorizontalAlign = HorizontalAlign.Left;
+        guide.ModeDisplay.OutlineWidth = 2f;
+        guide.GunHint = Text(scene, root, "txtGunHint", "", new Vector2(1f, 0f), new Vector2(-28, 168), new Vector2(560, 32), 24, HintColor);
+        guide.GunHint.HorizontalAlign = HorizontalAlign.Right;
+        guide.GunHint.OutlineWidth = 2f;
+
+        // Text alone, no shade: it lies over the street for two seconds and hides as little of it as it can.
+        var banner = scene.CreateObject("StageBanner", root);
+        banner.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(900, 200));
+        guide.Banner = banner;
+        guide.BannerStage = Text(scene, banner, "txtBannerStage", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880, 86), 76, Ember);
+        guide.BannerStage.OutlineColor = Blood;
+        guide.BannerStage.OutlineWidth = 3f;
+        guide.BannerGoal = Text(scene, banner, "txtBannerGoal", "", new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(880, 40), 30, Ink);
+        guide.BannerGoal.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
+        guide.BannerGoal.OutlineWidth = 2f;
+        guide.BannerFoe = Text(scene, banner, "txtBannerFoe", "", new Vector2(0.5f, 1f), new Vector2(0, -132), new Vector2(880, 40), 30, HintColor);
+        guide.BannerFoe.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
+        guide.BannerFoe.OutlineWidth = 2f;
     }
 
     private static Canvas BuildCurtain(GameScene scene)

@@ -121,7 +121,9 @@ public class WholeSceneEnemyTests : IDisposable
         g.Start();
         var enemies = g.Enemies;
 
-        g.Fire(2400);
+        // Kept from harm: the assertions look at the fight in its last frames, and a death would end it before them
+        // (on which frame the player falls, if at all, depends on every press's timing, not on what is tested here).
+        g.Fire(2400, unhurt: true);
 
         Assert.True(EnemyAliveCount < 12, $"still {EnemyAliveCount} to defeat");
         Assert.True(arrStageScorePlay[0] >= (15 - EnemyAliveCount) * ScoreMin);
