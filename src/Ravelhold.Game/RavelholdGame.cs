@@ -46,7 +46,7 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. EndingBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -56,6 +56,8 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
+        // After the player, who stands on the ending's marker, and the screens, whose ending canvas it fills.
+        EndingBuilder.Build(scene, main, art);
         // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
         var enemyStage = EnemyStageBuilder.Build(scene, main, art);
         EnemyBuilder.Build(scene, main, art, enemyStage);
@@ -73,7 +75,8 @@ public sealed class RavelholdGame : IGameDefinition
     {
         if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
         if (main.m_SubCamera_Slot.Enabled) return "slot";
-        if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
+        // The ending's canvas stays up under the title its next button brings back; its camera says it is shown.
+        if (main.m_SubCamera_Ending.Enabled) return "ending";
         if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
         var canvas = main.m_CanvasMain.SceneObject;
         if (canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf) return "dead";
@@ -117,6 +120,12 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        var ending = main.m_scrEnding;
+        json.WriteStartObject("ending");
+        json.WriteString("difficulty", ending?.m_txtDifficult?.Text ?? "");
+        json.WriteString("score", ending?.m_txtScore?.Text ?? "");
+        json.WriteString("rank", ending?.m_txtRank?.Text ?? "");
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 

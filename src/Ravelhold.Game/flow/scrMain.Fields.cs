@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -26,6 +27,9 @@ internal partial class scrMain
 
     /// <summary>scene: the reward button's own picture, the same for every language.</summary>
     public Sprite? m_spBtnRewardMessage_e;
+
+    /// <summary>scene: the ending screen.</summary>
+    public scrEnding m_scrEnding = null!;
 
     public UiText m_txtScore = null!;
     public UiText m_txtStageLevel = null!;
