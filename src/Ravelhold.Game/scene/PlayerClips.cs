@@ -431,7 +431,10 @@ internal static class PlayerClips
 
     private static PlayerPose Breathe(PlayerPose p, float depth = 1f) => p with
     {
-        TorsoY = p.TorsoY + 0.014f * depth, TorsoRot = p.TorsoRot + 0.8f * depth, HeadRot = p.HeadRot + 1.2f * depth, MountY = p.MountY + 0.01f * depth,
+        TorsoY = p.TorsoY + 0.014f * depth,
+        TorsoRot = p.TorsoRot + 0.8f * depth,
+        HeadRot = p.HeadRot + 1.2f * depth,
+        MountY = p.MountY + 0.01f * depth,
     };
 
     private static AnimationClip Held(string name, PlayerPose pose, int frames, float depth = 1f) =>
@@ -485,12 +488,28 @@ internal static class PlayerClips
             {
                 var crouch = stand with
                 {
-                    HipsY = -0.24f, ThighFront = 44f, ShinFront = -78f, FootFront = 34f, ThighBack = 36f, ShinBack = -70f, FootBack = 34f,
-                    TorsoRot = -14f, HeadRot = 10f, MountRot = 34f, MountY = -0.46f,
+                    HipsY = -0.24f,
+                    ThighFront = 44f,
+                    ShinFront = -78f,
+                    FootFront = 34f,
+                    ThighBack = 36f,
+                    ShinBack = -70f,
+                    FootBack = 34f,
+                    TorsoRot = -14f,
+                    HeadRot = 10f,
+                    MountRot = 34f,
+                    MountY = -0.46f,
                 };
                 var air = Triumph with
                 {
-                    BodyY = 0.5f, ThighFront = 52f, ShinFront = -88f, FootFront = 20f, ThighBack = 12f, ShinBack = -64f, FootBack = 20f, HeadRot = 26f,
+                    BodyY = 0.5f,
+                    ThighFront = 52f,
+                    ShinFront = -88f,
+                    FootFront = 20f,
+                    ThighBack = 12f,
+                    ShinBack = -64f,
+                    FootBack = 20f,
+                    HeadRot = 26f,
                 };
                 var land = Triumph with { HipsY = -0.16f, ThighFront = 34f, ShinFront = -56f, FootFront = 22f, ThighBack = 24f, ShinBack = -48f, FootBack = 24f };
                 return PoseSampler.Build(EndingAction(0), EndingA_Frames, EndingGun,
