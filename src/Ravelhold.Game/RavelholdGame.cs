@@ -25,6 +25,22 @@ public sealed class RavelholdGame : IGameDefinition
     private static readonly FieldInfo[] StatusInfoFields =
         typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
+    /// <summary>The stages of a run.</summary>
+    public const int StageCount = 16;
+
+    /// <summary>
+    /// The stage the first run started from the title begins at, for practice (1, the default, is an ordinary run);
+    /// every later run begins at stage 1. The rank still counts every stage, so a run begun further on ranks low.
+    /// </summary>
+    public int FirstStage
+    {
+        get => _firstStage;
+        set => _firstStage = value is >= 1 and <= StageCount ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"a run has stages 1 to {StageCount}");
+    }
+
+    private int _firstStage = 1;
+
     /// <summary>The driver of the scene built last.</summary>
     internal scrMain? Main { get; private set; }
 
@@ -40,6 +56,7 @@ public sealed class RavelholdGame : IGameDefinition
         driver.AddComponent<scrFlieSaveLoad>();
         var main = driver.AddComponent<scrMain>();
         Main = main;
+        main.m_PracticeStage = FirstStage;
 
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.

@@ -107,6 +107,12 @@ internal partial class scrMain
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
 
+    /// <summary>
+    /// Where the first run started from the title begins (the command line's practice start), or 0 once it has
+    /// begun; the game's own runs begin at StageLevelStartNo.
+    /// </summary>
+    internal int m_PracticeStage;
+
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo
     {

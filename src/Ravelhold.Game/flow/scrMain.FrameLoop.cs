@@ -166,6 +166,9 @@ internal partial class scrMain
         curtain.Color = curtain.Color with { A = 0f };
         CurtainCloseFlag = true;
         StageLevel = StageLevelStartNo;
+        // A practice start begins the first run further on, once; every later run begins at the first stage.
+        if (m_PracticeStage > StageLevelStartNo) StageLevel = m_PracticeStage;
+        m_PracticeStage = 0;
         GameDifficult = r_Difficult;
         InitScore(99);
     }
