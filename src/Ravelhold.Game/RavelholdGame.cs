@@ -63,7 +63,7 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. EndingBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. CarryManBuilder.Requests(), .. EndingBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -78,6 +78,8 @@ public sealed class RavelholdGame : IGameDefinition
         // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
         var enemyStage = EnemyStageBuilder.Build(scene, main, art);
         EnemyBuilder.Build(scene, main, art, enemyStage);
+        // The carrier: a template in the scene that nothing drives.
+        CarryManBuilder.Build(scene, art, enemyStage);
         ScreensBuilder.AssignRewardPictures(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.

@@ -51,6 +51,9 @@ internal static class StagePointChildren
 
     /// <summary>The distance group's two markers: at or left of the first is near, right of the second far.</summary>
     public const int NearZoneEdge = 0, FarZoneEdge = 1;
+
+    /// <summary>The carrier group's two markers: where a carrier starts, and its left limit.</summary>
+    public const int CarrierStart = 0, CarrierLeftLimit = 1;
 }
 
 /// <summary>
