@@ -114,6 +114,16 @@ internal sealed class ItemBoxRig
         return b;
     }
 
+    /// <summary>A point on the rig's screen, on the line of the box's fall.</summary>
+    public static readonly Vector3 InView = new(DropPoint.X, 10f, 0f);
+
+    /// <summary>Drops the box and sets it in view at once, where shots at it count.</summary>
+    public void DropInView(int item, int option = 3)
+    {
+        Box.StartJob(item, option);
+        Box.Transform.Position = InView;
+    }
+
     /// <summary>Moves the bullet to the box, so the next physics step finds it entering the trigger.</summary>
     public void Through(SceneObject bullet, float dy = 0f) => bullet.Transform.Position = Box.Transform.Position + new Vector3(0f, dy, 0f);
 
