@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
@@ -70,6 +71,9 @@ internal partial class scrMain
     public SceneObject m_PlayerRotationFrame_C = null!;
     public SceneObject m_PlayerRotationFrame_D = null!;
 
+    /// <summary>scene: the single item box.</summary>
+    public scrItemBox m_scrItemBox = null!;
+
     /// <summary>start-up: the touch-operation state.</summary>
     public clsOperationInfo m_OperationInfo = null!;
 
@@ -106,6 +110,12 @@ internal partial class scrMain
 
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
+
+    /// <summary>scene: per gun slot, the picture the item-box board shows of the gun whose magazines a box gave.</summary>
+    public List<Sprite> m_lstItemBoxGetWeaponIcon = null!;
+
+    /// <summary>scene: the board that shows what a broken item box gave.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
 
     /// <summary>
     /// Where the first run started from the title begins (the command line's practice start), or 0 once it has
