@@ -141,6 +141,43 @@ public class WholeRunEndingTests
         return false;
     }
 
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("mouse")]
+    public void The_endings_next_button_takes_the_keys_focus_and_the_mouse_once_the_panel_has_arrived(string how)
+    {
+        var game = LastStageCleared(out _);
+        // Laid out every frame, as the window's drawing does: the keys' focus and the pointer go by where things are drawn.
+        game.AfterTick = () => game.Scene.UI.UpdateLayout();
+        game.Click("btnNext");
+        Until(game, () => Screen(game) == "ending", 60, "the ending");
+        var next = game.Main.m_scrEnding.m_btnNext;
+        Until(game, () => next.Interactable, EndingBuilder.PanelSlideFrames + 5, "the next button");
+        game.Tick();
+        Assert.Same(next, game.Scene.UI.Focused);   // the lit ring is on it, as on the menus
+
+        if (how == "enter")
+        {
+            game.Press("enter");
+            game.Tick();
+            game.Release("enter");
+        }
+        else
+        {
+            game.Scene.UI.UpdateLayout();
+            game.Pointer = next.SceneObject.GetComponent<UiGraphic>()!.ScreenRect.Center;
+            game.Tick();
+            Assert.True(next.IsHovered);
+            game.Press(MouseKeyboardControlsLeft);
+            game.Tick();
+            game.Release(MouseKeyboardControlsLeft);
+        }
+        game.Tick(2);
+        Assert.Equal("title", Screen(game));
+    }
+
+    private const string MouseKeyboardControlsLeft = Game.Flow.MouseKeyboardControls.LeftButton;
+
     [Fact]
     public void The_ending_makes_no_garbage_while_it_shows()
     {
