@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -26,6 +28,9 @@ internal partial class scrMain
 
     /// <summary>scene: the reward button's own picture, the same for every language.</summary>
     public Sprite? m_spBtnRewardMessage_e;
+
+    /// <summary>scene: the ending screen.</summary>
+    public scrEnding m_scrEnding = null!;
 
     public UiText m_txtScore = null!;
     public UiText m_txtStageLevel = null!;
@@ -72,6 +77,9 @@ internal partial class scrMain
     /// <summary>The HUD's own guidance (goal, mode, banner, empty-gun hints); none in a bare scene.</summary>
     internal HudGuide? Guide;
 
+    /// <summary>scene: the single item box.</summary>
+    public scrItemBox m_scrItemBox = null!;
+
     /// <summary>start-up: the touch-operation state.</summary>
     public clsOperationInfo m_OperationInfo = null!;
 
@@ -108,6 +116,18 @@ internal partial class scrMain
 
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
+
+    /// <summary>scene: per gun slot, the picture the item-box board shows of the gun whose magazines a box gave.</summary>
+    public List<Sprite> m_lstItemBoxGetWeaponIcon = null!;
+
+    /// <summary>scene: the board that shows what a broken item box gave.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
+
+    /// <summary>
+    /// Where the first run started from the title begins (the command line's practice start), or 0 once it has
+    /// begun; the game's own runs begin at StageLevelStartNo.
+    /// </summary>
+    internal int m_PracticeStage;
 
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo
