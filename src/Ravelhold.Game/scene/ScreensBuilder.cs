@@ -133,11 +133,12 @@ internal static class ScreensBuilder
     /// <summary>
     /// The title's line on the two difficulties: both play the same sixteen stages with the same quotas and scores;
     /// hard draws its ghouls' strength from higher bands (masks can come from stage 1, the strong look from stage 3,
-    /// and from stage 7 every ghoul is strong), where normal adds masks from stage 3 and strength from stage 5.
+    /// and from stage 7 every ghoul is strong), where normal adds masks from stage 3 and strength from stage 5; and on
+    /// hard a ghoul at a distance never chooses to stand idle, where on normal it may until stage 4.
     /// </summary>
-    public const string DifficultyLine = "NORMAL: the ghouls toughen stage by stage   \u00b7   HARD: masked from stage 1, strong from stage 3";
+    public const string DifficultyLine = "NORMAL: the ghouls toughen stage by stage   \u00b7   HARD: masks from stage 1, strong ghouls from 3, fewer pauses";
 
-    // The goal and the mode along the top, the empty gun's hint under the bullets, the banner that opens a stage.
+    // The goal and the mode along the top, the empty gun's hint beside the bullets, the banner that opens a stage.
     public static readonly Color ModeColor = new(1f, 0.8f, 0.55f);
     public static readonly Color HintColor = new(1f, 0.86f, 0.5f);
 
@@ -147,13 +148,13 @@ internal static class ScreensBuilder
         main.Guide = guide;
         guide.Main = main;
 
-        guide.GoalDisplay = Text(scene, root, "txtGoal", "", new Vector2(1f, 1f), new Vector2(-28, -68), new Vector2(420, 36), 28, Ink);
+        guide.GoalDisplay = Text(scene, root, "txtGoal", "", new Vector2(1f, 1f), new Vector2(-28, -72), new Vector2(340, 36), 28, Ink);
         guide.GoalDisplay.HorizontalAlign = HorizontalAlign.Right;
         guide.GoalDisplay.OutlineWidth = 2f;
-        guide.ModeDisplay = Text(scene, root, "txtMode", "", new Vector2(0f, 1f), new Vector2(236, -80), new Vector2(160, 32), 24, ModeColor);
+        guide.ModeDisplay = Text(scene, root, "txtMode", "", new Vector2(0f, 1f), new Vector2(236, -80), new Vector2(130, 32), 24, ModeColor);
         guide.ModeDisplay.HorizontalAlign = HorizontalAlign.Left;
         guide.ModeDisplay.OutlineWidth = 2f;
-        guide.GunHint = Text(scene, root, "txtGunHint", "", new Vector2(1f, 0f), new Vector2(-28, 168), new Vector2(560, 32), 24, HintColor);
+        guide.GunHint = Text(scene, root, "txtGunHint", "", new Vector2(1f, 0f), new Vector2(-204, 200), new Vector2(440, 32), 24, HintColor);
         guide.GunHint.HorizontalAlign = HorizontalAlign.Right;
         guide.GunHint.OutlineWidth = 2f;
 
