@@ -134,7 +134,8 @@ internal static class ScreensBuilder
     /// The title's line on the two difficulties: both play the same sixteen stages with the same quotas and scores;
     /// hard draws its ghouls' strength from higher bands (masks can come from stage 1, the strong look from stage 3,
     /// and from stage 7 every ghoul is strong), where normal adds masks from stage 3 and strength from stage 5; and on
-    /// hard a ghoul at a distance never chooses to stand idle, where on normal it may until stage 4.
+    /// hard a ghoul at a distance never chooses to stand idle (a masked caster may still stay so), where on normal it
+    /// may until stage 4.
     /// </summary>
     public const string DifficultyLine = "NORMAL: the ghouls toughen stage by stage   \u00b7   HARD: masks from stage 1, strong ghouls from 3, fewer pauses";
 
