@@ -23,6 +23,7 @@ internal sealed class HudGuide : Component
     public const string ReloadHint = "R to reload";
     public const string NoMagazinesHint = "Out of magazines: change gun";
     public const string NewFoePrefix = "NEW FOE: ";
+    public const string NewFoesPrefix = "NEW FOES: ";
 
     /// <summary>The three kinds as their pictures show them: a labourer with a hand axe, a dead soldier in mail with a sword, a robed caster of fire.</summary>
     public static readonly string[] KindNames = ["THE AXE GHOUL", "THE SWORD GHOUL IN MAIL", "THE FIRE CASTER"];
@@ -175,6 +176,7 @@ internal sealed class HudGuide : Component
         BannerStage.Text = StageLevel >= 1 && StageLevel < _bannerStages.Length ? _bannerStages[StageLevel] : BannerStageText(StageLevel);
         BannerGoal.Text = BannerGoalText(_quota);
         string? foes = null;
+        int newKinds = 0;
         _enemies.Clear();
         for (int kind = 0; kind < KindNames.Length; kind++)
         {
@@ -184,9 +186,10 @@ internal sealed class HudGuide : Component
                 if (enemy.Transform.ChildCount > 0 && enemy.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>() is { } e) _enemies.Add(e);
             if (list.Count == 0 || _kindsMet[kind]) continue;
             _kindsMet[kind] = true;
+            newKinds++;
             foes = foes == null ? KindNames[kind] : foes + ", " + KindNames[kind];
         }
-        BannerFoe.Text = foes == null ? "" : NewFoePrefix + foes;
+        BannerFoe.Text = foes == null ? "" : (newKinds > 1 ? NewFoesPrefix : NewFoePrefix) + foes;
         _bannerFrames = 0;
         Banner.SetActive(true);
         SetBannerAlpha(1f);

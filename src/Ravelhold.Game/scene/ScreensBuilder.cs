@@ -161,7 +161,7 @@ internal static class ScreensBuilder
 
         // Text alone, no shade: it lies over the street for two seconds and hides as little of it as it can.
         var banner = scene.CreateObject("StageBanner", root);
-        banner.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(900, 200));
+        banner.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(1200, 200));
         guide.Banner = banner;
         guide.BannerStage = Text(scene, banner, "txtBannerStage", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(880, 86), 76, Ember);
         guide.BannerStage.OutlineColor = Blood;
@@ -169,7 +169,8 @@ internal static class ScreensBuilder
         guide.BannerGoal = Text(scene, banner, "txtBannerGoal", "", new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(880, 40), 30, Ink);
         guide.BannerGoal.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
         guide.BannerGoal.OutlineWidth = 2f;
-        guide.BannerFoe = Text(scene, banner, "txtBannerFoe", "", new Vector2(0.5f, 1f), new Vector2(0, -132), new Vector2(880, 40), 30, HintColor);
+        // Wide enough for all three kinds at once, as a run begun at stage 5 or later meets them.
+        guide.BannerFoe = Text(scene, banner, "txtBannerFoe", "", new Vector2(0.5f, 1f), new Vector2(0, -132), new Vector2(1180, 40), 30, HintColor);
         guide.BannerFoe.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
         guide.BannerFoe.OutlineWidth = 2f;
     }

@@ -58,9 +58,9 @@ public class HudGuideTests : IDisposable
         // hard, stage, goal at the start, mode, the kinds the banner names as new
         { false, 1, "KILLS LEFT 15 / 15", "NORMAL", "NEW FOE: THE AXE GHOUL" },
         { true, 1, "KILLS LEFT 15 / 15", "HARD", "NEW FOE: THE AXE GHOUL" },
-        { true, 3, "KILLS LEFT 20 / 20", "HARD", "NEW FOE: THE AXE GHOUL, THE SWORD GHOUL IN MAIL" },
-        { false, 5, "KILLS LEFT 25 / 25", "NORMAL", "NEW FOE: THE AXE GHOUL, THE SWORD GHOUL IN MAIL, THE FIRE CASTER" },
-        { false, 16, "KILLS LEFT 45 / 45", "NORMAL", "NEW FOE: THE AXE GHOUL, THE SWORD GHOUL IN MAIL, THE FIRE CASTER" },
+        { true, 3, "KILLS LEFT 20 / 20", "HARD", "NEW FOES: THE AXE GHOUL, THE SWORD GHOUL IN MAIL" },
+        { false, 5, "KILLS LEFT 25 / 25", "NORMAL", "NEW FOES: THE AXE GHOUL, THE SWORD GHOUL IN MAIL, THE FIRE CASTER" },
+        { false, 16, "KILLS LEFT 45 / 45", "NORMAL", "NEW FOES: THE AXE GHOUL, THE SWORD GHOUL IN MAIL, THE FIRE CASTER" },
     };
 
     [Theory]
@@ -170,6 +170,26 @@ public class HudGuideTests : IDisposable
         Assert.Equal(("STAGE 1", ""), (guide.BannerStage.Text, guide.BannerFoe.Text));
         Assert.Equal(1f, guide.BannerStage.Color.A);
         Assert.Equal("KILLS LEFT 15 / 15", guide.GoalDisplay.Text);
+    }
+
+    [Fact]
+    public void Going_on_through_a_run_the_banner_names_only_the_kinds_met_for_the_first_time()
+    {
+        var g = NewGame();
+        g.StartPlaying();
+        var guide = Guide(g);
+        (int Stage, string Foe)[] expected = [(2, ""), (3, "NEW FOE: THE SWORD GHOUL IN MAIL"), (4, ""), (5, "NEW FOE: THE FIRE CASTER")];
+        foreach (var (stage, foe) in expected)
+        {
+            // The stage won: the clear panel, and NEXT.
+            EnemyAliveCount = 0;
+            g.Tick(3);
+            Assert.StartsWith("KILLS LEFT 0 / ", guide.GoalDisplay.Text, StringComparison.Ordinal);
+            g.Main.btnNext();
+            g.AwaitPlay(stage);
+            Assert.Equal(("STAGE " + stage.ToString(CultureInfo.InvariantCulture), foe), (guide.BannerStage.Text, guide.BannerFoe.Text));
+            Assert.Equal(HudGuide.GoalText(EnemyAliveCount, EnemyAliveCount), guide.GoalDisplay.Text);
+        }
     }
 
     [Fact]
