@@ -61,7 +61,7 @@ public sealed class UiSystem
     {
         into.Clear();
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsActiveAndEnabled) into.Add(_canvases[i]);
+            if (_canvases[i].IsShown) into.Add(_canvases[i]);
         into.Sort(CanvasOrder);
     }
 
