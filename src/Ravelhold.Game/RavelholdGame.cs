@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ravelhold.Content.Art;
 using Ravelhold.Content.Audio;
+using Ravelhold.Game.Ads;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
@@ -46,8 +47,9 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. SlotScreenBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
+        main.m_scrAdMob = scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
         StageBuilder.BuildOperationFrame(scene, main, art);

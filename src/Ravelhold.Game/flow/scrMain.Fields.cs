@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ravelhold.Game.Ads;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -37,6 +39,9 @@ internal partial class scrMain
     public SceneObject m_Manage_BackStage = null!;
 
     public DirectionalLight m_DirectionLight = null!;
+
+    /// <summary>scene: the advertising component; the reward button shows its rewarded video.</summary>
+    public scrAdMob m_scrAdMob = null!;
 
     public Camera m_MainCamera = null!;
     public Camera m_SubCamera_Slot = null!;
@@ -102,6 +107,22 @@ internal partial class scrMain
 
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
+
+    // scene: the slot-machine screen's two buttons
+    public UiButton m_SlotStartButton = null!;
+    public UiButton m_SlotStopButton = null!;
+
+    /// <summary>scene: the slot machine's result pictures: 0 to 3 guns B to E, 4 magazines for every gun.</summary>
+    public List<Sprite> m_lstSlotMachineSprite = null!;
+
+    /// <summary>scene: the slot machine's result board.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_UiSlot = null!;
+
+    /// <summary>
+    /// scene: the reels the slot screen's buttons spin and stop. Told the award when the screen opens, they reveal it
+    /// with the result board's slide once they have stopped; null shows the award at once.
+    /// </summary>
+    public SlotReels? m_SlotReels;
 
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo

@@ -43,6 +43,7 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         ([nameof(scrScore.AnimeEvent_View)], [scrScore.ViewEndMark]),
         ([nameof(ScorePictureRelay.AnimeEvent_ScorePicture)], [ScorePictureRelay.ShowMark]),
         ([nameof(scrLastClearMessage.AnimeEvent_Move)], [scrLastClearMessage.ArrivedMark]),
+        ([nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move)], [scrItemGetBoard.JingleMark, scrItemGetBoard.EndMark]),
     ];
 
     private static Dictionary<string, SortedSet<int>> MarksByHandler()
@@ -94,7 +95,7 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         }
     }
 
-    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage)];
+    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard)];
 
     private static Type OwnerOf(string handler) => Owners.Single(t => t.GetMethod(handler, [typeof(int)]) != null);
 
