@@ -3,11 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Ravelhold.Game;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Flow;
-using Physics = Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.Services;
+using Physics = Ravelhold.Platform.Physics;
 
 namespace Ravelhold.Bench;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Ravelhold.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Ravelhold.Platform.UI;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Ravelhold.Platform.Rendering.Color;
 
@@ -134,9 +134,9 @@ public sealed class TextRenderer : IDisposable
             {
                 // Eight offset copies under the text: cheap, and thick enough for the widths the UI uses.
                 for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                    if (dx != 0 || dy != 0)
-                        DrawLine(face, text, start, end, x + dx * o, y + dy * o, pixelSize, outlineTint);
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (dx != 0 || dy != 0)
+                            DrawLine(face, text, start, end, x + dx * o, y + dy * o, pixelSize, outlineTint);
             }
             DrawLine(face, text, start, end, x, y, pixelSize, tint);
             if (end >= text.Length) break;

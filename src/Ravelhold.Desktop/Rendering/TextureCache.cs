@@ -138,17 +138,17 @@ internal sealed class TextureCache : IDisposable
             const int size = 32;
             var pixels = new byte[size * size * 4];
             for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                // Solid core, soft rim: reads as a spark when small and as smoke when large.
-                float a = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
-                a = a * a * (3f - 2f * a);
-                int i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(a * 255f + 0.5f);
-            }
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    // Solid core, soft rim: reads as a spark when small and as smoke when large.
+                    float a = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
+                    a = a * a * (3f - 2f * a);
+                    int i = (y * size + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                    pixels[i + 3] = (byte)(a * 255f + 0.5f);
+                }
             _softDot = NewTexture(size, size);
             UpdateTexture(_softDot, PrepareForFiltering(pixels, size, size));
             _hasSoftDot = true;
@@ -176,29 +176,29 @@ internal sealed class TextureCache : IDisposable
     {
         var result = (byte[])pixels.Clone();
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = (y * width + x) * 4;
-            if (pixels[i + 3] != 0) continue;
-            int r = 0, g = 0, b = 0, n = 0;
-            for (int oy = -1; oy <= 1; oy++)
+            for (int x = 0; x < width; x++)
             {
-                int ny = y + oy;
-                if ((uint)ny >= (uint)height) continue;
-                for (int ox = -1; ox <= 1; ox++)
+                int i = (y * width + x) * 4;
+                if (pixels[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int oy = -1; oy <= 1; oy++)
                 {
-                    int nx = x + ox;
-                    if ((uint)nx >= (uint)width || (ox == 0 && oy == 0)) continue;
-                    int j = (ny * width + nx) * 4;
-                    if (pixels[j + 3] == 0) continue;
-                    r += pixels[j]; g += pixels[j + 1]; b += pixels[j + 2]; n++;
+                    int ny = y + oy;
+                    if ((uint)ny >= (uint)height) continue;
+                    for (int ox = -1; ox <= 1; ox++)
+                    {
+                        int nx = x + ox;
+                        if ((uint)nx >= (uint)width || (ox == 0 && oy == 0)) continue;
+                        int j = (ny * width + nx) * 4;
+                        if (pixels[j + 3] == 0) continue;
+                        r += pixels[j]; g += pixels[j + 1]; b += pixels[j + 2]; n++;
+                    }
                 }
+                if (n == 0) continue;
+                result[i] = (byte)(r / n);
+                result[i + 1] = (byte)(g / n);
+                result[i + 2] = (byte)(b / n);
             }
-            if (n == 0) continue;
-            result[i] = (byte)(r / n);
-            result[i + 1] = (byte)(g / n);
-            result[i + 2] = (byte)(b / n);
-        }
         return result;
     }
 

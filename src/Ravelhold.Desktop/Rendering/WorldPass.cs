@@ -1,7 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Ravelhold.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;

@@ -44,10 +44,7 @@ internal sealed class scrDestruction : Component
     /// <summary>Starts a burst at <paramref name="r_Pos"/> that runs <paramref name="r_ExecCountMax"/> frames; only the pool starts it.</summary>
     public void StartJob(Vector3 r_Pos, int r_ExecCountMax)
     {
-        m_InitFlag = false;
-        m_ExecFlag = true;
-        m_ExecCount = 0;
-        m_ExecCountMax = r_ExecCountMax;
+        EffectRun.Begin(ref m_InitFlag, ref m_ExecFlag, ref m_ExecCount, ref m_ExecCountMax, r_ExecCountMax);
         // Moved first: the frozen pieces ride along to the new point before they are let go.
         Transform.Position = r_Pos;
 
@@ -67,15 +64,12 @@ internal sealed class scrDestruction : Component
 
     protected override void OnFrame()
     {
-        if (!m_ExecFlag) return;
-        m_ExecCount++;
-        if (m_ExecCount > m_ExecCountMax) EndJob();
+        if (EffectRun.Over(m_ExecFlag, ref m_ExecCount, m_ExecCountMax)) EndJob();
     }
 
     private void EndJob()
     {
-        m_InitFlag = true;
-        m_ExecFlag = false;
+        EffectRun.End(ref m_InitFlag, ref m_ExecFlag);
         Transform.Position = SceneLayout.ParkingPoint;
         var home = Transform.Position;
         for (int i = 0; i < PieceCount; i++)

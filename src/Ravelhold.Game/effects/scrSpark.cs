@@ -54,10 +54,7 @@ internal sealed class scrSpark : Component
     /// <summary>Starts a burst at <paramref name="r_Pos"/> that runs <paramref name="r_ExecCountMax"/> frames; only the pool starts it.</summary>
     public void StartJob(Vector3 r_Pos, int r_ExecCountMax)
     {
-        m_InitFlag = false;
-        m_ExecFlag = true;
-        m_ExecCount = 0;
-        m_ExecCountMax = r_ExecCountMax;
+        EffectRun.Begin(ref m_InitFlag, ref m_ExecFlag, ref m_ExecCount, ref m_ExecCountMax, r_ExecCountMax);
         Transform.Position = r_Pos;
         m_ps?.Play();
         m_psA?.Play();
@@ -66,15 +63,12 @@ internal sealed class scrSpark : Component
 
     protected override void OnFrame()
     {
-        if (!m_ExecFlag) return;
-        m_ExecCount++;
-        if (m_ExecCount > m_ExecCountMax) EndJob();
+        if (EffectRun.Over(m_ExecFlag, ref m_ExecCount, m_ExecCountMax)) EndJob();
     }
 
     private void EndJob()
     {
-        m_InitFlag = true;
-        m_ExecFlag = false;
+        EffectRun.End(ref m_InitFlag, ref m_ExecFlag);
         // The emitters stop; sparks already in the air burn out where they were born.
         m_ps?.Stop();
         m_psA?.Stop();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Flow;
-using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.Flow.scrEnum;

@@ -80,16 +80,9 @@ internal sealed partial class scrEnemy
         info.MoveRandomRatio = Scene.Random.Range(1.0f, 1.2f);
         info.JumpAttackEnable = m_StageInfo.StageLevel > 3;
 
-        info.HitCount = 0;
         info.HitPointMax = 10;
-        info.MaskHitCount = 0;
         info.MaskHitPointMax = 20;
-        info.BodyHitCount = 0;
-
-        var action = m_ActionInfo;
-        action.ActionIntarvalCount = 0;
-        action.ActionIntarvalCountMax = 100;
-        action.InitFlag = true;
+        ClearHitsAndDecision();
 
         switch (r_CharaStrongLevel)
         {
@@ -162,12 +155,26 @@ internal sealed partial class scrEnemy
     }
 
     /// <summary>Puts an object and every descendant on the named physics layer; none is nothing to do.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the enemy's own operations, called on it")]
     public void SetLayer(SceneObject? r_obj, string r_LayerName)
     {
         if (r_obj == null) return;
         r_obj.LayerName = r_LayerName;
         var t = r_obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, r_LayerName);
+    }
+
+    /// <summary>No hit taken yet, and the first decision due after the full interval.</summary>
+    private void ClearHitsAndDecision()
+    {
+        var info = m_PlayerInfo;
+        info.HitCount = 0;
+        info.MaskHitCount = 0;
+        info.BodyHitCount = 0;
+        var action = m_ActionInfo;
+        action.ActionIntarvalCount = 0;
+        action.ActionIntarvalCountMax = 100;
+        action.InitFlag = true;
     }
 
     /// <summary>Puts a killed enemy back on the stage at a new spawn point, with its kind, strength and lane kept.</summary>
@@ -186,13 +193,7 @@ internal sealed partial class scrEnemy
         PlaceOnFloor(floor, spawn);
         info.MoveRandomRatio = Scene.Random.Range(1.0f, 1.1f);
 
-        info.HitCount = 0;
-        info.MaskHitCount = 0;
-        info.BodyHitCount = 0;
-        var action = m_ActionInfo;
-        action.ActionIntarvalCount = 0;
-        action.ActionIntarvalCountMax = 100;
-        action.InitFlag = true;
+        ClearHitsAndDecision();
 
         // A mask shot off last time is back.
         info.MaskSetFlag = false;

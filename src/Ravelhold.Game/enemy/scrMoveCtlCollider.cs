@@ -1,5 +1,5 @@
-using Ravelhold.Game.Flow;
 using System.Numerics;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 

@@ -1,3 +1,4 @@
+using Ravelhold.Game.Player;
 using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Flow;
@@ -21,11 +22,6 @@ internal static class GunSlots
         emWeaponType.Default, emWeaponType.AssaultRifle_1, emWeaponType.Shotgun, emWeaponType.Magnum, emWeaponType.AssaultRifle_2,
     };
 
-    private static readonly string[] s_IdleStates =
-    {
-        "Player_Default_A", "Player_Default_B", "Player_Default_C", "Player_Default_D", "Player_Default_E",
-    };
-
     // Gun A never gets item boxes; its 0 is never effective.
     private static readonly int[] s_ItemHoldBackFrames = { 0, 600, 500, 500, 1500 };
 
@@ -34,7 +30,7 @@ internal static class GunSlots
     public static emWeaponType WeaponType(int r_Slot) => s_Types[r_Slot];
 
     /// <summary>The idle state the player plays when this slot's gun is selected.</summary>
-    public static string IdleStateName(int r_Slot) => s_IdleStates[r_Slot];
+    public static string IdleStateName(int r_Slot) => PlayerStates.Idle[r_Slot];
 
     /// <summary>Frames an empty gun waits before an item box may drop for it.</summary>
     public static int ItemHoldBackFrames(int r_Slot) => s_ItemHoldBackFrames[r_Slot];

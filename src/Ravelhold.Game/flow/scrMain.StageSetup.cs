@@ -116,6 +116,7 @@ internal partial class scrMain
     }
 
     /// <summary>Zeroes the score entries of one stage, or of every stage for 99.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the driver's own operations, called on it")]
     internal void InitScore(int r_StageNo)
     {
         if (r_StageNo == 99)

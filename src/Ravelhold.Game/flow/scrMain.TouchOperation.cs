@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
-using static Ravelhold.Game.Flow.scrEnum;
 
 namespace Ravelhold.Game.Flow;
 
@@ -89,14 +88,9 @@ internal partial class scrMain
         if (op.FireButton_SelectedFlag && status.WeaponFireEnable && !reloadNow)
         {
             op.FireButton_SelectedFlag = false;
-            switch (m_scrPlayer.m_PlayerInfo.UseWeaponType)
-            {
-                case emWeaponType.Default: m_scrPlayer.GunFire_A_Start(); break;
-                case emWeaponType.AssaultRifle_1: m_scrPlayer.GunFire_B_Start(); break;
-                case emWeaponType.Shotgun: m_scrPlayer.GunFire_C_Start(); break;
-                case emWeaponType.Magnum: m_scrPlayer.GunFire_D_Start(); break;
-                case emWeaponType.AssaultRifle_2: m_scrPlayer.GunFire_E_Start(); break;
-            }
+            // The gun in hand's own entry, GunFire_A_Start to GunFire_E_Start.
+            int slot = GunSlots.SlotOf(m_scrPlayer.m_PlayerInfo.UseWeaponType);
+            if (slot != GunSlots.NoSlot) m_scrPlayer.GunFireStart(slot);
         }
 
         // A request the player cannot take now (a hit, a shot) is lost.
@@ -106,14 +100,8 @@ internal partial class scrMain
             m_scrPlayer.RotationFrameReset();
             var lookAt = m_LookAtFrame.Transform;
             lookAt.Rotate(0f, 0f, -lookAt.LocalEulerAngles.Z);
-            switch (m_scrPlayer.m_PlayerInfo.UseWeaponType)
-            {
-                case emWeaponType.Default: m_scrPlayer.GunReload_A_Start(); break;
-                case emWeaponType.AssaultRifle_1: m_scrPlayer.GunReload_B_Start(); break;
-                case emWeaponType.Shotgun: m_scrPlayer.GunReload_C_Start(); break;
-                case emWeaponType.Magnum: m_scrPlayer.GunReload_D_Start(); break;
-                case emWeaponType.AssaultRifle_2: m_scrPlayer.GunReload_E_Start(); break;
-            }
+            int slot = GunSlots.SlotOf(m_scrPlayer.m_PlayerInfo.UseWeaponType);
+            if (slot != GunSlots.NoSlot) m_scrPlayer.GunReloadStart(slot);
         }
     }
 

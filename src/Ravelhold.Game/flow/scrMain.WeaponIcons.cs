@@ -108,42 +108,38 @@ internal partial class scrMain
 
     private UiText IconCount(int r_Slot) => m_scrManageWeaponCtl.SceneObject.GetChild(r_Slot).GetChild(WeaponIconChildren.Count).GetComponent<UiText>()!;
 
-    /// <summary>A gun's spare magazines by slot (A's are unlimited).</summary>
-    internal static ref int SpareMagazines(scrPlayer.clsPlayerInfo r_Info, int r_Slot)
+    /// <summary>A gun's counts in the player's record: shots fired from its magazine, spare magazines, magazine size.</summary>
+    internal ref struct GunCounts
     {
-        switch (r_Slot)
+        public ref int Shots;
+        public ref int Spare;
+        public int Size;
+
+        public GunCounts(ref int r_Shots, ref int r_Spare, int r_Size)
         {
-            case 0: return ref r_Info.Magazine_A_Count;
-            case 1: return ref r_Info.Magazine_B_Count;
-            case 2: return ref r_Info.Magazine_C_Count;
-            case 3: return ref r_Info.Magazine_D_Count;
-            case 4: return ref r_Info.Magazine_E_Count;
-            default: throw new ArgumentOutOfRangeException(nameof(r_Slot));
+            Shots = ref r_Shots;
+            Spare = ref r_Spare;
+            Size = r_Size;
         }
     }
 
-    /// <summary>Shots fired from a gun's current magazine, by slot.</summary>
-    internal static ref int ShotsFired(scrPlayer.clsPlayerInfo r_Info, int r_Slot)
+    /// <summary>The counts of the gun in <paramref name="r_Slot"/>, which the record keeps under the gun's letter.</summary>
+    internal static GunCounts CountsOf(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => r_Slot switch
     {
-        switch (r_Slot)
-        {
-            case 0: return ref r_Info.Bullet_A_Count;
-            case 1: return ref r_Info.Bullet_B_Count;
-            case 2: return ref r_Info.Bullet_C_Count;
-            case 3: return ref r_Info.Bullet_D_Count;
-            case 4: return ref r_Info.Bullet_E_Count;
-            default: throw new ArgumentOutOfRangeException(nameof(r_Slot));
-        }
-    }
-
-    /// <summary>Bullets in a gun's magazine, by slot.</summary>
-    internal static int MagazineSize(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => r_Slot switch
-    {
-        0 => r_Info.Bullet_A_CountMax,
-        1 => r_Info.Bullet_B_CountMax,
-        2 => r_Info.Bullet_C_CountMax,
-        3 => r_Info.Bullet_D_CountMax,
-        4 => r_Info.Bullet_E_CountMax,
+        0 => new(ref r_Info.Bullet_A_Count, ref r_Info.Magazine_A_Count, r_Info.Bullet_A_CountMax),
+        1 => new(ref r_Info.Bullet_B_Count, ref r_Info.Magazine_B_Count, r_Info.Bullet_B_CountMax),
+        2 => new(ref r_Info.Bullet_C_Count, ref r_Info.Magazine_C_Count, r_Info.Bullet_C_CountMax),
+        3 => new(ref r_Info.Bullet_D_Count, ref r_Info.Magazine_D_Count, r_Info.Bullet_D_CountMax),
+        4 => new(ref r_Info.Bullet_E_Count, ref r_Info.Magazine_E_Count, r_Info.Bullet_E_CountMax),
         _ => throw new ArgumentOutOfRangeException(nameof(r_Slot)),
     };
+
+    /// <summary>A gun's spare magazines by slot (A's are unlimited).</summary>
+    internal static ref int SpareMagazines(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => ref CountsOf(r_Info, r_Slot).Spare;
+
+    /// <summary>Shots fired from a gun's current magazine, by slot.</summary>
+    internal static ref int ShotsFired(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => ref CountsOf(r_Info, r_Slot).Shots;
+
+    /// <summary>Bullets in a gun's magazine, by slot.</summary>
+    internal static int MagazineSize(scrPlayer.clsPlayerInfo r_Info, int r_Slot) => CountsOf(r_Info, r_Slot).Size;
 }

@@ -1,5 +1,5 @@
-using Ravelhold.Game.Flow;
 using System.Numerics;
+using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
 
 namespace Ravelhold.Game.Player;

@@ -14,9 +14,9 @@ namespace Ravelhold.Game.Player;
 // for a reload; the gun's phase worker, once a frame, starts and ends the player's fire and reload animations;
 // the clips' events mark the frames at which a phase ends, a magazine drops or a shell flies.
 //
-// The five guns share their steps, which work over a Gun: the gun's own fields in the records, its objects and its
-// constants. Guns A, B and E also run the same steps in the same order and share one worker; C and D insert steps
-// of their own (the shell, the case dump), so their workers are written out.
+// The five guns share their steps, which work over a Gun: the gun's row of the table (what sets it apart) with its
+// own fields in the records and its objects. Guns A, B and E also run the same steps in the same order and share
+// one worker; C and D insert steps of their own (the shell, the case dump), so their workers are written out.
 internal sealed partial class scrPlayer
 {
     private const int CartridgeLifeFrames = 80;
@@ -45,191 +45,165 @@ internal sealed partial class scrPlayer
         RingDropped,
     }
 
-    /// <summary>One gun as its steps see it: references to its own fields in the records, its objects and constants.</summary>
+    /// <summary>How a gun's magazine leaves it at the reload.</summary>
+    private enum MagazineDrop
+    {
+        /// <summary>It has none to drop (C's shells and D's cylinder are loaded in place).</summary>
+        None,
+        /// <summary>Pushed forward out of the grip (the pistol).</summary>
+        Pushed,
+        /// <summary>Pushed forward and spun (the rifles).</summary>
+        PushedAndSpun,
+    }
+
+    /// <summary>What sets a gun apart beyond its own fields and objects.</summary>
+    /// <param name="EmptyingShotState">The state of the shot that empties the magazine, where the gun has one of its own.</param>
+    /// <param name="FlashTemplate">Its flash object's template, which names the flash's states.</param>
+    /// <param name="SaysNoMagazine">Asked to reload without a spare magazine, it says so (all but A, whose never run out).</param>
+    /// <param name="LocksOtherAction">Firing also holds the reload back, and reloading the fire.</param>
+    /// <param name="ReportsReload">The end of a reload tells the frame loop to refresh the icon's count.</param>
+    private sealed record GunRow(CartridgeAtShot Cartridge, string? EmptyingShotState, int FlashTemplate, bool SaysNoMagazine,
+        bool LocksOtherAction, bool ReportsReload, MagazineDrop Magazine);
+
+    /// <summary>The five guns by slot. The magnum shows the shotgun's flash and the second rifle the first's.</summary>
+    private static readonly GunRow[] s_Guns =
+    [
+        new(CartridgeAtShot.ByShot, PlayerStates.FireALast, PlayerPools.PistolFlash, SaysNoMagazine: false, LocksOtherAction: true, ReportsReload: false, MagazineDrop.Pushed),
+        new(CartridgeAtShot.Ring, null, PlayerPools.RifleFlash, SaysNoMagazine: true, LocksOtherAction: false, ReportsReload: true, MagazineDrop.PushedAndSpun),
+        new(CartridgeAtShot.None, null, PlayerPools.BigFlash, SaysNoMagazine: true, LocksOtherAction: false, ReportsReload: true, MagazineDrop.None),
+        new(CartridgeAtShot.None, null, PlayerPools.BigFlash, SaysNoMagazine: true, LocksOtherAction: true, ReportsReload: true, MagazineDrop.None),
+        new(CartridgeAtShot.RingDropped, null, PlayerPools.RifleFlash, SaysNoMagazine: true, LocksOtherAction: false, ReportsReload: true, MagazineDrop.PushedAndSpun),
+    ];
+
+    /// <summary>One gun as its steps see it: its row, and references to its own fields in the records and its objects.</summary>
     private ref struct Gun
     {
+        public int Slot;
+        public GunRow Row;
+
         public ref int BulletCount;
         public int BulletCountMax;
         public List<scrBullet> Bullets;
         public SceneObject BulletSetFrame;
-        public CartridgeAtShot Cartridge;
         public ref int CartridgeCount;
         public int CartridgeCountMax;
         public List<scrCartridge> Cartridges;
         public SceneObject Flash;
         public SceneObject FlashSetFrame;
         public Animator FlashAnimator;
-        public string FlashState1, FlashState2;
         public AudioSource? Sound;
         public AudioClip? Clip;
-
         public ref bool FireInit, FirePlaying, FireEnd, FlashInit;
-        public string FireState;
-        /// <summary>The state of the shot that empties the magazine (gun A), else null.</summary>
-        public string? FireLastState;
 
         public ref int MagazineCount;
         public ref bool ReloadInit, ReloadPlaying, ReloadEnd;
-        public string ReloadState;
-        /// <summary>An empty gun asked to reload says so (all but A, whose magazines never run out).</summary>
-        public bool NoMagazineSound;
-        /// <summary>A and D: firing also holds the reload back, and reloading the fire.</summary>
-        public bool LocksOtherAction;
-        /// <summary>B to E: the end of a reload tells the frame loop to refresh the icon's count.</summary>
-        public bool ReportsReload;
-
-        /// <summary>A, B and E drop a magazine; the others have none of these.</summary>
-        public bool HasMagazine;
         public SceneObject? Magazine;
         public SceneObject? MagazineSetFrame;
         public ref bool MagazineEjectInit;
         public ref bool MagazineEjectExec;
-        public float MagazineDropTorque;
     }
 
     // A gun without a cartridge ring or without a magazine points those references here; its steps never use them.
     private int _unusedCount;
     private bool _unusedFlag;
 
-    private Gun GunA()
+    /// <summary>
+    /// Gun <paramref name="r_Slot"/>: its row of the table, and its own fields and objects, which the records and
+    /// the scene keep under each gun's letter.
+    /// </summary>
+    private Gun GunAt(int r_Slot)
     {
         var info = m_PlayerInfo;
-        var anime = m_AnimeInfo;
-        return new Gun
+        var a = m_AnimeInfo;
+        var timer = m_ActionInterval;
+        var g = r_Slot switch
         {
-            BulletCount = ref info.Bullet_A_Count, BulletCountMax = info.Bullet_A_CountMax, Bullets = m_lstBullet_A,
-            BulletSetFrame = m_BulletSetFrame_A,
-            Cartridge = CartridgeAtShot.ByShot, CartridgeCount = ref _unusedCount, Cartridges = m_lstCartridge_A,
-            Flash = m_GunFlash_A!, FlashSetFrame = m_GunFlashSetFrame_A, FlashAnimator = m_acGunFlash_A!,
-            FlashState1 = "GunFlash_A1", FlashState2 = "GunFlash_A2",
-            Sound = scrMain.m_asGun_A, Clip = scrMain.m_aucGun_A,
-            FireInit = ref anime.GunFire_A_InitFlag, FirePlaying = ref anime.GunFire_A_Playing, FireEnd = ref anime.GunFire_A_End,
-            FlashInit = ref anime.GunFlash_A_InitFlag,
-            FireState = "Player_GunFire_A", FireLastState = "Player_GunFire_A_Last",
-            MagazineCount = ref info.Magazine_A_Count,
-            ReloadInit = ref anime.GunReload_A_InitFlag, ReloadPlaying = ref anime.GunReload_A_Playing, ReloadEnd = ref anime.GunReload_A_End,
-            ReloadState = "Player_GunReload_A",
-            NoMagazineSound = false, LocksOtherAction = true, ReportsReload = false,
-            HasMagazine = true, Magazine = m_Magazine_A, MagazineSetFrame = m_MagazineSetFrame_A,
-            MagazineEjectInit = ref info.Magazine_A_EjectInit, MagazineEjectExec = ref m_ActionInterval.MagazineEject_A_ExecFlag,
-            MagazineDropTorque = 0f,
+            0 => new Gun
+            {
+                Bullets = m_lstBullet_A, BulletSetFrame = m_BulletSetFrame_A, Cartridges = m_lstCartridge_A,
+                CartridgeCount = ref _unusedCount,
+                Flash = m_GunFlash_A!, FlashSetFrame = m_GunFlashSetFrame_A, FlashAnimator = m_acGunFlash_A!, Sound = scrMain.m_asGun_A, Clip = scrMain.m_aucGun_A,
+                FireInit = ref a.GunFire_A_InitFlag, FirePlaying = ref a.GunFire_A_Playing, FireEnd = ref a.GunFire_A_End, FlashInit = ref a.GunFlash_A_InitFlag,
+                ReloadInit = ref a.GunReload_A_InitFlag, ReloadPlaying = ref a.GunReload_A_Playing, ReloadEnd = ref a.GunReload_A_End,
+                Magazine = m_Magazine_A, MagazineSetFrame = m_MagazineSetFrame_A,
+                MagazineEjectInit = ref info.Magazine_A_EjectInit, MagazineEjectExec = ref timer.MagazineEject_A_ExecFlag,
+            },
+            1 => new Gun
+            {
+                Bullets = m_lstBullet_B, BulletSetFrame = m_BulletSetFrame_B, Cartridges = m_lstCartridge_B,
+                CartridgeCount = ref info.Cartridge_B_Count, CartridgeCountMax = info.Cartridge_B_CountMax,
+                Flash = m_GunFlash_B!, FlashSetFrame = m_GunFlashSetFrame_B, FlashAnimator = m_acGunFlash_B!, Sound = scrMain.m_asGun_B, Clip = scrMain.m_aucGun_B,
+                FireInit = ref a.GunFire_B_InitFlag, FirePlaying = ref a.GunFire_B_Playing, FireEnd = ref a.GunFire_B_End, FlashInit = ref a.GunFlash_B_InitFlag,
+                ReloadInit = ref a.GunReload_B_InitFlag, ReloadPlaying = ref a.GunReload_B_Playing, ReloadEnd = ref a.GunReload_B_End,
+                Magazine = m_Magazine_B, MagazineSetFrame = m_MagazineSetFrame_B,
+                MagazineEjectInit = ref info.Magazine_B_EjectInit, MagazineEjectExec = ref timer.MagazineEject_B_ExecFlag,
+            },
+            2 => new Gun
+            {
+                Bullets = m_lstBullet_C, BulletSetFrame = m_BulletSetFrame_C, Cartridges = m_lstCartridge_C,
+                CartridgeCount = ref info.Cartridge_C_Count, CartridgeCountMax = info.Cartridge_C_CountMax,
+                Flash = m_GunFlash_C!, FlashSetFrame = m_GunFlashSetFrame_C, FlashAnimator = m_acGunFlash_C!, Sound = scrMain.m_asGun_C, Clip = scrMain.m_aucGun_C,
+                FireInit = ref a.GunFire_C_InitFlag, FirePlaying = ref a.GunFire_C_Playing, FireEnd = ref a.GunFire_C_End, FlashInit = ref a.GunFlash_C_InitFlag,
+                ReloadInit = ref a.GunReload_C_InitFlag, ReloadPlaying = ref a.GunReload_C_Playing, ReloadEnd = ref a.GunReload_C_End,
+                MagazineEjectInit = ref _unusedFlag, MagazineEjectExec = ref _unusedFlag,
+            },
+            3 => new Gun
+            {
+                Bullets = m_lstBullet_D, BulletSetFrame = m_BulletSetFrame_D, Cartridges = m_lstCartridge_D,
+                CartridgeCount = ref _unusedCount,
+                Flash = m_GunFlash_D!, FlashSetFrame = m_GunFlashSetFrame_D, FlashAnimator = m_acGunFlash_D!, Sound = scrMain.m_asGun_D, Clip = scrMain.m_aucGun_D,
+                FireInit = ref a.GunFire_D_InitFlag, FirePlaying = ref a.GunFire_D_Playing, FireEnd = ref a.GunFire_D_End, FlashInit = ref a.GunFlash_D_InitFlag,
+                ReloadInit = ref a.GunReload_D_InitFlag, ReloadPlaying = ref a.GunReload_D_Playing, ReloadEnd = ref a.GunReload_D_End,
+                MagazineEjectInit = ref _unusedFlag, MagazineEjectExec = ref _unusedFlag,
+            },
+            4 => new Gun
+            {
+                Bullets = m_lstBullet_E, BulletSetFrame = m_BulletSetFrame_E, Cartridges = m_lstCartridge_E,
+                CartridgeCount = ref info.Cartridge_E_Count, CartridgeCountMax = info.Cartridge_E_CountMax,
+                Flash = m_GunFlash_E!, FlashSetFrame = m_GunFlashSetFrame_E, FlashAnimator = m_acGunFlash_E!, Sound = scrMain.m_asGun_E, Clip = scrMain.m_aucGun_E,
+                FireInit = ref a.GunFire_E_InitFlag, FirePlaying = ref a.GunFire_E_Playing, FireEnd = ref a.GunFire_E_End, FlashInit = ref a.GunFlash_E_InitFlag,
+                ReloadInit = ref a.GunReload_E_InitFlag, ReloadPlaying = ref a.GunReload_E_Playing, ReloadEnd = ref a.GunReload_E_End,
+                Magazine = m_Magazine_E, MagazineSetFrame = m_MagazineSetFrame_E,
+                MagazineEjectInit = ref info.Magazine_E_EjectInit, MagazineEjectExec = ref timer.MagazineEject_E_ExecFlag,
+            },
+            _ => throw new ArgumentOutOfRangeException(nameof(r_Slot)),
         };
-    }
-
-    private Gun GunB()
-    {
-        var info = m_PlayerInfo;
-        var anime = m_AnimeInfo;
-        return new Gun
-        {
-            BulletCount = ref info.Bullet_B_Count, BulletCountMax = info.Bullet_B_CountMax, Bullets = m_lstBullet_B,
-            BulletSetFrame = m_BulletSetFrame_B,
-            Cartridge = CartridgeAtShot.Ring, CartridgeCount = ref info.Cartridge_B_Count, CartridgeCountMax = info.Cartridge_B_CountMax,
-            Cartridges = m_lstCartridge_B,
-            Flash = m_GunFlash_B!, FlashSetFrame = m_GunFlashSetFrame_B, FlashAnimator = m_acGunFlash_B!,
-            FlashState1 = "GunFlash_B1", FlashState2 = "GunFlash_B2",
-            Sound = scrMain.m_asGun_B, Clip = scrMain.m_aucGun_B,
-            FireInit = ref anime.GunFire_B_InitFlag, FirePlaying = ref anime.GunFire_B_Playing, FireEnd = ref anime.GunFire_B_End,
-            FlashInit = ref anime.GunFlash_B_InitFlag,
-            FireState = "Player_GunFire_B",
-            MagazineCount = ref info.Magazine_B_Count,
-            ReloadInit = ref anime.GunReload_B_InitFlag, ReloadPlaying = ref anime.GunReload_B_Playing, ReloadEnd = ref anime.GunReload_B_End,
-            ReloadState = "Player_GunReload_B",
-            NoMagazineSound = true, LocksOtherAction = false, ReportsReload = true,
-            HasMagazine = true, Magazine = m_Magazine_B, MagazineSetFrame = m_MagazineSetFrame_B,
-            MagazineEjectInit = ref info.Magazine_B_EjectInit, MagazineEjectExec = ref m_ActionInterval.MagazineEject_B_ExecFlag,
-            MagazineDropTorque = MagazineTorque,
-        };
-    }
-
-    private Gun GunC()
-    {
-        var info = m_PlayerInfo;
-        var anime = m_AnimeInfo;
-        return new Gun
-        {
-            BulletCount = ref info.Bullet_C_Count, BulletCountMax = info.Bullet_C_CountMax, Bullets = m_lstBullet_C,
-            BulletSetFrame = m_BulletSetFrame_C,
-            Cartridge = CartridgeAtShot.None, CartridgeCount = ref info.Cartridge_C_Count, CartridgeCountMax = info.Cartridge_C_CountMax,
-            Cartridges = m_lstCartridge_C,
-            Flash = m_GunFlash_C!, FlashSetFrame = m_GunFlashSetFrame_C, FlashAnimator = m_acGunFlash_C!,
-            FlashState1 = "GunFlash_C1", FlashState2 = "GunFlash_C2",
-            Sound = scrMain.m_asGun_C, Clip = scrMain.m_aucGun_C,
-            FireInit = ref anime.GunFire_C_InitFlag, FirePlaying = ref anime.GunFire_C_Playing, FireEnd = ref anime.GunFire_C_End,
-            FlashInit = ref anime.GunFlash_C_InitFlag,
-            FireState = "Player_GunFire_C",
-            MagazineCount = ref info.Magazine_C_Count,
-            ReloadInit = ref anime.GunReload_C_InitFlag, ReloadPlaying = ref anime.GunReload_C_Playing, ReloadEnd = ref anime.GunReload_C_End,
-            ReloadState = "Player_GunReload_C",
-            NoMagazineSound = true, LocksOtherAction = false, ReportsReload = true,
-            HasMagazine = false, MagazineEjectInit = ref _unusedFlag, MagazineEjectExec = ref _unusedFlag,
-        };
-    }
-
-    private Gun GunD()
-    {
-        var info = m_PlayerInfo;
-        var anime = m_AnimeInfo;
-        return new Gun
-        {
-            BulletCount = ref info.Bullet_D_Count, BulletCountMax = info.Bullet_D_CountMax, Bullets = m_lstBullet_D,
-            BulletSetFrame = m_BulletSetFrame_D,
-            Cartridge = CartridgeAtShot.None, CartridgeCount = ref _unusedCount, Cartridges = m_lstCartridge_D,
-            // The magnum's flash is the shotgun's object, with the shotgun's states.
-            Flash = m_GunFlash_D!, FlashSetFrame = m_GunFlashSetFrame_D, FlashAnimator = m_acGunFlash_D!,
-            FlashState1 = "GunFlash_C1", FlashState2 = "GunFlash_C2",
-            Sound = scrMain.m_asGun_D, Clip = scrMain.m_aucGun_D,
-            FireInit = ref anime.GunFire_D_InitFlag, FirePlaying = ref anime.GunFire_D_Playing, FireEnd = ref anime.GunFire_D_End,
-            FlashInit = ref anime.GunFlash_D_InitFlag,
-            FireState = "Player_GunFire_D",
-            MagazineCount = ref info.Magazine_D_Count,
-            ReloadInit = ref anime.GunReload_D_InitFlag, ReloadPlaying = ref anime.GunReload_D_Playing, ReloadEnd = ref anime.GunReload_D_End,
-            ReloadState = "Player_GunReload_D",
-            NoMagazineSound = true, LocksOtherAction = true, ReportsReload = true,
-            HasMagazine = false, MagazineEjectInit = ref _unusedFlag, MagazineEjectExec = ref _unusedFlag,
-        };
-    }
-
-    private Gun GunE()
-    {
-        var info = m_PlayerInfo;
-        var anime = m_AnimeInfo;
-        return new Gun
-        {
-            BulletCount = ref info.Bullet_E_Count, BulletCountMax = info.Bullet_E_CountMax, Bullets = m_lstBullet_E,
-            BulletSetFrame = m_BulletSetFrame_E,
-            Cartridge = CartridgeAtShot.RingDropped, CartridgeCount = ref info.Cartridge_E_Count, CartridgeCountMax = info.Cartridge_E_CountMax,
-            Cartridges = m_lstCartridge_E,
-            // The second rifle's flash is the first rifle's object, with its states.
-            Flash = m_GunFlash_E!, FlashSetFrame = m_GunFlashSetFrame_E, FlashAnimator = m_acGunFlash_E!,
-            FlashState1 = "GunFlash_B1", FlashState2 = "GunFlash_B2",
-            Sound = scrMain.m_asGun_E, Clip = scrMain.m_aucGun_E,
-            FireInit = ref anime.GunFire_E_InitFlag, FirePlaying = ref anime.GunFire_E_Playing, FireEnd = ref anime.GunFire_E_End,
-            FlashInit = ref anime.GunFlash_E_InitFlag,
-            FireState = "Player_GunFire_E",
-            MagazineCount = ref info.Magazine_E_Count,
-            ReloadInit = ref anime.GunReload_E_InitFlag, ReloadPlaying = ref anime.GunReload_E_Playing, ReloadEnd = ref anime.GunReload_E_End,
-            ReloadState = "Player_GunReload_E",
-            NoMagazineSound = true, LocksOtherAction = false, ReportsReload = true,
-            HasMagazine = true, Magazine = m_Magazine_E, MagazineSetFrame = m_MagazineSetFrame_E,
-            MagazineEjectInit = ref info.Magazine_E_EjectInit, MagazineEjectExec = ref m_ActionInterval.MagazineEject_E_ExecFlag,
-            MagazineDropTorque = MagazineTorque,
-        };
+        g.Slot = r_Slot;
+        g.Row = s_Guns[r_Slot];
+        var counts = scrMain.CountsOf(info, r_Slot);
+        g.BulletCount = ref counts.Shots;
+        g.BulletCountMax = counts.Size;
+        g.MagazineCount = ref counts.Spare;
+        return g;
     }
 
     // ---- entry points ----
 
-    public void GunFire_A_Start() { var g = GunA(); Fire(ref g); }
-    public void GunFire_B_Start() { var g = GunB(); Fire(ref g); }
-    public void GunFire_C_Start() { var g = GunC(); Fire(ref g); }
-    public void GunFire_D_Start() { var g = GunD(); Fire(ref g); }
-    public void GunFire_E_Start() { var g = GunE(); Fire(ref g); }
+    public void GunFire_A_Start() => GunFireStart(0);
+    public void GunFire_B_Start() => GunFireStart(1);
+    public void GunFire_C_Start() => GunFireStart(2);
+    public void GunFire_D_Start() => GunFireStart(3);
+    public void GunFire_E_Start() => GunFireStart(4);
 
-    public void GunReload_A_Start() { var g = GunA(); RequestReload(ref g); }
-    public void GunReload_B_Start() { var g = GunB(); RequestReload(ref g); }
-    public void GunReload_C_Start() { var g = GunC(); RequestReload(ref g); }
-    public void GunReload_D_Start() { var g = GunD(); RequestReload(ref g); }
-    public void GunReload_E_Start() { var g = GunE(); RequestReload(ref g); }
+    public void GunReload_A_Start() => GunReloadStart(0);
+    public void GunReload_B_Start() => GunReloadStart(1);
+    public void GunReload_C_Start() => GunReloadStart(2);
+    public void GunReload_D_Start() => GunReloadStart(3);
+    public void GunReload_E_Start() => GunReloadStart(4);
+
+    /// <summary>The fire entry of the gun in <paramref name="r_Slot"/>: GunFire_A_Start to GunFire_E_Start by slot.</summary>
+    internal void GunFireStart(int r_Slot)
+    {
+        var g = GunAt(r_Slot);
+        Fire(ref g);
+    }
+
+    /// <summary>The reload entry of the gun in <paramref name="r_Slot"/>: GunReload_A_Start to GunReload_E_Start by slot.</summary>
+    internal void GunReloadStart(int r_Slot)
+    {
+        var g = GunAt(r_Slot);
+        RequestReload(ref g);
+    }
 
     /// <summary>
     /// A shot takes effect at once: bullet, cartridge, flash and sound. The fire animation it asks for paces the
@@ -244,7 +218,7 @@ internal sealed partial class scrPlayer
             var bullet = BulletForShot(g.Bullets, g.BulletCount - 1);
             if (!bullet.m_InitFlag) bullet.EndJob();
             bullet.StartJob(muzzle.Position, -muzzle.Right);
-            switch (g.Cartridge)
+            switch (g.Row.Cartridge)
             {
                 case CartridgeAtShot.ByShot:
                     g.Cartridges[g.BulletCount - 1].StartEject(muzzle.Position, muzzle.Rotation, CartridgeLifeFrames);
@@ -301,7 +275,7 @@ internal sealed partial class scrPlayer
         {
             g.ReloadInit = true;
         }
-        else if (g.NoMagazineSound && m_PlayerInfo.MagazineOutInterval == MagazineOutGapFrames)
+        else if (g.Row.SaysNoMagazine && m_PlayerInfo.MagazineOutInterval == MagazineOutGapFrames)
         {
             scrMain.PlaySound(scrMain.m_asWeaponSelectDisable, scrMain.m_aucWeaponSelectDisable);
             m_PlayerInfo.MagazineOutInterval = 0;
@@ -310,9 +284,9 @@ internal sealed partial class scrPlayer
 
     // ---- phase workers ----
 
-    private void AnimePlay_Weapon_A() { if (m_StatusInfo.IsExcDeath) return; var g = GunA(); MagazineGunPhases(ref g); }
-    private void AnimePlay_Weapon_B() { if (m_StatusInfo.IsExcDeath) return; var g = GunB(); MagazineGunPhases(ref g); }
-    private void AnimePlay_Weapon_E() { if (m_StatusInfo.IsExcDeath) return; var g = GunE(); MagazineGunPhases(ref g); }
+    private void AnimePlay_Weapon_A() { if (m_StatusInfo.IsExcDeath) return; var g = GunAt(0); MagazineGunPhases(ref g); }
+    private void AnimePlay_Weapon_B() { if (m_StatusInfo.IsExcDeath) return; var g = GunAt(1); MagazineGunPhases(ref g); }
+    private void AnimePlay_Weapon_E() { if (m_StatusInfo.IsExcDeath) return; var g = GunAt(4); MagazineGunPhases(ref g); }
 
     /// <summary>The pass of a gun that drops a magazine (A, B, E).</summary>
     private void MagazineGunPhases(ref Gun g)
@@ -330,7 +304,7 @@ internal sealed partial class scrPlayer
     private void AnimePlay_Weapon_C()
     {
         if (m_StatusInfo.IsExcDeath) return;
-        var g = GunC();
+        var g = GunAt(2);
         var anime = m_AnimeInfo;
         // A shell request left over from a fire phase a hit cut short is dropped by the next shot.
         if (FireStartStep(ref g)) anime.Cartridge_C_EjectFlag = false;
@@ -350,7 +324,7 @@ internal sealed partial class scrPlayer
     private void AnimePlay_Weapon_D()
     {
         if (m_StatusInfo.IsExcDeath) return;
-        var g = GunD();
+        var g = GunAt(3);
         var anime = m_AnimeInfo;
         FireStartStep(ref g);
         FireEndStep(ref g);
@@ -386,29 +360,25 @@ internal sealed partial class scrPlayer
     private bool FireStartStep(ref Gun g)
     {
         if (!g.FireInit) return false;
-        g.FireInit = false;
-        g.FirePlaying = true;
-        g.FireEnd = false;
+        Phase.Start(ref g.FireInit, ref g.FirePlaying, ref g.FireEnd);
         // The shot that emptied the magazine has its own state where the gun has one.
-        string state = g.FireLastState != null && g.BulletCount == g.BulletCountMax ? g.FireLastState : g.FireState;
+        string state = g.Row.EmptyingShotState != null && g.BulletCount == g.BulletCountMax ? g.Row.EmptyingShotState : PlayerStates.Fire[g.Slot];
         m_acPlayer.Play(state, 0, 0f);
         var status = m_StatusInfo;
         status.IsExcWeaponFire = true;
         status.WeaponFireEnable = false;
-        if (g.LocksOtherAction) status.ReloadEnable = false;
+        if (g.Row.LocksOtherAction) status.ReloadEnable = false;
         return true;
     }
 
     private void FireEndStep(ref Gun g)
     {
         if (!g.FireEnd) return;
-        g.FireInit = false;
-        g.FirePlaying = false;
-        g.FireEnd = false;
+        Phase.Finish(ref g.FireInit, ref g.FirePlaying, ref g.FireEnd);
         var status = m_StatusInfo;
         status.IsExcWeaponFire = false;
         status.WeaponFireEnable = true;
-        if (g.LocksOtherAction) status.ReloadEnable = true;
+        if (g.Row.LocksOtherAction) status.ReloadEnable = true;
     }
 
     /// <summary>One of the gun's two flash states, at random.</summary>
@@ -417,25 +387,24 @@ internal sealed partial class scrPlayer
         if (!g.FlashInit) return;
         g.FlashInit = false;
         int pick = Scene.Random.Range(0, 2);
-        g.FlashAnimator.Play(pick == 1 ? g.FlashState2 : g.FlashState1, 0, 0f);
+        var states = PlayerStates.Flash[g.Row.FlashTemplate];
+        g.FlashAnimator.Play(pick == 1 ? states[1] : states[0], 0, 0f);
     }
 
     private void ReloadStartStep(ref Gun g)
     {
         if (!g.ReloadInit) return;
-        g.ReloadInit = false;
-        g.ReloadPlaying = true;
-        g.ReloadEnd = false;
-        m_acPlayer.Play(g.ReloadState, 0, 0f);
+        Phase.Start(ref g.ReloadInit, ref g.ReloadPlaying, ref g.ReloadEnd);
+        m_acPlayer.Play(PlayerStates.Reload[g.Slot], 0, 0f);
         var status = m_StatusInfo;
         status.IsExcReload = true;
         status.ReloadEnable = false;
-        if (g.LocksOtherAction) status.WeaponFireEnable = false;
-        if (g.HasMagazine) g.MagazineEjectInit = false;
+        if (g.Row.LocksOtherAction) status.WeaponFireEnable = false;
+        if (g.Row.Magazine != MagazineDrop.None) g.MagazineEjectInit = false;
     }
 
     /// <summary>The magazine falls out from its drop pose, pushed forward (and spun, for the rifles).</summary>
-    private void MagazineDropStep(ref Gun g)
+    private static void MagazineDropStep(ref Gun g)
     {
         if (!g.MagazineEjectInit) return;
         var magazine = g.Magazine!;
@@ -444,7 +413,7 @@ internal sealed partial class scrPlayer
         magazine.GetComponent<SpriteRenderer>()!.Enabled = true;
         var body = magazine.GetComponent<RigidBody2D>()!;
         body.Simulated = true;
-        if (g.MagazineDropTorque != 0f) body.AddTorque(g.MagazineDropTorque, ForceMode2D.Force);
+        if (g.Row.Magazine == MagazineDrop.PushedAndSpun) body.AddTorque(MagazineTorque, ForceMode2D.Force);
         body.AddForce(MagazinePush, ForceMode2D.Force);
         g.MagazineEjectInit = false;
         g.MagazineEjectExec = true;
@@ -454,16 +423,14 @@ internal sealed partial class scrPlayer
     private void ReloadEndStep(ref Gun g)
     {
         if (!g.ReloadEnd) return;
-        g.ReloadInit = false;
-        g.ReloadPlaying = false;
-        g.ReloadEnd = false;
+        Phase.Finish(ref g.ReloadInit, ref g.ReloadPlaying, ref g.ReloadEnd);
         var status = m_StatusInfo;
         status.IsExcReload = false;
         status.ReloadEnable = true;
-        if (g.LocksOtherAction) status.WeaponFireEnable = true;
+        if (g.Row.LocksOtherAction) status.WeaponFireEnable = true;
         g.MagazineCount -= 1;
         g.BulletCount = 0;
-        if (g.ReportsReload) m_StageInfo.MagazineReloadCompFlag = true;
+        if (g.Row.ReportsReload) m_StageInfo.MagazineReloadCompFlag = true;
     }
 
     /// <summary>

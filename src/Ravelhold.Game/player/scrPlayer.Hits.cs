@@ -125,7 +125,7 @@ internal sealed partial class scrPlayer
             StopGuns();
             status.IsExcHit = false;
             Phase.Stop(ref anime.Hit_Playing, ref anime.Hit_End);
-            m_acPlayer.Play("Player_Death", 0, 0f);
+            m_acPlayer.Play(PlayerStates.Death, 0, 0f);
         }
 
         if (anime.Death_Playing && anime.Death_End)
@@ -143,22 +143,19 @@ internal sealed partial class scrPlayer
         status.ReloadEnable = false;
         status.IsExcWeaponFire = false;
         status.IsExcReload = false;
-        var anime = m_AnimeInfo;
-        anime.GunFire_A_Playing = false; anime.GunFire_A_End = false;
-        anime.GunFire_B_Playing = false; anime.GunFire_B_End = false;
-        anime.GunFire_C_Playing = false; anime.GunFire_C_End = false;
-        anime.GunFire_D_Playing = false; anime.GunFire_D_End = false;
-        anime.GunFire_E_Playing = false; anime.GunFire_E_End = false;
+        for (int slot = 0; slot < GunSlots.Count; slot++)
+        {
+            var g = GunAt(slot);
+            Phase.Stop(ref g.FirePlaying, ref g.FireEnd);
+        }
     }
 
-    private static string HitStateOf(emWeaponType r_Type) => r_Type switch
+    /// <summary>The hit state of the gun in hand; any type that is no gun's flinches as gun A.</summary>
+    private static string HitStateOf(emWeaponType r_Type)
     {
-        emWeaponType.AssaultRifle_1 => "Player_Hit_B",
-        emWeaponType.Shotgun => "Player_Hit_C",
-        emWeaponType.Magnum => "Player_Hit_D",
-        emWeaponType.AssaultRifle_2 => "Player_Hit_E",
-        _ => "Player_Hit_A",
-    };
+        int slot = GunSlots.SlotOf(r_Type);
+        return PlayerStates.Hit[slot == GunSlots.NoSlot ? 0 : slot];
+    }
 
     public void AnimeEvent_Hit(int r_Val)
     {

@@ -217,9 +217,12 @@ internal sealed partial class scrPlayer : Component
             m_LifePoint.GetChild(i).GetComponent<SpriteRenderer>()!.Enabled = r_Shown;
     }
 
-    // The player's clips call these; a gun change has nothing to do in the game's logic.
+    // The player's clips call these; a gun change has nothing to do in the game's logic. The animator finds a clip's
+    // handlers by name among the component's instance methods, so they stay instance methods.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "called by name on the component by its clips")]
     public void AnimeEvent_WeaponChange_A(int r_Val) { }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "called by name on the component by its clips")]
     public void AnimeEvent_WeaponChange_B(int r_Val) { }
 
     /// <summary>The one drop-out timer the magazines of guns A, B and E share.</summary>

@@ -116,8 +116,15 @@ internal static class EnemyClips
     public static AnimationClip IdleClip(int kind)
     {
         var rest = Rest(kind);
-        var sway = rest with { TorsoRot = rest.TorsoRot + 3f, HeadRot = rest.HeadRot + 6f, NeckRot = rest.NeckRot - 3f, HipsY = rest.HipsY - 0.015f,
-            UpperBack = rest.UpperBack + 6f, UpperFront = rest.UpperFront + 3f };
+        var sway = rest with
+        {
+            TorsoRot = rest.TorsoRot + 3f,
+            HeadRot = rest.HeadRot + 6f,
+            NeckRot = rest.NeckRot - 3f,
+            HipsY = rest.HipsY - 0.015f,
+            UpperBack = rest.UpperBack + 6f,
+            UpperFront = rest.UpperFront + 3f
+        };
         return Clip(Default, Idle_Frames, [new(0, rest), new(Idle_Frames / 2, sway), new(Idle_Frames, rest)], loop: true);
     }
 
@@ -142,8 +149,10 @@ internal static class EnemyClips
 
     private static EnemyPose Sway(EnemyPose p, EnemyPose r, float side) => p with
     {
-        TorsoRot = r.TorsoRot + 2f + side * 2f, HeadRot = r.HeadRot + side * 6f,
-        UpperBack = r.UpperBack + side * 8f, UpperFront = r.UpperFront - side * 5f,
+        TorsoRot = r.TorsoRot + 2f + side * 2f,
+        HeadRot = r.HeadRot + side * 6f,
+        UpperBack = r.UpperBack + side * 8f,
+        UpperFront = r.UpperFront - side * 5f,
     };
 
     public static AnimationClip Walk1Clip(int kind)
@@ -180,7 +189,11 @@ internal static class EnemyClips
 
     private static EnemyPose Crouch(EnemyPose r, float depth) => r with
     {
-        HipsY = r.HipsY - 0.24f * depth, ThighFront = 48f * depth, ShinFront = 85f * depth, ThighBack = 38f * depth, ShinBack = 80f * depth,
+        HipsY = r.HipsY - 0.24f * depth,
+        ThighFront = 48f * depth,
+        ShinFront = 85f * depth,
+        ThighBack = 38f * depth,
+        ShinBack = 80f * depth,
         TorsoRot = r.TorsoRot + 16f * depth,
     };
 
@@ -210,9 +223,21 @@ internal static class EnemyClips
     /// <summary>On its back behind where it stood, limbs splayed.</summary>
     private static EnemyPose Lying(EnemyPose r) => r with
     {
-        BodyRot = -90f, BodyX = 0.15f, BodyY = 0.24f, HipsY = 0f, TorsoRot = -4f, NeckRot = -6f, HeadRot = -20f,
-        ThighFront = 30f, ShinFront = 20f, ThighBack = 10f, ShinBack = 40f,
-        UpperFront = 150f, ForeFront = 20f, UpperBack = 170f, ForeBack = 30f,
+        BodyRot = -90f,
+        BodyX = 0.15f,
+        BodyY = 0.24f,
+        HipsY = 0f,
+        TorsoRot = -4f,
+        NeckRot = -6f,
+        HeadRot = -20f,
+        ThighFront = 30f,
+        ShinFront = 20f,
+        ThighBack = 10f,
+        ShinBack = 40f,
+        UpperFront = 150f,
+        ForeFront = 20f,
+        UpperBack = 170f,
+        ForeBack = 30f,
     };
 
     public static AnimationClip BlowAwayClip(int kind)
@@ -245,13 +270,31 @@ internal static class EnemyClips
         var windUp = r with
         {
             // Overarm: the hand drawn back over the shoulder, the weapon behind the head.
-            TorsoRot = r.TorsoRot - 14f, HeadRot = r.HeadRot - 6f, UpperFront = 160f, ForeFront = 75f, HandFront = 15f,
-            ThighFront = 22f, ShinFront = 10f, ThighBack = -16f, ShinBack = 14f, UpperBack = 80f, WeaponScale = kind == 2 ? 1.6f : 1f,
+            TorsoRot = r.TorsoRot - 14f,
+            HeadRot = r.HeadRot - 6f,
+            UpperFront = 160f,
+            ForeFront = 75f,
+            HandFront = 15f,
+            ThighFront = 22f,
+            ShinFront = 10f,
+            ThighBack = -16f,
+            ShinBack = 14f,
+            UpperBack = 80f,
+            WeaponScale = kind == 2 ? 1.6f : 1f,
         };
         var release = r with
         {
-            TorsoRot = r.TorsoRot + 18f, UpperFront = 105f, ForeFront = 10f, HandFront = 10f, UpperBack = 10f,
-            ThighFront = 30f, ShinFront = 8f, ThighBack = -24f, ShinBack = 20f, HipsY = r.HipsY - 0.05f, WeaponScale = kind == 2 ? 1.6f : 1f,
+            TorsoRot = r.TorsoRot + 18f,
+            UpperFront = 105f,
+            ForeFront = 10f,
+            HandFront = 10f,
+            UpperBack = 10f,
+            ThighFront = 30f,
+            ShinFront = 8f,
+            ThighBack = -24f,
+            ShinBack = 20f,
+            HipsY = r.HipsY - 0.05f,
+            WeaponScale = kind == 2 ? 1.6f : 1f,
         };
         var follow = release with { TorsoRot = r.TorsoRot + 24f, UpperFront = 55f, ForeFront = 0f, WeaponHidden = true };
         return Clip(AttackA, AttackA_Frames,
@@ -270,8 +313,17 @@ internal static class EnemyClips
         var raised = r with { TorsoRot = r.TorsoRot - 10f, UpperFront = 175f, ForeFront = 25f, HandFront = 0f, UpperBack = 30f, ThighFront = 18f, ThighBack = -10f };
         var strike = r with
         {
-            TorsoRot = r.TorsoRot + 26f, HeadRot = r.HeadRot + 6f, UpperFront = 80f, ForeFront = 0f, HandFront = 10f, UpperBack = 90f,
-            HipsY = r.HipsY - 0.08f, ThighFront = 34f, ShinFront = 12f, ThighBack = -26f, ShinBack = 24f,
+            TorsoRot = r.TorsoRot + 26f,
+            HeadRot = r.HeadRot + 6f,
+            UpperFront = 80f,
+            ForeFront = 0f,
+            HandFront = 10f,
+            UpperBack = 90f,
+            HipsY = r.HipsY - 0.08f,
+            ThighFront = 34f,
+            ShinFront = 12f,
+            ThighBack = -26f,
+            ShinBack = 24f,
         };
         var through = strike with { TorsoRot = r.TorsoRot + 32f, UpperFront = 20f, ForeFront = 10f };
         return Clip(AttackB, AttackB_Frames,
@@ -283,8 +335,14 @@ internal static class EnemyClips
     /// <summary>Leaning into the rush, both arms out for the player.</summary>
     private static EnemyPose Rush(EnemyPose r) => r with
     {
-        TorsoRot = 40f, NeckRot = -24f, HeadRot = -8f, HipsY = r.HipsY - 0.08f,
-        UpperFront = 88f, ForeFront = 12f, UpperBack = 95f, ForeBack = 10f,
+        TorsoRot = 40f,
+        NeckRot = -24f,
+        HeadRot = -8f,
+        HipsY = r.HipsY - 0.08f,
+        UpperFront = 88f,
+        ForeFront = 12f,
+        UpperBack = 95f,
+        ForeBack = 10f,
     };
 
     public static AnimationClip AttackC1Clip(int kind)
@@ -315,8 +373,17 @@ internal static class EnemyClips
         var rush = Rush(r);
         var lunge = rush with
         {
-            TorsoRot = 56f, NeckRot = -30f, UpperFront = 105f, ForeFront = -4f, UpperBack = 110f, ForeBack = 0f,
-            HipsY = r.HipsY - 0.18f, ThighFront = 52f, ShinFront = 12f, ThighBack = -46f, ShinBack = 22f,
+            TorsoRot = 56f,
+            NeckRot = -30f,
+            UpperFront = 105f,
+            ForeFront = -4f,
+            UpperBack = 110f,
+            ForeBack = 0f,
+            HipsY = r.HipsY - 0.18f,
+            ThighFront = 52f,
+            ShinFront = 12f,
+            ThighBack = -46f,
+            ShinBack = 22f,
         };
         return Clip(AttackC3, AttackC3_Frames,
             [new(0, Contact(rush, true, 40f, 0.06f)), new(8, lunge, Ease.Out), new(18, lunge with { TorsoRot = 50f }), new(AttackC3_Frames, r)])
@@ -395,14 +462,37 @@ internal static class EnemyClips
         var struck = r with { TorsoRot = r.TorsoRot - 16f, NeckRot = r.NeckRot + 14f, HeadRot = r.HeadRot - 20f, UpperFront = r.UpperFront + 30f, UpperBack = r.UpperBack + 40f };
         var kneel = r with
         {
-            HipsY = -0.46f, ThighFront = 85f, ShinFront = 120f, ThighBack = 70f, ShinBack = 118f,
-            TorsoRot = 28f, NeckRot = 6f, HeadRot = 18f, UpperFront = 12f, ForeFront = 10f, UpperBack = 8f, ForeBack = 10f,
+            HipsY = -0.46f,
+            ThighFront = 85f,
+            ShinFront = 120f,
+            ThighBack = 70f,
+            ShinBack = 118f,
+            TorsoRot = 28f,
+            NeckRot = 6f,
+            HeadRot = 18f,
+            UpperFront = 12f,
+            ForeFront = 10f,
+            UpperBack = 8f,
+            ForeBack = 10f,
         };
         // Face down towards the player, arms flung ahead.
         var down = r with
         {
-            BodyRot = 88f, BodyX = -0.15f, BodyY = 0.26f, HipsY = 0f, TorsoRot = 4f, NeckRot = 4f, HeadRot = -12f,
-            ThighFront = 4f, ShinFront = 20f, ThighBack = -6f, ShinBack = 30f, UpperFront = 160f, ForeFront = 10f, UpperBack = 140f, ForeBack = 20f,
+            BodyRot = 88f,
+            BodyX = -0.15f,
+            BodyY = 0.26f,
+            HipsY = 0f,
+            TorsoRot = 4f,
+            NeckRot = 4f,
+            HeadRot = -12f,
+            ThighFront = 4f,
+            ShinFront = 20f,
+            ThighBack = -6f,
+            ShinBack = 30f,
+            UpperFront = 160f,
+            ForeFront = 10f,
+            UpperBack = 140f,
+            ForeBack = 20f,
         };
         return Clip(Death, Death_Frames,
             [

@@ -68,19 +68,11 @@ internal static class PlayerBuilder
         var mount = player.Find(GunMount)!;
         var guns = new SceneObject[GunSlots.Count];
         for (int s = 0; s < GunSlots.Count; s++) guns[s] = BuildGun(scene, mount, art, s);
-        p.m_BulletSetFrame_A = guns[0].Find("BulletSetFrame_A")!;
-        p.m_MagazineSetFrame_A = guns[0].Find("MagazineSetFrame_A")!;
-        p.m_GunFlashSetFrame_A = guns[0].Find("GunFlashSetFrame_A")!;
-        p.m_BulletSetFrame_B = guns[1].Find("BulletSetFrame_B")!;
-        p.m_MagazineSetFrame_B = guns[1].Find("MagazineSetFrame_B")!;
-        p.m_GunFlashSetFrame_B = guns[1].Find("GunFlashSetFrame_B")!;
-        p.m_BulletSetFrame_C = guns[2].Find("BulletSetFrame_C")!;
-        p.m_GunFlashSetFrame_C = guns[2].Find("GunFlashSetFrame_C")!;
-        p.m_BulletSetFrame_D = guns[3].Find("BulletSetFrame_D")!;
-        p.m_GunFlashSetFrame_D = guns[3].Find("GunFlashSetFrame_D")!;
-        p.m_BulletSetFrame_E = guns[4].Find("BulletSetFrame_E")!;
-        p.m_GunFlashSetFrame_E = guns[4].Find("GunFlashSetFrame_E")!;
-        p.m_MagazineSetFrame_E = guns[4].Find("MagazineSetFrame_E")!;
+        (p.m_BulletSetFrame_A, p.m_MagazineSetFrame_A, p.m_GunFlashSetFrame_A) = GunFrames(guns, 0);
+        (p.m_BulletSetFrame_B, p.m_MagazineSetFrame_B, p.m_GunFlashSetFrame_B) = GunFrames(guns, 1);
+        (p.m_BulletSetFrame_C, _, p.m_GunFlashSetFrame_C) = GunFrames(guns, 2);
+        (p.m_BulletSetFrame_D, _, p.m_GunFlashSetFrame_D) = GunFrames(guns, 3);
+        (p.m_BulletSetFrame_E, p.m_MagazineSetFrame_E, p.m_GunFlashSetFrame_E) = GunFrames(guns, 4);
         p.m_GunRay = BuildGunRay(scene, mount);
 
         // The controller last, so its first state poses the finished puppet.
@@ -208,12 +200,22 @@ internal static class PlayerBuilder
         }
         if (layout.HasMagazine)
             Bone(scene, gun, Magazine(slot), layout.MagazineWell, layout.MagazineTilt, GunArt.Magazine(art, slot), SortGunBack);
-        Bone(scene, gun, "BulletSetFrame_" + letter, new Vector2(layout.ChamberX, 0f));
-        if (layout.HasMagazine) Bone(scene, gun, "MagazineSetFrame_" + letter, layout.MagazineWell, layout.MagazineTilt);
-        Bone(scene, gun, "GunFlashSetFrame_" + letter, new Vector2(layout.MuzzleX, 0f));
+        Bone(scene, gun, BulletSetFrameName + letter, new Vector2(layout.ChamberX, 0f));
+        if (layout.HasMagazine) Bone(scene, gun, MagazineSetFrameName + letter, layout.MagazineWell, layout.MagazineTilt);
+        Bone(scene, gun, GunFlashSetFrameName + letter, new Vector2(layout.MuzzleX, 0f));
         // Only the gun in hand shows; the clips switch them.
         gun.SetActive(slot == 0);
         return gun;
+    }
+
+    private const string BulletSetFrameName = "BulletSetFrame_", MagazineSetFrameName = "MagazineSetFrame_", GunFlashSetFrameName = "GunFlashSetFrame_";
+
+    /// <summary>A gun's muzzle frame, magazine drop frame (none for C and D) and flash frame.</summary>
+    private static (SceneObject Bullet, SceneObject Magazine, SceneObject Flash) GunFrames(SceneObject[] guns, int slot)
+    {
+        char letter = GunSlots.Letter(slot);
+        var gun = guns[slot];
+        return (gun.Find(BulletSetFrameName + letter)!, gun.Find(MagazineSetFrameName + letter)!, gun.Find(GunFlashSetFrameName + letter)!);
     }
 
     /// <summary>The aim ray: on the bore at the pistol's muzzle, turning with the gun; the logic draws its line.</summary>
@@ -343,10 +345,7 @@ internal static class PlayerBuilder
             box.Size = new Vector2(picture.Right - picture.Left, picture.Top - picture.Bottom) * 0.8f;
             box.Bounciness = 0.35f;
             box.Friction = 0.5f;
-            var r = c.AddComponent<SpriteRenderer>();
-            r.Sprite = GunArt.Cartridge(art, k);
-            r.SortingOrder = SortDropped;
-            r.Enabled = false;
+            HiddenPicture(c, GunArt.Cartridge(art, k));
             c.AddComponent<scrCartridge>();
         }
         return holder;
@@ -372,12 +371,18 @@ internal static class PlayerBuilder
             box.Offset = new Vector2((picture.Right + picture.Left) / 2f, -h / 2f);
             box.Bounciness = 0.2f;
             box.Friction = 0.6f;
-            var r = m.AddComponent<SpriteRenderer>();
-            r.Sprite = GunArt.Magazine(art, slot);
-            r.SortingOrder = SortDropped;
-            r.Enabled = false;
+            HiddenPicture(m, GunArt.Magazine(art, slot));
         }
         return holder;
+    }
+
+    /// <summary>A thrown-out piece's picture, over the street and hidden until the piece is thrown.</summary>
+    private static void HiddenPicture(SceneObject piece, Sprite sprite)
+    {
+        var r = piece.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = SortDropped;
+        r.Enabled = false;
     }
 
     /// <summary>A small falling body, parked and not simulated until it is thrown out.</summary>

@@ -15,14 +15,14 @@ namespace Ravelhold.Game.Scene;
 internal static class PlayerClips
 {
     // ---- state names the game plays ----
-    public static string Default(int slot) => "Player_Default_" + GunSlots.Letter(slot);
-    public static string Fire(int slot) => "Player_GunFire_" + GunSlots.Letter(slot);
-    public const string FireALast = "Player_GunFire_A_Last";
-    public static string Reload(int slot) => "Player_GunReload_" + GunSlots.Letter(slot);
-    public static string Hit(int slot) => "Player_Hit_" + GunSlots.Letter(slot);
-    public const string Death = "Player_Death";
+    public static string Default(int slot) => PlayerStates.Idle[slot];
+    public static string Fire(int slot) => PlayerStates.Fire[slot];
+    public const string FireALast = PlayerStates.FireALast;
+    public static string Reload(int slot) => PlayerStates.Reload[slot];
+    public static string Hit(int slot) => PlayerStates.Hit[slot];
+    public const string Death = PlayerStates.Death;
     /// <summary>Gun A's idle with its slide locked back, after the shot that emptied it.</summary>
-    public const string DefaultAEmpty = "Player_Default_A_Empty";
+    public const string DefaultAEmpty = PlayerStates.IdleAEmpty;
 
     private static readonly string[] s_FireEvents =
     [
@@ -84,7 +84,11 @@ internal static class PlayerClips
     /// <summary>A slow breath in: chest up, the gun a touch higher.</summary>
     private static PlayerPose BreathIn(PlayerPose p) => p with
     {
-        TorsoY = p.TorsoY + 0.014f, TorsoRot = p.TorsoRot + 0.6f, HeadRot = p.HeadRot + 1f, MountY = p.MountY + 0.01f, MountRot = p.MountRot + 0.5f,
+        TorsoY = p.TorsoY + 0.014f,
+        TorsoRot = p.TorsoRot + 0.6f,
+        HeadRot = p.HeadRot + 1f,
+        MountY = p.MountY + 0.01f,
+        MountRot = p.MountRot + 0.5f,
     };
 
     private static PlayerPose Idle(int slot, bool slideBack = false) => Aim(slot) with { Slide = slideBack ? 1f : 0f };
@@ -100,8 +104,11 @@ internal static class PlayerClips
 
     private static PlayerPose Kick(PlayerPose p, float rot, float back, float up = 0f, float lean = 0f) => p with
     {
-        MountRot = p.MountRot + rot, MountX = p.MountX - back, MountY = p.MountY + up,
-        TorsoRot = p.TorsoRot + lean, HeadRot = p.HeadRot + lean * 1.3f,
+        MountRot = p.MountRot + rot,
+        MountX = p.MountX - back,
+        MountY = p.MountY + up,
+        TorsoRot = p.TorsoRot + lean,
+        HeadRot = p.HeadRot + lean * 1.3f,
     };
 
     /// <summary>
@@ -321,8 +328,16 @@ internal static class PlayerClips
         var aim = Aim(slot);
         var flinch = aim with
         {
-            BodyX = -0.06f, HipsY = -0.04f, TorsoRot = aim.TorsoRot + 10f, HeadRot = aim.HeadRot + 16f,
-            MountRot = 26f, MountX = -0.1f, MountY = 0.06f, ThighFront = -6f, ShinFront = 8f, FootFront = -2f,
+            BodyX = -0.06f,
+            HipsY = -0.04f,
+            TorsoRot = aim.TorsoRot + 10f,
+            HeadRot = aim.HeadRot + 16f,
+            MountRot = 26f,
+            MountX = -0.1f,
+            MountY = 0.06f,
+            ThighFront = -6f,
+            ShinFront = 8f,
+            FootFront = -2f,
         };
         var clip = PoseSampler.Build(Hit(slot), Hit_Frames, slot,
         [
@@ -350,8 +365,23 @@ internal static class PlayerClips
         };
         var down = kneel with
         {
-            BodyX = 0.12f, BodyY = 0.08f, BodyRot = -78f, HipsY = -0.3f, ThighBack = 20f, ShinBack = -10f, ThighFront = 25f, ShinFront = -20f,
-            TorsoRot = -6f, HeadRot = 10f, MountRot = 40f, NearAway = 1f, NearX = 0.55f, NearY = 0.05f, FarAway = 1f, FarX = 0.6f, FarY = -0.02f,
+            BodyX = 0.12f,
+            BodyY = 0.08f,
+            BodyRot = -78f,
+            HipsY = -0.3f,
+            ThighBack = 20f,
+            ShinBack = -10f,
+            ThighFront = 25f,
+            ShinFront = -20f,
+            TorsoRot = -6f,
+            HeadRot = 10f,
+            MountRot = 40f,
+            NearAway = 1f,
+            NearX = 0.55f,
+            NearY = 0.05f,
+            FarAway = 1f,
+            FarX = 0.6f,
+            FarY = -0.02f,
         };
         var clip = PoseSampler.Build(Death, Death_Frames, null,
         [
@@ -391,8 +421,8 @@ internal static class PlayerClips
 
     /// <summary>A flash clip's length in frames: it shows for all but the last (the pistol and rifles two, the big guns three).</summary>
     public static readonly int[] FlashFrames = [3, 3, 4];
-    public const string FlashIdle = "Idle";
-    public static string FlashState(int kind, int variant) => $"GunFlash_{(char)('A' + kind)}{variant}";
+    public const string FlashIdle = PlayerStates.FlashIdle;
+    public static string FlashState(int kind, int variant) => PlayerStates.Flash[kind][variant - 1];
 
     /// <summary>A flash object's states: an empty first state, then its two flashes, each going back to it.</summary>
     public static AnimatorController FlashController(int kind, Sprite variant1, Sprite variant2)

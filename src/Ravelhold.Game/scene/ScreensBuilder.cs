@@ -208,6 +208,7 @@ internal static class ScreensBuilder
         main.m_spBtnRewardMessage_e = RewardMessageArt.Button(art);
     }
 
+    /// <summary>A text on its own object, placed in its parent's reference pixels.</summary>
     internal static UiText Text(GameScene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
     {
         var obj = scene.CreateObject(name, parent);

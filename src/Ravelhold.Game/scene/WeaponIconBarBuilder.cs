@@ -66,14 +66,10 @@ internal static class WeaponIconBarBuilder
         icons.m_WeaponIconNoSelect_5 = WeaponIconArt.NotSelected(art, 4);
     }
 
+    /// <summary>A gun button's text, which the press goes through to the button.</summary>
     private static UiText Text(GameScene scene, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
     {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, size);
-        var t = obj.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = color;
+        var t = ScreensBuilder.Text(scene, parent, name, text, anchor, position, size, fontSize, color);
         t.RaycastTarget = false;
         return t;
     }

@@ -146,7 +146,7 @@ public sealed class LocalAdService : IAdService
                     }
                 }
                 break;
-            // Anything else is not ours to act on; the script reader already refuses unknown verbs.
+                // Anything else is not ours to act on; the script reader already refuses unknown verbs.
         }
         Flush();
         Untrack();

@@ -48,7 +48,11 @@ public class RewardMessageArtTests : IClassFixture<RewardPictures>
         {
             int first = verb == SKPathVerb.Move ? 0 : 1, count = verb switch
             {
-                SKPathVerb.Move => 1, SKPathVerb.Line => 2, SKPathVerb.Quad or SKPathVerb.Conic => 3, SKPathVerb.Cubic => 4, _ => 0,
+                SKPathVerb.Move => 1,
+                SKPathVerb.Line => 2,
+                SKPathVerb.Quad or SKPathVerb.Conic => 3,
+                SKPathVerb.Cubic => 4,
+                _ => 0,
             };
             if (verb == SKPathVerb.Move) boxes.Add(new SKRect(pts[0].X, pts[0].Y, pts[0].X, pts[0].Y));
             for (int i = first; i < count && boxes.Count > 0; i++)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
-using Ravelhold.Game.Tests;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;

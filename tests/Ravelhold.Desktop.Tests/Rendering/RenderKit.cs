@@ -64,15 +64,15 @@ internal sealed class RenderKit
     {
         var t = new Texture("halves", width, height);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            var c = x < width / 2 ? left : right;
-            int i = (y * width + x) * 4;
-            t.Pixels[i] = Colors.ToByte(c.R);
-            t.Pixels[i + 1] = Colors.ToByte(c.G);
-            t.Pixels[i + 2] = Colors.ToByte(c.B);
-            t.Pixels[i + 3] = 255;
-        }
+            for (int x = 0; x < width; x++)
+            {
+                var c = x < width / 2 ? left : right;
+                int i = (y * width + x) * 4;
+                t.Pixels[i] = Colors.ToByte(c.R);
+                t.Pixels[i + 1] = Colors.ToByte(c.G);
+                t.Pixels[i + 2] = Colors.ToByte(c.B);
+                t.Pixels[i + 3] = 255;
+            }
         return t;
     }
 

@@ -9,10 +9,17 @@ namespace Ravelhold.Desktop.Tests.Rendering;
 public sealed class TextRendererTests(SmallWindow window) : IClassFixture<SmallWindow>
 {
     [DisplayTheory]
-    [InlineData('é')] [InlineData('ß')] [InlineData('ñ')] [InlineData('ò')] // French, German, Spanish, Italian
-    [InlineData('Ł')] [InlineData('œ')]                                  // Latin Extended-A
-    [InlineData('Ж')] [InlineData('я')] [InlineData('Ё')]               // Russian
-    [InlineData('€')] [InlineData('…')]
+    [InlineData('é')]
+    [InlineData('ß')]
+    [InlineData('ñ')]
+    [InlineData('ò')] // French, German, Spanish, Italian
+    [InlineData('Ł')]
+    [InlineData('œ')]                                  // Latin Extended-A
+    [InlineData('Ж')]
+    [InlineData('я')]
+    [InlineData('Ё')]               // Russian
+    [InlineData('€')]
+    [InlineData('…')]
     public void The_font_has_the_letters_of_the_games_languages(char letter)
     {
         var text = window.Renderer.Text;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Xunit.Abstractions;
-using Xunit.Sdk;
-using Raylib_cs;
 using Ravelhold.Desktop.Rendering;
 using Ravelhold.Platform.Scene;
+using Raylib_cs;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 using static Raylib_cs.Raylib;
 
 namespace Ravelhold.Desktop.Tests.Rendering;
@@ -151,12 +151,12 @@ public sealed class Capture : IDisposable
     {
         int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-        {
-            if (!match(At(x, y))) continue;
-            left = Math.Min(left, x); right = Math.Max(right, x);
-            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-        }
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                if (!match(At(x, y))) continue;
+                left = Math.Min(left, x); right = Math.Max(right, x);
+                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            }
         return right < 0 ? null : (left, top, right, bottom);
     }
 
@@ -164,8 +164,8 @@ public sealed class Capture : IDisposable
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-            if (match(At(x, y))) n++;
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (match(At(x, y))) n++;
         return n;
     }
 

@@ -86,12 +86,12 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
             (byte)(ScreensBuilder.BarShade.B * 255 + 0.5f), (byte)255);
         int outside = 0;
         for (int y = 0; y < height; y += 7)
-        for (int x = 0; x < width; x += 7)
-        {
-            if (x >= picture.X && x < picture.X + picture.W && y >= picture.Y && y < picture.Y + picture.H) continue;
-            outside++;
-            Pixels.AssertNear(bar, GetImageColor(image, x, y), 2, $"({x}, {y}) in the bars");
-        }
+            for (int x = 0; x < width; x += 7)
+            {
+                if (x >= picture.X && x < picture.X + picture.W && y >= picture.Y && y < picture.Y + picture.H) continue;
+                outside++;
+                Pixels.AssertNear(bar, GetImageColor(image, x, y), 2, $"({x}, {y}) in the bars");
+            }
         bool shapesDiffer = Math.Abs(width * 9 - height * 16) > 16;
         if (shapesDiffer) Assert.True(outside > 0, "a window of another shape has bars");
     }
@@ -203,12 +203,12 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     {
         int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
         for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
-        {
-            if (!match(GetImageColor(image, x, y))) continue;
-            left = Math.Min(left, x); right = Math.Max(right, x);
-            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-        }
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+            {
+                if (!match(GetImageColor(image, x, y))) continue;
+                left = Math.Min(left, x); right = Math.Max(right, x);
+                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            }
         return right < 0 ? null : (left, top, right, bottom);
     }
 
@@ -295,12 +295,12 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         {
             int bottom = (600 - 450) / 2 + 450, cross = 0, bright = 0;
             for (int y = bottom - 70; y < bottom - 8; y++)
-            for (int x = 10; x < 80; x++)
-            {
-                var c = GetImageColor(image, x, y);
-                if (c.R > 200 && c.G < 120 && c.B < 110) cross++;
-                if (c.R > 200 && c.G > 185 && c.B > 165) bright++;
-            }
+                for (int x = 10; x < 80; x++)
+                {
+                    var c = GetImageColor(image, x, y);
+                    if (c.R > 200 && c.G < 120 && c.B < 110) cross++;
+                    if (c.R > 200 && c.G > 185 && c.B > 165) bright++;
+                }
             Assert.True(cross > 10 && bright > 10, $"speaker {bright} px, cross {cross} px");
         }
         finally { UnloadImage(image); }

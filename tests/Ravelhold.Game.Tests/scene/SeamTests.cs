@@ -136,13 +136,13 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         if (depth > 0 && value is not IEnumerable && value.GetType().DeclaringType == null)
         {
             // A scene reference: only which one it is matters here.
-            lines.Add($"{path} -> {RuntimeHelpers(value)}");
+            lines.Add($"{path} -> {Identity(value)}");
             return;
         }
         if (value is IEnumerable items and not Component)
         {
             int i = 0;
-            foreach (var item in items) lines.Add($"{path}[{i++}] -> {RuntimeHelpers(item)}");
+            foreach (var item in items) lines.Add($"{path}[{i++}] -> {Identity(item)}");
             return;
         }
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -151,7 +151,7 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
                 Write(f.GetValue(value), path + "." + f.Name, lines, depth + 1);
     }
 
-    private static string RuntimeHelpers(object? o) => o == null ? "null" : $"{o.GetType().Name}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o)}";
+    private static string Identity(object? o) => o == null ? "null" : $"{o.GetType().Name}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o)}";
 }
 
 /// <summary>

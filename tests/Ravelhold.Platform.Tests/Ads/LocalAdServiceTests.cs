@@ -139,7 +139,7 @@ public class LocalAdServiceTests
         var shown = rig.User.Ad;
         rig.RunTo(200, (75, command), (90, "reward"));   // the late reward finds nothing showing
 
-        Assert.Equal(expected, rig.User.Log.Where(l => !l.EndsWith(":loaded")));
+        Assert.Equal(expected, rig.User.Log.Where(l => !l.EndsWith(":loaded", StringComparison.Ordinal)));
         Assert.DoesNotContain(rig.User.Log, l => l.Contains("reward"));
         Assert.Equal(finalState, shown.State);
         Assert.Equal(requests, rig.User.Requests);
@@ -314,7 +314,7 @@ public class LocalAdServiceTests
         Assert.True(video.IsOver);
         rig.RunTo(100);
 
-        Assert.Equal(expected, rig.User.Log.Where(l => !l.EndsWith(":loaded")));
+        Assert.Equal(expected, rig.User.Log.Where(l => !l.EndsWith(":loaded", StringComparison.Ordinal)));
         Assert.Empty(presenter.Dismissed);   // it took itself down
         Assert.Equal(AdState.Loading, rig.User.Ad.State);
     }
@@ -333,7 +333,7 @@ public class LocalAdServiceTests
         video.ReportWatched();   // too late: the view is over
         rig.RunTo(90);
         Assert.DoesNotContain(rig.User.Log, l => l.Contains("reward"));
-        Assert.Single(rig.User.Log, l => l.EndsWith(":closed"));
+        Assert.Single(rig.User.Log, l => l.EndsWith(":closed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -342,7 +342,7 @@ public class LocalAdServiceTests
         var rig = new Rig(showAtFrame: 70);
         rig.Ads.HeadlessWatchFrames = 10;
         rig.RunTo(100);
-        Assert.Equal(new[] { "71:opening", "80:reward 1 reward", "80:closed" }, rig.User.Log.Where(l => !l.EndsWith(":loaded")));
+        Assert.Equal(new[] { "71:opening", "80:reward 1 reward", "80:closed" }, rig.User.Log.Where(l => !l.EndsWith(":loaded", StringComparison.Ordinal)));
     }
 
     [Fact]

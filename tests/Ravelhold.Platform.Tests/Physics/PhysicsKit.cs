@@ -28,7 +28,7 @@ internal sealed class ContactLog : Component
         if (LogFrames) Lines.Add($"{Scene.Time.FrameCount}:frame");
     }
 
-    public IEnumerable<string> Reports => Lines.Where(l => !l.EndsWith(":frame"));
+    public IEnumerable<string> Reports => Lines.Where(l => !l.EndsWith(":frame", StringComparison.Ordinal));
 }
 
 internal sealed class PhysicsScene

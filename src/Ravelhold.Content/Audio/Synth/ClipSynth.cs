@@ -83,47 +83,46 @@ public sealed class ClipSynth
     public void Add(ReadOnlySpan<float> layer, float gain, float start = 0f)
         => Effects.Mix(Output, layer, gain, Math.Min(Output.Length, (int)MathF.Round(start * SampleRate)));
 
-    /// <summary>Filtered noise struck at <paramref name="start"/>, falling 60 dB in <paramref name="decay60"/> seconds.</summary>
-    public void Burst(float start, float length, NoiseColor color, FilterKind kind, float cutoff, float q, float gain,
-        float attack, float decay60)
+    /// <summary>Filtered noise, struck.</summary>
+    public void Burst(Timing at, NoiseColor color, Band band, float gain, Strike strike)
     {
-        using var layerScratch = Rent(length);
+        using var layerScratch = Rent(at.Length);
         var layer = layerScratch.Span;
         Noise(color).AddTo(layer, 1f);
-        var filter = new Biquad(kind, cutoff, q, SampleRate);
+        var filter = new Biquad(band.Kind, band.Cutoff, band.Q, SampleRate);
         filter.Process(layer);
-        Envelope.ApplyPercussive(layer, SampleRate, attack, decay60);
-        Add(layer, gain, start);
+        Envelope.ApplyPercussive(layer, SampleRate, strike.Attack, strike.Decay60);
+        Add(layer, gain, at.Start);
     }
 
-    /// <summary>Noise through a band whose centre glides from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
-    public void SweptNoise(float start, float length, NoiseColor color, FilterKind kind, float from, float to, float q,
-        float gain, in Adsr env)
+    /// <summary>Noise through a filter whose cutoff glides from the band's to <paramref name="sweepTo"/> Hz.</summary>
+    public void SweptNoise(Timing at, NoiseColor color, Band band, float sweepTo, float gain, in Adsr env)
     {
-        using var layerScratch = Rent(length);
+        using var layerScratch = Rent(at.Length);
         var layer = layerScratch.Span;
         Noise(color).AddTo(layer, 1f);
-        var filter = new Biquad(kind, from, q, SampleRate);
-        filter.ProcessSweep(layer, from, to, q);
+        var filter = new Biquad(band.Kind, band.Cutoff, band.Q, SampleRate);
+        filter.ProcessSweep(layer, band.Cutoff, sweepTo, band.Q);
         Envelope.ApplyAdsr(layer, SampleRate, env);
-        Add(layer, gain, start);
+        Add(layer, gain, at.Start);
     }
 
-    /// <summary>A struck tone gliding from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
-    public void Tone(float start, float length, Waveform shape, float from, float to, float gain, float attack, float decay60)
+    /// <summary>A struck tone gliding over its <paramref name="pitch"/>.</summary>
+    public void Tone(Timing at, Waveform shape, Sweep pitch, float gain, Strike strike)
     {
-        using var layerScratch = Rent(length);
+        using var layerScratch = Rent(at.Length);
         var layer = layerScratch.Span;
-        new Oscillator(shape, SampleRate).AddSweepTo(layer, from, to, 1f);
-        Envelope.ApplyPercussive(layer, SampleRate, attack, decay60);
-        Add(layer, gain, start);
+        new Oscillator(shape, SampleRate).AddSweepTo(layer, pitch.From, pitch.To, 1f);
+        Envelope.ApplyPercussive(layer, SampleRate, strike.Attack, strike.Decay60);
+        Add(layer, gain, at.Start);
     }
 
     /// <summary>
     /// A struck piece of metal: inharmonic sine partials, the higher ones quieter and shorter-lived.
     /// </summary>
-    public void Ring(float start, float length, ReadOnlySpan<float> partials, float gain, float decay60)
+    public void Ring(Timing at, ReadOnlySpan<float> partials, float gain, float decay60)
     {
+        float start = at.Start, length = at.Length;
         using var layerScratch = Rent(length);
         var layer = layerScratch.Span;
         using var partScratch = Rent(length);
@@ -139,9 +138,9 @@ public sealed class ClipSynth
     }
 
     /// <summary>A held note with an envelope, optionally darkened by a low-pass at <paramref name="lowPass"/> Hz (0: none).</summary>
-    public void Note(float start, float length, Waveform shape, float frequency, float gain, in Adsr env,
-        float lowPass = 0f, float vibratoDepth = 0f)
+    public void Note(Timing at, Waveform shape, float frequency, float gain, in Adsr env, float lowPass = 0f, float vibratoDepth = 0f)
     {
+        float start = at.Start, length = at.Length;
         using var layerScratch = Rent(length);
         var layer = layerScratch.Span;
         var osc = new Oscillator(shape, SampleRate);
@@ -165,14 +164,13 @@ public sealed class ClipSynth
         Add(layer, gain, start);
     }
 
-    /// <summary>
-    /// A throat: a saw whose pitch glides from <paramref name="from"/> to <paramref name="to"/> Hz with an arch of
-    /// <paramref name="bend"/> (a fraction of the pitch, peaking mid-way), rasped by an amplitude flutter at
-    /// <paramref name="growlRate"/> Hz, with breath noise, shaped by three formants gliding between two vowels.
-    /// </summary>
-    public void Voice(float start, float length, float from, float to, float bend, Vowel vowelFrom, Vowel vowelTo,
-        float growlRate, float growlDepth, float breath, float gain, in Adsr env)
+    /// <summary>A voice: a saw through the <paramref name="throat"/>'s pitch, rasp, breath and formants.</summary>
+    public void Voice(Timing at, in Throat throat, float gain, in Adsr env)
     {
+        float start = at.Start, length = at.Length;
+        float from = throat.Pitch.From, to = throat.Pitch.To, bend = throat.Bend;
+        float growlRate = throat.GrowlRate, growlDepth = throat.GrowlDepth, breath = throat.Breath;
+        var (vowelFrom, vowelTo) = throat.Vowels;
         using var sourceScratch = Rent(length);
         var source = sourceScratch.Span;
         var osc = new Oscillator(Waveform.Saw, SampleRate);

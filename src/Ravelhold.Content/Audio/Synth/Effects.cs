@@ -12,7 +12,7 @@ public static class Effects
     /// <summary>Adds <paramref name="source"/> × <paramref name="gain"/> into <paramref name="target"/> from <paramref name="offset"/> on; what runs past the end is dropped.</summary>
     public static void Mix(Span<float> target, ReadOnlySpan<float> source, float gain, int offset = 0)
     {
-        if (offset < 0) throw new ArgumentOutOfRangeException(nameof(offset));
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
         int n = Math.Min(source.Length, target.Length - offset);
         for (int i = 0; i < n; i++) target[offset + i] += source[i] * gain;
     }

@@ -18,7 +18,7 @@ public struct OnePole
 
     private OnePole(float cutoff, int sampleRate, bool highPass)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _a = MathF.Exp(-2f * MathF.PI * Math.Clamp(cutoff, 1f, sampleRate * 0.49f) / sampleRate);
         _highPass = highPass;
         _z = 0f;
@@ -55,7 +55,7 @@ public struct Biquad
 
     public Biquad(FilterKind kind, float cutoff, float q, int sampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _kind = kind;
         _sampleRate = sampleRate;
         _b0 = _b1 = _b2 = _a1 = _a2 = _z1 = _z2 = 0f;

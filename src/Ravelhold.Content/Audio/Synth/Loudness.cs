@@ -16,7 +16,7 @@ public static class Loudness
     /// <summary>The loudness of the loudest <see cref="WindowSeconds"/> of <paramref name="buffer"/>, in LU; −200 for silence.</summary>
     public static float LoudestWindow(ReadOnlySpan<float> buffer, int sampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         int n = buffer.Length;
         if (n == 0) return Silent;
         var pool = ArrayPool<float>.Shared;

@@ -20,7 +20,7 @@ public struct Oscillator
 
     public Oscillator(Waveform shape, int sampleRate, float startPhase = 0f)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _shape = shape;
         _sampleRate = sampleRate;
         _phase = startPhase - Math.Floor(startPhase);
