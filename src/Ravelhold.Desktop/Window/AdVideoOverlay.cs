@@ -259,12 +259,12 @@ internal static class DuskScene
                 if (!lit) continue;
                 // Windows: a grid, a few of them lit warm.
                 for (float wy = horizon - h + 18 * unit; wy < horizon - 24 * unit; wy += 30 * unit)
-                for (float wx = x + 12 * unit; wx < x + w - 20 * unit; wx += 26 * unit)
-                {
-                    float k = Hash(b.Seed, (int)((wx - x) / unit), (int)((horizon - wy) / unit));
-                    if (k < 0.72f) continue;
-                    DrawRectangleRec(new Rectangle(wx, wy, 11 * unit, 15 * unit), k > 0.9f ? C(255, 207, 122, 230) : C(255, 176, 72, 150));
-                }
+                    for (float wx = x + 12 * unit; wx < x + w - 20 * unit; wx += 26 * unit)
+                    {
+                        float k = Hash(b.Seed, (int)((wx - x) / unit), (int)((horizon - wy) / unit));
+                        if (k < 0.72f) continue;
+                        DrawRectangleRec(new Rectangle(wx, wy, 11 * unit, 15 * unit), k > 0.9f ? C(255, 207, 122, 230) : C(255, 176, 72, 150));
+                    }
             }
         }
     }
