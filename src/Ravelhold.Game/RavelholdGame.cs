@@ -115,6 +115,8 @@ public sealed class RavelholdGame : IGameDefinition
         WriteEnemies(json, main.m_lstEnemy_C, "C");
         json.WriteEndArray();
 
+        WriteSlot(json, main);
+
         json.WriteStartObject("texts");
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
@@ -166,6 +168,25 @@ public sealed class RavelholdGame : IGameDefinition
             json.WriteEndArray();
             json.WriteEndObject();
         }
+    }
+
+    /// <summary>
+    /// The slot machine while its screen shows: "ready" (waiting for START), "spinning" (until the last drum has
+    /// landed) or "stopped", and the award its drums stop on, by result picture and by what it is; null otherwise.
+    /// </summary>
+    private static void WriteSlot(Utf8JsonWriter json, scrMain main)
+    {
+        var reels = main.m_SlotReels;
+        if (!main.m_SubCamera_Slot.Enabled || reels == null || reels.Result < 0)
+        {
+            json.WriteNull("slot");
+            return;
+        }
+        json.WriteStartObject("slot");
+        json.WriteString("state", reels.StateName);
+        json.WriteNumber("picture", reels.Result);
+        json.WriteString("award", SlotReels.AwardNames[Math.Clamp(reels.Result, 0, SlotReels.AwardNames.Length - 1)]);
+        json.WriteEndObject();
     }
 
     /// <summary>One value under its name: numbers, flags, their arrays, and anything else (an enumeration) by its name.</summary>

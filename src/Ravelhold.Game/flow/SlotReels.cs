@@ -296,6 +296,9 @@ internal sealed class SlotReels : Component
         m_Payline.Color = m_Payline.Color with { A = 0.55f + 0.45f * MathF.Sin(_frames * 0.35f) };
     }
 
+    /// <summary>What each result picture awards, as the state snapshot names it.</summary>
+    public static readonly string[] AwardNames = ["gun B", "gun C", "gun D", "gun E", "magazines for every gun"];
+
     /// <summary>What the board says of each result picture.</summary>
     public static readonly (string Caption, string Detail)[] Captions =
     [
