@@ -81,7 +81,7 @@ internal sealed class AdVideoOverlay : IAdPresenter
     private static readonly RColor Hint = new(236, 214, 196, 255);
 
     /// <summary>The close button and the countdown's ring, in window pixels.</summary>
-    private static (Rectangle Close, Vector2 Ring, float RingRadius) Layout(Rectangle picture)
+    internal static (Rectangle Close, Vector2 Ring, float RingRadius) Layout(Rectangle picture)
     {
         float unit = CardLook.Unit(picture);
         var close = new Rectangle(picture.X + picture.Width - 188 * unit, picture.Y + 22 * unit, 166 * unit, 52 * unit);
