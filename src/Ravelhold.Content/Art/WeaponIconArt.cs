@@ -76,8 +76,8 @@ public static class WeaponIconArt
     }
 
     /// <summary>
-    /// Four magazines fanned like cards, one in each gun's colours with brass showing at the lips: the carbine's black
-    /// curve, the shotgun's red shells, the revolver's steel speed-loader block and the rifle's long tan box.
+    /// Four box magazines fanned like cards, in the guns' colours (black, blued, stainless, tan), each with its top
+    /// round showing at the lips.
     /// </summary>
     private static void DrawMagazines(Painter p)
     {
@@ -89,30 +89,40 @@ public static class WeaponIconArt
         p.Glow(outer.MidX, outer.MidY - 4f, outer.Width * 0.55f, Palette.LampGlow.WithAlpha(70));
 
         var brass = new SKColor(0xd9, 0xa8, 0x4e);
-        var shell = new SKColor(0xb2, 0x2a, 0x22);
-        (SKColor Body, SKColor Lip, float Angle, float Height)[] fan =
+        var copper = new SKColor(0xb8, 0x6a, 0x3a);
+        (SKColor Body, float Angle, float Height)[] fan =
         [
-            (Polymer, brass, -30f, 40f),
-            (shell, brass, -10f, 36f),
-            (Stainless, brass, 10f, 34f),
-            (Tan, brass, 30f, 44f),
+            (Polymer, -21f, 36f),
+            (Blued, -7f, 39f),
+            (Stainless, 7f, 37f),
+            (Tan, 21f, 40f),
         ];
-        float pivotX = Width / 2f, pivotY = Height - 10f;
-        foreach (var (body, lip, angle, height) in fan)
+        float pivotX = Width / 2f, pivotY = Height + 26f;
+        foreach (var (body, angle, height) in fan)
         {
             p.Canvas.Save();
             p.Canvas.RotateDegrees(angle, pivotX, pivotY);
-            var box = new SKRect(pivotX - 7f, pivotY - height - 6f, pivotX + 7f, pivotY - 6f);
-            using var path = RoundRect(box, 2.5f);
-            p.SoftShadow(path, 1.5f, Palette.Soot.WithAlpha(160), 1f, 1.5f);
-            p.LitPath(path, body, 0.3f, 0.35f);
-            p.StrokePath(path, 1f, Palette.Soot.WithAlpha(230));
-            // The ribs down the body and the top round showing at the lips.
-            p.Line(box.Left + 4f, box.Top + 8f, box.Left + 4f, box.Bottom - 4f, 1f, Palette.Soot.WithAlpha(120));
-            p.Line(box.Right - 4f, box.Top + 8f, box.Right - 4f, box.Bottom - 4f, 1f, Palette.WarmHighlight.WithAlpha(60));
-            using var round = Painter.OvalPath(new SKRect(box.MidX - 4f, box.Top - 5f, box.MidX + 4f, box.Top + 3f));
-            p.LitPath(round, lip, 0.4f, 0.3f);
-            p.StrokePath(round, 0.8f, Palette.Soot.WithAlpha(200));
+            // A box magazine standing on its floor plate, a little wider at the lips, a round showing on top.
+            float bottom = Height - 17f, top = bottom - height;
+            using var shape = Painter.PolygonPath([new SKPoint(pivotX - 8.5f, top), new SKPoint(pivotX + 8.5f, top),
+                new SKPoint(pivotX + 7f, bottom), new SKPoint(pivotX - 7f, bottom)]);
+            p.SoftShadow(shape, 1.5f, Palette.Soot.WithAlpha(170), 1f, 1.5f);
+            p.LitPath(shape, body, 0.35f, 0.4f);
+            p.StrokePath(shape, 1f, Palette.Soot.WithAlpha(230));
+            var plate = new SKRect(pivotX - 9f, bottom - 1f, pivotX + 9f, bottom + 3.5f);
+            using var platePath = RoundRect(plate, 1.5f);
+            p.Path(platePath, Palette.Mix(body, Palette.Soot, 0.5f));
+            p.StrokePath(platePath, 0.8f, Palette.Soot);
+            for (int i = 0; i < 3; i++) p.Circle(pivotX - 3.5f, top + 10f + i * 8f, 1.1f, Palette.Soot.WithAlpha(200));
+            // The top round lies across the lips: a brass case and a copper point toward the muzzle (the right).
+            var caseRect = new SKRect(pivotX - 8f, top - 5f, pivotX + 3f, top + 0.5f);
+            using var casePath = RoundRect(caseRect, 1f);
+            p.LitPath(casePath, brass, 0.4f, 0.3f);
+            using var point = Painter.PolygonPath([new SKPoint(pivotX + 3f, top - 5f), new SKPoint(pivotX + 7f, top - 4f),
+                new SKPoint(pivotX + 9.5f, top - 2.2f), new SKPoint(pivotX + 7f, top - 0.5f), new SKPoint(pivotX + 3f, top + 0.5f)]);
+            p.LitPath(point, copper, 0.4f, 0.3f);
+            p.StrokePath(casePath, 0.7f, Palette.Soot.WithAlpha(200));
+            p.StrokePath(point, 0.7f, Palette.Soot.WithAlpha(200));
             p.Canvas.Restore();
         }
 

@@ -44,6 +44,7 @@ internal sealed class SlotReels : Component
     // The landing eases out with a little overshoot; its starting slope, for a stop that keeps the drum's speed.
     private const float OvershootC1 = 1.4f, OvershootC3 = OvershootC1 + 1f, EaseStartSlope = 3f * OvershootC3 - 2f * OvershootC1;
 
+    private const float BlurStretch = 0.35f, BlurFade = 0.35f;
     private const int LightsIdleFrames = 14, LightsWinFrames = 5, ShadeFrames = 20;
     private const float ShadeAlpha = 0.6f;
 
@@ -81,6 +82,7 @@ internal sealed class SlotReels : Component
     private readonly int[] _landTarget = new int[ReelCount];
     private readonly int[] _landFrames = new int[ReelCount];
     private readonly int[] _landAt = new int[ReelCount];   // the frame (of _frames) a landing drum arrives
+    private readonly float[] _shownAt = new float[ReelCount];   // where each drum was last drawn, for its blur
     private int _stopFrame;
     private int _lightsFrame;
 
@@ -122,6 +124,7 @@ internal sealed class SlotReels : Component
             _speed[r] = 0f;
             // Two places past the award: the line shows something else until the drums have turned.
             _position[r] = (Array.IndexOf(Strips[r], r_Picture) + 2) % StripLength;
+            _shownAt[r] = _position[r];
         }
         m_StartButton.Interactable = true;
         m_StopButton.Interactable = false;
@@ -257,13 +260,19 @@ internal sealed class SlotReels : Component
         m_Board.m_acItemGetBoard.Play(scrItemGetBoard.MoveState, 0, 0f);
     }
 
-    /// <summary>Each symbol where the drum's turn puts it: up or down the window, squashed and shaded toward the edges.</summary>
+    /// <summary>
+    /// Each symbol where the drum's turn puts it: up or down the window, squashed and shaded toward the edges, and
+    /// smeared along the turn (drawn longer and see-through, so neighbours blend) as fast as the drum moves.
+    /// </summary>
     private void PlaceSymbols()
     {
         float radius = m_Radius;
         for (int r = 0; r < ReelCount; r++)
         {
             float p = _position[r];
+            float blur = Math.Clamp(MathF.Abs(p - _shownAt[r]) / SpinSpeed, 0f, 1f);
+            if (blur > 0.99f && MathF.Abs(p - _shownAt[r]) > StripLength / 2f) blur = 0f;   // a wrap of the strip, not a move
+            _shownAt[r] = p;
             for (int k = 0; k < StripLength; k++)
             {
                 var image = m_Symbols[r * StripLength + k];
@@ -277,9 +286,9 @@ internal sealed class SlotReels : Component
                 if (!shown) continue;
                 var t = image.Transform;
                 t.LocalPosition = new Vector3(0f, radius * MathF.Sin(angle), 0f);
-                t.LocalScale = new Vector3(1f, facing, 1f);
+                t.LocalScale = new Vector3(1f, facing * (1f + BlurStretch * blur), 1f);
                 float light = 0.3f + 0.7f * facing;
-                image.Color = new Color(light, light, light, 1f);
+                image.Color = new Color(light, light, light, 1f - BlurFade * blur);
             }
         }
     }
