@@ -55,7 +55,7 @@ internal partial class scrMain
                 break;
             }
         }
-        m_scrItemGetBoard_UiSlot.GetComponent<UiImage>()!.Sprite = m_lstSlotMachineSprite[picture];
+        m_scrItemGetBoard_UiSlot.Picture.Sprite = m_lstSlotMachineSprite[picture];
         GetComponent<scrFlieSaveLoad>()!.SaveEeaponData(arrWeaponIconStatus);
 
         // The player spins and stops the reels, which then reveal the award by the board's slide; without reels

@@ -28,7 +28,7 @@ internal partial class scrMain
         return null;
     }
 
-    private void InitData()
+    internal void InitData()
     {
         var message = m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
         message.m_EndFlag = false;
@@ -79,6 +79,11 @@ internal partial class scrMain
         }
         WeaponIconSelect(0);
         arrWeaponBulletAddCount = new int[arrWeaponIconStatus.Length];
+
+        // Every gun's item boxes are held back until it has waited out its time without spare magazines.
+        arrItemGetFlag = [true, true, true, true, true];
+        arrItemGetWaitCount = new int[GunSlots.Count];
+        m_scrItemBox.EndJob();
 
         m_txtBulletResult.Text = "";
         SetBackStage(StageLevel);

@@ -136,7 +136,7 @@ internal static class SlotScreenBuilder
                 .PositionY("", [0f, arrive, settle], [BoardHiddenY, BoardRestY + 16f, BoardRestY])
                 .Scale("", [0f, arrive, settle], [new Vector2(0.7f, 0.7f), new Vector2(1.06f, 1.06f), Vector2.One])
                 .AddEvent(arrive, nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move), scrItemGetBoard.JingleMark)
-                .AddEvent(end, nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move), scrItemGetBoard.EndMark));
+                .AddEvent(end, nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move), scrItemGetBoard.MoveEndMark));
         var animator = obj.AddComponent<Animator>();
         animator.Controller = controller;
         board.m_acItemGetBoard = animator;

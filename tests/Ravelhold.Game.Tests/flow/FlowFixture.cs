@@ -5,6 +5,7 @@ using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
 using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
@@ -29,6 +30,7 @@ internal sealed class FlowFixture
     public readonly Dictionary<SystemLanguage, Sprite> Messages = new();
     public readonly Sprite RewardButton;
     public readonly PlayerRig Player;
+    public readonly ItemBoxRig ItemBox;
 
     // The weapon-icon pictures: selected, not selected (per slot) and not owned.
     public readonly Sprite[] IconSelected = new Sprite[5];
@@ -104,6 +106,7 @@ internal sealed class FlowFixture
         Main.m_scrItemGetBoard_UiSlot = SlotBoard(slot);
         Main.m_scrAdMob = Scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         Main.m_CanvasEnding = Canvas("CanvasEnding");
+        Main.m_CanvasEnding.SceneObject.SetActive(false);
 
         Main.m_OperationFrame = mirroredOperationFrame ? MirroredOperationFrame() : PlainOperationFrame();
 
@@ -127,12 +130,16 @@ internal sealed class FlowFixture
 
         Player = new PlayerRig(Scene, Main);
 
+        ItemBox = new ItemBoxRig(Scene, Main.m_CanvasMain.SceneObject);
+        ItemBox.WireInto(Main);
+
         var backs = Scene.CreateObject("Manage_BackStage");
         for (int i = 0; i < 3; i++) Scene.CreateObject($"BackStage_{i}", backs).AddComponent<SpriteRenderer>();
         Main.m_Manage_BackStage = backs;
         Main.m_DirectionLight = Scene.CreateObject("Directional Light").AddComponent<DirectionalLight>();
 
         Main.m_LastClearMessage = LastClearMessage();
+        Main.m_scrEnding = BuildEnding();
         Main.m_Manage_Audio = AudioManager();
 
         RewardButton = Picture("btnReward");
@@ -163,6 +170,14 @@ internal sealed class FlowFixture
     public UiImage CurtainImage => Main.m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
 
     public scrLastClearMessage LastClear => Main.m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
+
+    /// <summary>The frames the ending's panel takes to slide in, reporting its arrival on the last.</summary>
+    public const int EndingSlideFrames = 30;
+
+    /// <summary>Where the player stands in the ending.</summary>
+    public static readonly Vector3 EndingMarkAt = new(196f, 1f, 0f);
+
+    public scrEnding Ending => Main.m_scrEnding;
 
     /// <summary>Runs frames with the scene's own frame order; a click is pressed at the start of the first one.</summary>
     public void Run(int frames, string? click = null)
@@ -306,6 +321,33 @@ internal sealed class FlowFixture
             .AddState("Move", new AnimationClip("LastClear_Move", LastClearSlideSeconds).AddEvent(LastClearSlideSeconds, "AnimeEvent_Move", 1));
         o.AddComponent<Animator>().Controller = controller;
         return o;
+    }
+
+    /// <summary>The ending on its canvas: the panel's two states, the three texts, the next button, the player's marker.</summary>
+    private scrEnding BuildEnding()
+    {
+        var canvas = Main.m_CanvasEnding.SceneObject;
+        var o = Scene.CreateObject("Ending", canvas);
+        var ending = o.AddComponent<scrEnding>();
+        float slide = EndingSlideFrames / 60f;
+        o.AddComponent<Animator>().Controller = new AnimatorController("Ending")
+            .AddState(scrEnding.DefaultState, new AnimationClip("Ending_Default", 1 / 60f))
+            .AddState(scrEnding.MoveState, new AnimationClip("Ending_Move", slide).AddEvent(slide, nameof(scrEnding.AnimeEvent_UiMove), scrEnding.ArrivedMark));
+        ending.m_txtDifficult = Text(o, "txtDifficult");
+        ending.m_txtScore = Text(o, "txtScore");
+        ending.m_txtRank = Text(o, "txtRank");
+        var next = Scene.CreateObject("btnEndingNext", o);
+        next.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        next.AddComponent<UiImage>();
+        ending.m_btnNext = next.AddComponent<UiButton>().Bind(ending, nameof(scrEnding.btnNext));
+        var mark = Scene.CreateObject("PlayerPosFrame");
+        mark.Transform.Position = EndingMarkAt;
+        ending.m_PlayerPosFrame = mark;
+        ending.m_Player = Main.m_Player;
+        ending.m_CanvasStartPage = Main.m_CanvasStartDisplay;
+        ending.m_MainCamera = Main.m_MainCamera;
+        ending.m_SubCamera_Ending = Main.m_SubCamera_Ending;
+        return ending;
     }
 
     private SceneObject AudioManager()

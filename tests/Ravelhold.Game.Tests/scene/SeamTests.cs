@@ -43,7 +43,9 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         ([nameof(scrScore.AnimeEvent_View)], [scrScore.ViewEndMark]),
         ([nameof(ScorePictureRelay.AnimeEvent_ScorePicture)], [ScorePictureRelay.ShowMark]),
         ([nameof(scrLastClearMessage.AnimeEvent_Move)], [scrLastClearMessage.ArrivedMark]),
-        ([nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move)], [scrItemGetBoard.JingleMark, scrItemGetBoard.EndMark]),
+        ([nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move)], [scrItemGetBoard.JingleMark, scrItemGetBoard.MoveEndMark]),
+        ([nameof(scrEnding.AnimeEvent_UiMove)], [scrEnding.ArrivedMark]),
+        .. CarryManMarks.Handled,
     ];
 
     private static Dictionary<string, SortedSet<int>> MarksByHandler()
@@ -95,7 +97,8 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         }
     }
 
-    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard)];
+    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard),
+        typeof(scrEnding), typeof(scrCarryMan)];
 
     private static Type OwnerOf(string handler) => Owners.Single(t => t.GetMethod(handler, [typeof(int)]) != null);
 
@@ -212,6 +215,10 @@ public class ChildSeamTests(SeamScene built) : IClassFixture<SeamScene>
         var distance = points.GetChild(StagePointChildren.Distance);
         yield return (distance, StagePointChildren.NearZoneEdge, "NearZoneEdge");
         yield return (distance, StagePointChildren.FarZoneEdge, "FarZoneEdge");
+        var itemBoxPoints = points.GetChild(StagePointChildren.ItemBox);
+        yield return (itemBoxPoints, StagePointChildren.DropPoint, "DropPoint");
+        yield return (itemBoxPoints, StagePointChildren.LossLine, "LossLine");
+        yield return (Main.m_scrItemBox.SceneObject, ItemBoxChildren.OnScreenPoint, ItemBoxBuilder.OnScreenPointName);
 
         var enemy = Main.m_Enemy_A!.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!;
         yield return (Main.m_Enemy_A!, EnemyTemplateChildren.Enemy, "Enemy");
