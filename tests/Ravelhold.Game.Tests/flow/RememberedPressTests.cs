@@ -347,4 +347,65 @@ public class RememberedPressTests : IDisposable
         Assert.Equal(1, last.GetProperty("SelectedWeaponIndex").GetInt32());
         Assert.Equal(99998, last.GetProperty("player").GetProperty("Magazine_A_Count").GetInt32());
     }
+
+    [Fact]
+    public void Keeping_and_making_presses_again_allocates_nothing()
+    {
+        var h = new Hands(_dir);
+        var input = new InputFrame();
+        var info = h.Player.m_PlayerInfo;
+        bool measuring = false;
+        long own = 0;
+        int kept = 0;
+        // One frame with at most one key event, the same input frame each time; the physics step is counted apart.
+        void Frame(string? key = null, bool down = true)
+        {
+            input.Clear();
+            if (key != null) input.KeyEvents.Add((key, down));
+            h.Status.MutekiIntervalCount = 0;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            h.Game.Runner.BeginFrame(input);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            h.Game.Runner.StepPhysics();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            h.Game.Runner.EndFrame();
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
+            if (measuring) own += (a1 - a0) + (a3 - a2);
+            if (h.Presses.PendingGunSlot >= 0 || h.Presses.PendingReloadSlot >= 0) kept++;
+        }
+        void Tap(string key)
+        {
+            Frame(key);
+            Frame(key, down: false);
+        }
+        void Run(int frames, Func<bool> until)
+        {
+            for (int i = 0; i < frames && !until(); i++) Frame();
+            Assert.True(until(), "the kept press was not made");
+        }
+        void Cycle()
+        {
+            // A gun change kept through a reload of A.
+            Tap(RememberedKeys.Reload);
+            Tap(Key(1));
+            Run(300, () => SelectedWeaponIndex == 1);
+            // A reload kept through gun B's last shot, and the change back kept through that reload.
+            scrMain.ShotsFired(info, 1) = scrMain.MagazineSize(info, 1) - 1;
+            scrMain.SpareMagazines(info, 1) = 2;
+            Run(60, () => h.Status.WeaponFireEnable && !h.Status.IsExcWeaponFire);
+            Tap(RememberedKeys.Fire);
+            Tap(RememberedKeys.Reload);
+            Run(60, () => h.Status.IsExcReload);
+            Tap(Key(0));
+            Run(300, () => SelectedWeaponIndex == 0 && !h.Status.IsExcReload);
+            Frame();
+        }
+
+        Cycle();
+        measuring = true;
+        kept = 0;
+        Cycle();
+        Assert.True(kept > 30, $"presses were kept for only {kept} frames");
+        Assert.Equal(0, own);
+    }
 }
