@@ -84,7 +84,9 @@ internal sealed class WindowOverlays
                 leftClick = false;
             }
         }
-        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
+        // A pad's A goes on from the pause panel as a click does (its Start goes on as P does, through the session).
+        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick || input.PadConfirmPressed,
+            input.QuitKeyPressed))
         {
             case PauseDecision.Pause:
                 _session.SetPaused(true);
@@ -116,6 +118,9 @@ internal sealed class WindowOverlays
         _session.SetPaused(true);
         return true;
     }
+
+    /// <summary>The card or the pause panel covers the game: nothing of play (the crosshair) shows.</summary>
+    public bool Covering => _card || _session.Paused;
 
     /// <summary>Draws over the game's picture: the card, else the pause panel while paused, else the sound badge.</summary>
     public void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
