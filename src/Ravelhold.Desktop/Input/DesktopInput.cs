@@ -100,6 +100,8 @@ public sealed class DesktopInput : IInputSource
 
     private int _pad = -1;
     private readonly bool[] _padHolds = new bool[PadKeyNames.Length];
+    // Held on a pad when it was found: not a press, and ignored until let go.
+    private readonly bool[] _padHeldWhenFound = new bool[PadKeyNames.Length];
     private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown;
     private int _padSteps;
     private Vector2? _stick;
@@ -245,7 +247,7 @@ public sealed class DesktopInput : IInputSource
 
     private void TakePadState(IRawInput raw, int pad, bool report)
     {
-        float trigger = raw.GamepadAxis(pad, GamepadAxis.RightTrigger);
+        float trigger = raw.GamepadAxisMovement(pad, GamepadAxis.RightTrigger);
         _triggerPulled = _triggerPulled ? trigger > TriggerReleased : trigger > TriggerPulled;
         for (int n = 0; n < PadKeyNames.Length; n++)
         {
@@ -253,9 +255,18 @@ public sealed class DesktopInput : IInputSource
             bool down = name == "space" && _triggerPulled;
             foreach (var (button, mapped) in PadMap)
                 if (mapped == name && raw.IsGamepadButtonDown(pad, button)) down = true;
+            if (_padHeldWhenFound[n])
+            {
+                _padHeldWhenFound[n] = down;
+                continue;
+            }
+            if (!report)
+            {
+                _padHeldWhenFound[n] = down;
+                continue;
+            }
             if (down == _padHolds[n]) continue;
             _padHolds[n] = down;
-            if (!report) continue;
             if (down)
             {
                 _pendingKeys.Add((name, true));
@@ -275,13 +286,14 @@ public sealed class DesktopInput : IInputSource
         _rightBumper = right;
 
         // raylib's stick y runs down; the game's up.
-        var stick = new Vector2(raw.GamepadAxis(pad, GamepadAxis.LeftX), -raw.GamepadAxis(pad, GamepadAxis.LeftY));
+        var stick = new Vector2(raw.GamepadAxisMovement(pad, GamepadAxis.LeftX), -raw.GamepadAxisMovement(pad, GamepadAxis.LeftY));
         float push = stick.Length();
         _stick = push >= StickDeadZone ? (push > 1f ? stick / push : stick) : null;
     }
 
     private void LetGoOfPad(IRawInput raw)
     {
+        Array.Clear(_padHeldWhenFound);
         for (int n = 0; n < PadKeyNames.Length; n++)
         {
             if (!_padHolds[n]) continue;
@@ -432,7 +444,7 @@ public interface IRawInput
     /// <summary>Whether gamepad slot <paramref name="pad"/> (0 to 3) holds a pad now.</summary>
     bool IsGamepadAvailable(int pad) => false;
     /// <summary>A pad's axis: sticks −1 to 1 with y running down, triggers −1 let go to 1 pulled.</summary>
-    float GamepadAxis(int pad, GamepadAxis axis) => 0f;
+    float GamepadAxisMovement(int pad, GamepadAxis axis) => 0f;
     bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
 }
 
@@ -563,6 +575,6 @@ internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInp
     public int TouchPointId(int index) => GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => GetTouchPosition(index);
     public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
-    public float GamepadAxis(int pad, GamepadAxis axis) => GetGamepadAxisMovement(pad, axis);
+    public float GamepadAxisMovement(int pad, GamepadAxis axis) => GetGamepadAxisMovement(pad, axis);
     public bool IsGamepadButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
 }
