@@ -21,9 +21,16 @@ internal static class Crosshair
 
     private const int Segments = 10;
 
+    /// <summary>
+    /// The crosshair grows and shrinks with the picture as a pointer does not: within bounds, so it stays easy to find
+    /// in a small window and never swamps the target in a large one.
+    /// </summary>
+    public static float ScaleFor(float unit) => Math.Clamp(unit, 0.8f, 2f);
+
     /// <summary>Draws the crosshair centred on <paramref name="at"/> (window pixels), sized by the picture's unit.</summary>
     public static void Draw(Vector2 at, float unit)
     {
+        unit = ScaleFor(unit);
         float r = Radius * unit;
         float half = MathF.Max(1f, Thickness * unit * 0.5f);
         float rim = MathF.Max(1f, RimWidth * unit);

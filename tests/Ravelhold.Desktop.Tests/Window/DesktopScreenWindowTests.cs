@@ -96,7 +96,7 @@ public sealed class DesktopScreenWindowTests(ITestOutputHelper output) : IDispos
         var mark = fit.ScreenToWindow(street);
         Assert.Equal(mark, host.CrosshairAt);
         var picture = fit.ToWindowPixels(scene.Screen.PictureRect);
-        float unit = CardLook.Unit(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
+        float unit = Crosshair.ScaleFor(CardLook.Unit(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height)));
         var fireInWindow = fit.ScreenToWindow(fireAt);
         float fireReach = SceneLayout.FireButtonRadius * fit.Scale * scene.Screen.Height / (2f * built.m_MainCamera.OrthographicSize) * 0.8f;
 
