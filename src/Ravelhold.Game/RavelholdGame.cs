@@ -26,6 +26,22 @@ public sealed class RavelholdGame : IGameDefinition
     private static readonly FieldInfo[] StatusInfoFields =
         typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
+    /// <summary>The stages of a run.</summary>
+    public const int StageCount = 16;
+
+    /// <summary>
+    /// The stage the first run started from the title begins at, for practice (1, the default, is an ordinary run);
+    /// every later run begins at stage 1. The rank still counts every stage, so a run begun further on ranks low.
+    /// </summary>
+    public int FirstStage
+    {
+        get => _firstStage;
+        set => _firstStage = value is >= 1 and <= StageCount ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"a run has stages 1 to {StageCount}");
+    }
+
+    private int _firstStage = 1;
+
     /// <summary>The driver of the scene built last.</summary>
     internal scrMain? Main { get; private set; }
 
@@ -41,13 +57,15 @@ public sealed class RavelholdGame : IGameDefinition
         driver.AddComponent<scrFlieSaveLoad>();
         var main = driver.AddComponent<scrMain>();
         Main = main;
+        main.m_PracticeStage = FirstStage;
 
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),
+            .. EndingBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -57,9 +75,13 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
+        // After the player, who stands on the ending's marker, and the screens, whose ending canvas it fills.
+        EndingBuilder.Build(scene, main, art);
         // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
         var enemyStage = EnemyStageBuilder.Build(scene, main, art);
         EnemyBuilder.Build(scene, main, art, enemyStage);
+        // The carrier: a template in the scene that nothing drives.
+        CarryManBuilder.Build(scene, art, enemyStage);
         // After the player (its bullets' layer is what the box meets) and the stage points (its drop point and loss line).
         ItemBoxBuilder.Build(scene, main, art, enemyStage.StagePoint);
         ScreensBuilder.AssignRewardPictures(main, art);
@@ -76,7 +98,8 @@ public sealed class RavelholdGame : IGameDefinition
     {
         if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
         if (main.m_SubCamera_Slot.Enabled) return "slot";
-        if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
+        // The ending's canvas stays up under the title its next button brings back; its camera says it is shown.
+        if (main.m_SubCamera_Ending.Enabled) return "ending";
         if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
         var canvas = main.m_CanvasMain.SceneObject;
         if (canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf) return "dead";
@@ -122,6 +145,12 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        var ending = main.m_scrEnding;
+        json.WriteStartObject("ending");
+        json.WriteString("difficulty", ending?.m_txtDifficult?.Text ?? "");
+        json.WriteString("score", ending?.m_txtScore?.Text ?? "");
+        json.WriteString("rank", ending?.m_txtRank?.Text ?? "");
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 

@@ -39,9 +39,12 @@ internal sealed class TestGame : IInputSource
     /// <param name="weaponData">The weapon-data file's line, written into <paramref name="dataDirectory"/> before start-up reads it.</param>
     /// <param name="script">An input script to replay, in the command line's format.</param>
     /// <param name="input">A source of the test's own, sampled before the hands (ignored with a script).</param>
+    /// <param name="firstStage">The stage the first run begins at, as the command line's --stage gives it.</param>
     public TestGame(ulong seed = 1, string? dataDirectory = null, int screenWidth = 1280, int screenHeight = 720,
-        SystemLanguage language = SystemLanguage.English, string? weaponData = null, string? script = null, IInputSource? input = null)
+        SystemLanguage language = SystemLanguage.English, string? weaponData = null, string? script = null, IInputSource? input = null,
+        int firstStage = 1)
     {
+        Game.FirstStage = firstStage;
         if (weaponData != null)
             WriteWeaponData(dataDirectory ?? throw new ArgumentException("a weapon-data line needs a data directory", nameof(weaponData)), weaponData);
         var scene = new GameScene(Services(seed, dataDirectory, screenWidth, screenHeight, language));

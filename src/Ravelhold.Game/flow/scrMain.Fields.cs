@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Effects;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -27,6 +28,9 @@ internal partial class scrMain
 
     /// <summary>scene: the reward button's own picture, the same for every language.</summary>
     public Sprite? m_spBtnRewardMessage_e;
+
+    /// <summary>scene: the ending screen.</summary>
+    public scrEnding m_scrEnding = null!;
 
     public UiText m_txtScore = null!;
     public UiText m_txtStageLevel = null!;
@@ -112,6 +116,12 @@ internal partial class scrMain
 
     /// <summary>scene: the board that shows what a broken item box gave.</summary>
     public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
+
+    /// <summary>
+    /// Where the first run started from the title begins (the command line's practice start), or 0 once it has
+    /// begun; the game's own runs begin at StageLevelStartNo.
+    /// </summary>
+    internal int m_PracticeStage;
 
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo

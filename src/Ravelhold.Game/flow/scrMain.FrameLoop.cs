@@ -83,6 +83,23 @@ internal partial class scrMain
         curtain.Color = c with { A = MathF.Min(c.A + CurtainStep, 1f) };
         if (CurtainIntervalCount <= CurtainFrames) return;
 
+        if (StageLevel > StageLevelMax)
+        {
+            // The run is complete: the ending, with the player's aim back at rest for its pose.
+            var lookAt = m_LookAtFrame.Transform;
+            lookAt.Rotate(0f, 0f, -lookAt.LocalEulerAngles.Z);
+            m_scrPlayer.RotationFrameReset();
+            m_CanvasMain.SceneObject.SetActive(false);
+            m_CanvasEnding.SceneObject.SetActive(true);
+            m_CanvasCurtain.SceneObject.SetActive(false);
+            m_scrEnding.StartEnding();
+            m_MainCamera.Enabled = false;
+            m_SubCamera_Ending.Enabled = true;
+            CurtainCloseFlag = false;
+            CurtainIntervalCount = 0;
+            return;
+        }
+
         // The screen is black: the next stage begins behind it.
         m_CanvasStartDisplay.SceneObject.SetActive(false);
         m_CanvasSlot.SceneObject.SetActive(false);
@@ -208,6 +225,9 @@ internal partial class scrMain
         curtain.Color = curtain.Color with { A = 0f };
         CurtainCloseFlag = true;
         StageLevel = StageLevelStartNo;
+        // A practice start begins the first run further on, once; every later run begins at the first stage.
+        if (m_PracticeStage > StageLevelStartNo) StageLevel = m_PracticeStage;
+        m_PracticeStage = 0;
         GameDifficult = r_Difficult;
         InitScore(99);
     }

@@ -93,6 +93,7 @@ internal sealed class FlowFixture
 
         Main.m_CanvasSlot = Canvas("CanvasSlot");
         Main.m_CanvasEnding = Canvas("CanvasEnding");
+        Main.m_CanvasEnding.SceneObject.SetActive(false);
 
         Main.m_OperationFrame = mirroredOperationFrame ? MirroredOperationFrame() : PlainOperationFrame();
 
@@ -125,6 +126,7 @@ internal sealed class FlowFixture
         Main.m_DirectionLight = Scene.CreateObject("Directional Light").AddComponent<DirectionalLight>();
 
         Main.m_LastClearMessage = LastClearMessage();
+        Main.m_scrEnding = BuildEnding();
         Main.m_Manage_Audio = AudioManager();
 
         RewardButton = Picture("btnReward");
@@ -155,6 +157,14 @@ internal sealed class FlowFixture
     public UiImage CurtainImage => Main.m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
 
     public scrLastClearMessage LastClear => Main.m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
+
+    /// <summary>The frames the ending's panel takes to slide in, reporting its arrival on the last.</summary>
+    public const int EndingSlideFrames = 30;
+
+    /// <summary>Where the player stands in the ending.</summary>
+    public static readonly Vector3 EndingMarkAt = new(196f, 1f, 0f);
+
+    public scrEnding Ending => Main.m_scrEnding;
 
     /// <summary>Runs frames with the scene's own frame order; a click is pressed at the start of the first one.</summary>
     public void Run(int frames, string? click = null)
@@ -282,6 +292,33 @@ internal sealed class FlowFixture
             .AddState("Move", new AnimationClip("LastClear_Move", LastClearSlideSeconds).AddEvent(LastClearSlideSeconds, "AnimeEvent_Move", 1));
         o.AddComponent<Animator>().Controller = controller;
         return o;
+    }
+
+    /// <summary>The ending on its canvas: the panel's two states, the three texts, the next button, the player's marker.</summary>
+    private scrEnding BuildEnding()
+    {
+        var canvas = Main.m_CanvasEnding.SceneObject;
+        var o = Scene.CreateObject("Ending", canvas);
+        var ending = o.AddComponent<scrEnding>();
+        float slide = EndingSlideFrames / 60f;
+        o.AddComponent<Animator>().Controller = new AnimatorController("Ending")
+            .AddState(scrEnding.DefaultState, new AnimationClip("Ending_Default", 1 / 60f))
+            .AddState(scrEnding.MoveState, new AnimationClip("Ending_Move", slide).AddEvent(slide, nameof(scrEnding.AnimeEvent_UiMove), scrEnding.ArrivedMark));
+        ending.m_txtDifficult = Text(o, "txtDifficult");
+        ending.m_txtScore = Text(o, "txtScore");
+        ending.m_txtRank = Text(o, "txtRank");
+        var next = Scene.CreateObject("btnEndingNext", o);
+        next.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        next.AddComponent<UiImage>();
+        ending.m_btnNext = next.AddComponent<UiButton>().Bind(ending, nameof(scrEnding.btnNext));
+        var mark = Scene.CreateObject("PlayerPosFrame");
+        mark.Transform.Position = EndingMarkAt;
+        ending.m_PlayerPosFrame = mark;
+        ending.m_Player = Main.m_Player;
+        ending.m_CanvasStartPage = Main.m_CanvasStartDisplay;
+        ending.m_MainCamera = Main.m_MainCamera;
+        ending.m_SubCamera_Ending = Main.m_SubCamera_Ending;
+        return ending;
     }
 
     private SceneObject AudioManager()
