@@ -33,13 +33,13 @@ public sealed class DesktopControlsTests : IDisposable
         private readonly TestGame _game;
         private readonly int _width, _height;
 
-        public Desk(string dir, int width, int height, string weaponData = "1,0,0,0,0\n")
+        public Desk(string dir, int width, int height, string weaponData = "1,0,0,0,0\n", int firstStage = 1)
         {
             _width = width;
             _height = height;
             Input = new DesktopInput(raw: Devices);
             // Without --screen the game's screen is the window.
-            _game = new TestGame(seed: 3, dataDirectory: dir, screenWidth: width, screenHeight: height, weaponData: weaponData, input: Input);
+            _game = new TestGame(seed: 3, dataDirectory: dir, screenWidth: width, screenHeight: height, weaponData: weaponData, input: Input, firstStage: firstStage);
             Session = _game.Session;
         }
 
@@ -298,5 +298,42 @@ public sealed class DesktopControlsTests : IDisposable
         for (int i = 0; i < 300 && !(GamePlayFlag && StageLevel == 2); i++) desk.Frame();
         Assert.Equal(2, StageLevel);
         Assert.True(GamePlayFlag, "A pressed NEXT");
+    }
+
+    [Fact]
+    public void The_pads_A_held_as_fire_at_the_last_kill_does_not_press_the_ending_and_a_fresh_A_there_goes_back_to_the_title()
+    {
+        var desk = new Desk(_dir, 1280, 720, firstStage: 16);
+        desk.Devices.PlugPad();
+        desk.Frame(3);
+        desk.Tap(GamepadButton.RightFaceDown);   // NORMAL has the first focus
+        for (int i = 0; i < 300 && !GamePlayFlag; i++) desk.Frame();
+        Assert.Equal(16, StageLevel);
+        desk.Frame(5);
+
+        // The last stage cleared while A is held as fire: the clear panel's NEXT takes the focus but not that A.
+        desk.Devices.PadDown.Add(GamepadButton.RightFaceDown);
+        desk.Frame(3);
+        EnemyAliveCount = 0;
+        for (int i = 0; i < 600 && desk.Focused != "btnNext"; i++) desk.Frame();
+        Assert.Equal("btnNext", desk.Focused);
+        desk.Devices.PadDown.Remove(GamepadButton.RightFaceDown);
+        desk.Frame(2);
+        Assert.Equal("cleared", Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main));
+        desk.Frame(40);
+        desk.Tap(GamepadButton.RightFaceDown);
+        for (int i = 0; i < 120 && Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main) != "ending"; i++) desk.Frame();
+        Assert.Equal("ending", Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main));
+
+        // The ending's button takes the pad's focus once its panel has arrived, and A presses it.
+        var next = desk.Main.m_scrEnding.m_btnNext;
+        for (int i = 0; i < 300 && !next.Interactable; i++) desk.Frame();
+        desk.Frame(2);
+        Assert.Same(next, desk.Session.Scene.UI.Focused);
+        desk.Tap(GamepadButton.LeftFaceDown);   // the only button: the d-pad leaves the focus on it
+        Assert.Same(next, desk.Session.Scene.UI.Focused);
+        desk.Tap(GamepadButton.RightFaceDown);
+        desk.Frame(3);
+        Assert.Equal("title", Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main));
     }
 }
