@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ravelhold.Content.Art;
 using Ravelhold.Content.Audio;
+using Ravelhold.Game.Ads;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
@@ -65,8 +66,9 @@ public sealed class RavelholdGame : IGameDefinition
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
             .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),
-            .. EndingBuilder.Requests()]);
+            .. EndingBuilder.Requests(), .. SlotScreenBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
+        main.m_scrAdMob = scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
         StageBuilder.BuildOperationFrame(scene, main, art);
@@ -140,6 +142,7 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteEndArray();
 
         WriteItemBox(json, main);
+        WriteSlot(json, main);
 
         json.WriteStartObject("texts");
         json.WriteString("score", main.m_txtScore.Text);
@@ -223,6 +226,25 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteNumber("slot", box.m_ItemType);
         json.WriteString("gun", (uint)box.m_ItemType < GunSlots.Count ? GunSlots.LetterText(box.m_ItemType) : "");
         json.WriteString("state", falling ? "falling" : "broken");
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The slot machine while its screen shows: "ready" (waiting for START), "spinning" (until the last drum has
+    /// landed) or "stopped", and the award its drums stop on, by result picture and by what it is; null otherwise.
+    /// </summary>
+    private static void WriteSlot(Utf8JsonWriter json, scrMain main)
+    {
+        var reels = main.m_SlotReels;
+        if (!main.m_SubCamera_Slot.Enabled || reels == null || reels.Result < 0)
+        {
+            json.WriteNull("slot");
+            return;
+        }
+        json.WriteStartObject("slot");
+        json.WriteString("state", reels.StateName);
+        json.WriteNumber("picture", reels.Result);
+        json.WriteString("award", SlotReels.AwardNames[Math.Clamp(reels.Result, 0, SlotReels.AwardNames.Length - 1)]);
         json.WriteEndObject();
     }
 

@@ -29,6 +29,7 @@ internal sealed class TestGame : IInputSource
     private readonly List<(string Key, bool Down)> _keys = new();
     private readonly List<string> _clicks = new();
     private readonly List<Touch> _touches = new();
+    private readonly List<string> _adCommands = new();
     private int _wheel;
 
     public readonly RavelholdGame Game = new();
@@ -86,6 +87,9 @@ internal sealed class TestGame : IInputSource
     public void Turn(int wheelSteps) => _wheel += wheelSteps;
     public void Touch(int finger, Vector2 at, TouchPhase phase) => _touches.Add(new Touch(finger, at, phase));
 
+    /// <summary>An ad command, as a script's <c>ad reward|close|fail</c>.</summary>
+    public void Ad(string command) => _adCommands.Add(command);
+
     void IInputSource.Sample(int frame, InputFrame into)
     {
         _source?.Sample(frame, into);
@@ -94,10 +98,12 @@ internal sealed class TestGame : IInputSource
         into.KeyEvents.AddRange(_keys);
         into.Clicks.AddRange(_clicks);
         into.Touches.AddRange(_touches);
+        into.AdCommands.AddRange(_adCommands);
         into.Wheel += _wheel;
         _keys.Clear();
         _clicks.Clear();
         _touches.Clear();
+        _adCommands.Clear();
         _wheel = 0;
     }
 

@@ -100,9 +100,9 @@ public sealed class DesktopInput : IInputSource
 
     private int _pad = -1;
     private readonly bool[] _padHolds = new bool[PadKeyNames.Length];
-    // Held on a pad when it was found: not a press, and ignored until let go.
+    // Held on a pad when it was found, or pressed when presses were discarded: ignored until let go.
     private readonly bool[] _padHeldWhenFound = new bool[PadKeyNames.Length];
-    private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown;
+    private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown, _padBackWasDown, _padBackPressed;
     private int _padSteps;
     private Vector2? _stick;
 
@@ -129,11 +129,17 @@ public sealed class DesktopInput : IInputSource
     /// <summary>F11 went down since the last poll (full screen on or off).</summary>
     public bool FullScreenKeyPressed { get; private set; }
 
-    /// <summary>A pad's A went down since the last poll (it goes on from the pause panel, as a click does).</summary>
+    /// <summary>A pad's A went down since the last poll (it goes on from the pause panel, as a click does, and presses as Enter does on the window's own screens).</summary>
     public bool PadConfirmPressed { get; private set; }
 
     /// <summary>The pad in use (raylib's slot), or −1 when none is plugged in.</summary>
     public int Pad => _pad;
+
+    /// <summary>Enter or Space went down since the last poll: what presses the focused button of a window's own screen.</summary>
+    public bool SubmitKeyPressed { get; private set; }
+
+    /// <summary>Escape went down since the last poll.</summary>
+    public bool BackKeyPressed { get; private set; }
 
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
@@ -178,6 +184,12 @@ public sealed class DesktopInput : IInputSource
             if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
         QuitKeyPressed = raw.IsKeyPressed(KeyboardKey.Q) || WasQueued(KeyboardKey.Q);
         FullScreenKeyPressed = raw.IsKeyPressed(KeyboardKey.F11) || WasQueued(KeyboardKey.F11);
+        SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
+            || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
+        BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
+        // The pad's A and B as Enter and Escape there (read above, with the pad's other buttons).
+        SubmitKeyPressed |= PadConfirmPressed;
+        BackKeyPressed |= _padBackPressed;
         PointerInWindow = raw.IsCursorInWindow;
         PointerInWindowPixels = raw.MousePosition;
         LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);
@@ -228,7 +240,7 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads the first pad plugged in: its buttons as keys, its bumpers as wheel steps, its left stick.</summary>
     private void PollPad(IRawInput raw)
     {
-        PadConfirmPressed = false;
+        PadConfirmPressed = _padBackPressed = false;
         int pad = -1;
         for (int i = 0; i < MaxPads; i++)
             if (raw.IsGamepadAvailable(i)) { pad = i; break; }
@@ -276,6 +288,10 @@ public sealed class DesktopInput : IInputSource
         }
         if (report && raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) && !_padConfirmWasDown) PadConfirmPressed = true;
         _padConfirmWasDown = raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+        // B, besides reloading in play, backs out of the window's own screens (the video) as Escape does.
+        bool back = raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+        if (report && back && !_padBackWasDown) _padBackPressed = true;
+        _padBackWasDown = back;
 
         // The bumpers step through the guns as the wheel does: the left one back (up), the right one on (down).
         bool left = raw.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1);
@@ -300,7 +316,7 @@ public sealed class DesktopInput : IInputSource
             _padHolds[n] = false;
             if (!KeyboardHolds(raw, PadKeyNames[n])) _pendingKeys.Add((PadKeyNames[n], false));
         }
-        _triggerPulled = _leftBumper = _rightBumper = _padConfirmWasDown = false;
+        _triggerPulled = _leftBumper = _rightBumper = _padConfirmWasDown = _padBackWasDown = false;
         _stick = null;
     }
 
@@ -331,9 +347,22 @@ public sealed class DesktopInput : IInputSource
         return false;
     }
 
-    /// <summary>Forgets the presses polled so far; a mouse button held now is ignored until it is let go.</summary>
+    /// <summary>
+    /// Forgets the presses polled so far; a mouse button held now is ignored until it is let go, and so is a pad
+    /// button whose press is forgotten (its letting go is then no key's release either).
+    /// </summary>
     public void DiscardPending()
     {
+        foreach (var (name, down) in _pendingKeys)
+        {
+            if (!down) continue;
+            for (int n = 0; n < PadKeyNames.Length; n++)
+            {
+                if (!_padHolds[n] || PadKeyNames[n] != name) continue;
+                _padHolds[n] = false;
+                _padHeldWhenFound[n] = true;
+            }
+        }
         _pendingKeys.Clear();
         _taps.Clear();
         _wheel = 0f;

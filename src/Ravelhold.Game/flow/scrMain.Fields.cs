@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Ads;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
@@ -42,6 +43,9 @@ internal partial class scrMain
     public SceneObject m_Manage_BackStage = null!;
 
     public DirectionalLight m_DirectionLight = null!;
+
+    /// <summary>scene: the advertising component; the reward button shows its rewarded video.</summary>
+    public scrAdMob m_scrAdMob = null!;
 
     public Camera m_MainCamera = null!;
     public Camera m_SubCamera_Slot = null!;
@@ -111,11 +115,27 @@ internal partial class scrMain
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
 
+    // scene: the slot-machine screen's two buttons
+    public UiButton m_SlotStartButton = null!;
+    public UiButton m_SlotStopButton = null!;
+
+    /// <summary>scene: the slot machine's result pictures: 0 to 3 guns B to E, 4 magazines for every gun.</summary>
+    public List<Sprite> m_lstSlotMachineSprite = null!;
+
     /// <summary>scene: per gun slot, the picture the item-box board shows of the gun whose magazines a box gave.</summary>
     public List<Sprite> m_lstItemBoxGetWeaponIcon = null!;
 
+    /// <summary>scene: the slot machine's result board.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_UiSlot = null!;
+
     /// <summary>scene: the board that shows what a broken item box gave.</summary>
     public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
+
+    /// <summary>
+    /// scene: the reels the slot screen's buttons spin and stop. Told the award when the screen opens, they reveal it
+    /// with the result board's slide once they have stopped; null shows the award at once.
+    /// </summary>
+    public SlotReels? m_SlotReels;
 
     /// <summary>
     /// Where the first run started from the title begins (the command line's practice start), or 0 once it has

@@ -21,8 +21,10 @@ internal partial class scrMain
 
     protected override void OnFrame()
     {
+        RewardJob();
         if (CurtainCloseFlag) RunClosingCurtain();
         if (CurtainOpenFlag) RunOpeningCurtain();
+        ItemMoveJob();
 
         if (GamePlayFlag)
         {
@@ -243,6 +245,12 @@ internal partial class scrMain
         m_CanvasCurtain.SceneObject.SetActive(true);
         CurtainCloseFlag = true;
         StageLevel += 1;
+    }
+
+    /// <summary>Shows the rewarded video if one has loaded; its events set the reward flags later, which open the slot machine.</summary>
+    public void btnReWard()
+    {
+        if (m_scrAdMob.m_RewardAd is { IsLoaded: true } ad) ad.Show();
     }
 
     /// <summary>

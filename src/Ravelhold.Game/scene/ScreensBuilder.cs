@@ -11,8 +11,8 @@ using Ravelhold.Platform.UI;
 namespace Ravelhold.Game.Scene;
 
 /// <summary>
-/// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)
-/// slot-machine and ending canvases. The children the game addresses by index are created in that order.
+/// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, the slot machine
+/// (<see cref="SlotScreenBuilder"/>) and the (for now empty) ending canvas. The children the game addresses by index are created in that order.
 /// </summary>
 internal static class ScreensBuilder
 {
@@ -42,7 +42,7 @@ internal static class ScreensBuilder
         scene.Rendering.BarColor = BarShade;
         main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
         main.m_CanvasMain = BuildMain(scene, main, art);
-        main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
+        main.m_CanvasSlot = SlotScreenBuilder.Build(scene, main, art);
         main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", EndingSortOrder);
         main.m_CanvasEnding.SceneObject.SetActive(false);   // shown only at the end of a run; its content comes with the ending
         main.m_CanvasCurtain = BuildCurtain(scene);
@@ -108,10 +108,19 @@ internal static class ScreensBuilder
         var reward = ChildOrder.At(scene.CreateObject("btnReWard", root), MainCanvasChildren.RewardButton);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
-        reward.AddComponent<UiButton>().Navigable = true;
+        var rewardButton = reward.AddComponent<UiButton>().Bind(main, nameof(scrMain.btnReWard));
+        rewardButton.Navigable = true;
+        // Dim and unpressable until a video has loaded (the look below keeps it so).
+        rewardButton.Interactable = false;
         var message = ChildOrder.At(scene.CreateObject("RewardMessage", reward), MainCanvasChildren.RewardMessage);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
-        message.AddComponent<UiImage>().RaycastTarget = false;
+        var messageImage = message.AddComponent<UiImage>();
+        messageImage.RaycastTarget = false;
+        var loading = Text(scene, reward, "txtVideoState", RewardButtonLook.LoadingTexts[0], new Vector2(0.5f, 1f), new Vector2(0, 36), new Vector2(420, 30), 24, Ink);
+        loading.OutlineWidth = 2f;
+        loading.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
+        var look = reward.AddComponent<RewardButtonLook>();
+        (look.m_Main, look.m_Button, look.m_Message, look.m_State) = (main, rewardButton, messageImage, loading);
 
         // Room for the life icons, which come with the player.
         var lives = ChildOrder.At(scene.CreateObject("LifeIcons", root), MainCanvasChildren.LifeIcons);
@@ -180,7 +189,7 @@ internal static class ScreensBuilder
         return panel;
     }
 
-    private static Canvas NewCanvas(GameScene scene, string name, int sortOrder)
+    internal static Canvas NewCanvas(GameScene scene, string name, int sortOrder)
     {
         var canvas = scene.CreateObject(name).AddComponent<Canvas>();
         canvas.ReferenceResolution = SceneLayout.ReferenceResolution;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ravelhold.Game.Ads;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
@@ -36,6 +38,10 @@ internal sealed class FlowFixture
     public readonly Sprite IconNotOwned = Picture("icon not owned");
 
     public const float LastClearSlideSeconds = 0.5f;
+
+    /// <summary>The slot machine's five result pictures (guns B to E, magazines), and how long its board's slide lasts.</summary>
+    public readonly Sprite[] SlotPictures = [Picture("gun B"), Picture("gun C"), Picture("gun D"), Picture("gun E"), Picture("magazines")];
+    public const float SlotBoardSeconds = 0.5f;
 
     /// <summary>The operation frame as the game's scene lays it out: mirrored in x, the wedge opening to the right of the pivot.</summary>
     public static readonly Vector3 MirroredPivot = SceneLayout.OperationFramePosition;
@@ -92,6 +98,13 @@ internal sealed class FlowFixture
         Text(main, "txtBulletResult");
 
         Main.m_CanvasSlot = Canvas("CanvasSlot");
+        var slot = Main.m_CanvasSlot.SceneObject;
+        // The screen's own buttons do nothing the driver knows of: here they are bound to nothing.
+        Main.m_SlotStartButton = Scene.CreateObject("btnSlotStart", slot).AddComponent<UiButton>();
+        Main.m_SlotStopButton = Scene.CreateObject("btnSlotStop", slot).AddComponent<UiButton>();
+        Main.m_lstSlotMachineSprite = [.. SlotPictures];
+        Main.m_scrItemGetBoard_UiSlot = SlotBoard(slot);
+        Main.m_scrAdMob = Scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         Main.m_CanvasEnding = Canvas("CanvasEnding");
         Main.m_CanvasEnding.SceneObject.SetActive(false);
 
@@ -279,6 +292,22 @@ internal sealed class FlowFixture
         o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         o.AddComponent<UiImage>();
         o.AddComponent<UiButton>().Bind(Main, method);
+    }
+
+    /// <summary>The slot machine's result board: its picture, and a slide that sounds the jingle halfway and ends.</summary>
+    private scrItemGetBoard SlotBoard(SceneObject parent)
+    {
+        var o = Scene.CreateObject("SlotBoard", parent);
+        o.AddComponent<UiImage>();
+        var board = o.AddComponent<scrItemGetBoard>();
+        var controller = new AnimatorController("SlotBoard")
+            .AddState("Default", new AnimationClip("SlotBoard_Default", 0.1f))
+            .AddState("Move", new AnimationClip("SlotBoard_Move", SlotBoardSeconds)
+                .AddEvent(SlotBoardSeconds / 2, "AnimeEvent_UiItemGetBoard_Move", 100)
+                .AddEvent(SlotBoardSeconds, "AnimeEvent_UiItemGetBoard_Move", 1));
+        board.m_acItemGetBoard = o.AddComponent<Animator>();
+        board.m_acItemGetBoard.Controller = controller;
+        return board;
     }
 
     private static Sprite Picture(string name) => new(name, new Texture(name, 4, 4), 4f);
