@@ -44,6 +44,7 @@ public sealed class DesktopControlsTests : IDisposable
         }
 
         public scrMain Main => _game.Main;
+        public TestGame Game => _game;
         public scrPlayer Player => _game.Player;
         private ScreenFit Fit => ScreenFit.ForScene(Session.Scene, _width, _height);
 
@@ -335,5 +336,41 @@ public sealed class DesktopControlsTests : IDisposable
         desk.Tap(GamepadButton.RightFaceDown);
         desk.Frame(3);
         Assert.Equal("title", Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main));
+    }
+
+    [Fact]
+    public void The_pad_takes_the_death_panels_reward_and_plays_the_slot_machine_with_the_d_pad_and_A()
+    {
+        var desk = new Desk(_dir, 1280, 720);
+        desk.Devices.PlugPad();
+        desk.StartPlaying();
+        desk.Player.m_StatusInfo.IsDeathFlag = true;
+        var reward = desk.Main.m_CanvasMain.SceneObject.GetChild(5);
+        for (int i = 0; i < 300 && !(reward.ActiveSelf && desk.Main.m_scrAdMob.IsRewardLoaded); i++) desk.Frame();
+        desk.Frame(40);
+
+        // The d-pad walks the panel's buttons until the reward's is lit; A presses it.
+        foreach (var way in new[] { GamepadButton.LeftFaceRight, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceUp })
+        {
+            if (desk.Focused == "btnReWard") break;
+            desk.Tap(way);
+        }
+        Assert.Equal("btnReWard", desk.Focused);
+        desk.Tap(GamepadButton.RightFaceDown);
+        Assert.NotNull(desk.Session.Scene.Ads.ShowingAd);
+        desk.Game.Ad("reward");
+        desk.Frame(2);
+        Assert.Equal("slot", Ravelhold.Game.RavelholdGame.ScreenOf(desk.Main));
+
+        var reels = desk.Main.m_SlotReels!;
+        Assert.Equal("btnSlotStart", desk.Focused);
+        desk.Tap(GamepadButton.RightFaceDown);
+        Assert.Equal("spinning", reels.StateName);
+        for (int i = 0; i < 300 && !desk.Main.m_SlotStopButton.Interactable; i++) desk.Frame();
+        Assert.Equal("btnSlotStop", desk.Focused);
+        desk.Tap(GamepadButton.RightFaceDown);
+        Assert.False(desk.Main.m_SlotStopButton.Interactable);
+        for (int i = 0; i < 300 && reels.StateName != "stopped"; i++) desk.Frame();
+        Assert.Equal("stopped", reels.StateName);
     }
 }
