@@ -57,6 +57,12 @@ public sealed class WindowHost
     /// <summary>Called after each game frame with the scene, inside the window (tests resize and minimise from here).</summary>
     public Action<GameScene>? AfterGameFrame { get; set; }
 
+    /// <summary>Stands between raylib's devices and the game's input: tests put a pad here that no Xvfb has.</summary>
+    internal Func<IRawInput, IRawInput>? Devices { get; set; }
+
+    /// <summary>Where the last drawn frame put the crosshair (window pixels), or null when it drew none.</summary>
+    internal System.Numerics.Vector2? CrosshairAt { get; private set; }
+
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
     public int Run()
     {
@@ -146,7 +152,8 @@ public sealed class WindowHost
         scene.Audio.Muted = settings.Muted;
         var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
         using var buttons = PointerButtonWatch.TryOpen();
-        var input = new DesktopInput(script, new RaylibRawInput(buttons));
+        IRawInput devices = new RaylibRawInput(buttons);
+        var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
         session.MuteToggled += () =>
@@ -270,11 +277,26 @@ public sealed class WindowHost
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         renderer.Draw(scene, fit);
+        // The crosshair marks the pointer while it aims in play; the card and the pause panel take the plain pointer.
+        CrosshairAt = !overlays.Covering && scene.Rendering.Crosshair is { } at ? fit.ScreenToWindow(at) : null;
+        if (CrosshairAt is { } mark) Crosshair.Draw(mark, CardLook.Unit(picture));
+        ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+    }
+
+    private bool _systemPointerHidden;
+
+    /// <summary>The system's pointer hides while the crosshair stands for it (a script's pointer is not the real one).</summary>
+    private void ShowSystemPointer(bool shown)
+    {
+        if (shown != _systemPointerHidden) return;
+        _systemPointerHidden = !shown;
+        if (shown) ShowCursor();
+        else HideCursor();
     }
 
     /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>

@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>Wheel steps turned this frame: positive away from the player (up), negative toward (down).</summary>
     public int Wheel { get; private set; }
 
+    /// <summary>
+    /// Where an aiming stick (a gamepad's left stick) is pushed this frame: x right, y up, length up to 1; null while
+    /// it rests in its dead zone or there is none.
+    /// </summary>
+    public Vector2? Stick { get; private set; }
+
     /// <summary>Touches the source reported this frame (a touch screen, a script), before any virtual ones were added.</summary>
     public int RealTouchCount { get; private set; }
 
@@ -54,6 +60,7 @@ public sealed class InputState
         _released.Clear();
         Pointer = frame.Pointer;
         Wheel = frame.Wheel;
+        Stick = frame.Stick;
         foreach (var t in frame.Touches) _touches.Add(t);
         RealTouchCount = _touches.Count;
         foreach (var (key, down) in frame.KeyEvents)
@@ -97,13 +104,17 @@ public sealed class InputFrame
     /// <summary>Whole wheel steps turned since the last frame: positive up (away from the player), negative down.</summary>
     public int Wheel { get; set; }
 
+    /// <summary>Where an aiming stick is pushed (x right, y up, length up to 1), if one is out of its dead zone; null otherwise.</summary>
+    public Vector2? Stick { get; set; }
+
     /// <summary>
-    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.
+    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick.
     /// </summary>
     public void Clear()
     {
         Pointer = null;
         Wheel = 0;
+        Stick = null;
         Touches.Clear();
         KeyEvents.Clear();
         Clicks.Clear();
