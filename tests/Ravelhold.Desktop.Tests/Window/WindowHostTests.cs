@@ -244,7 +244,8 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (string a in (string[])[typeof(Program).Assembly.Location, "--data-dir", _dir, .. args])
+        string[] dataDir = args.Contains("--data-dir") ? [] : ["--data-dir", _dir];
+        foreach (string a in (string[])[typeof(Program).Assembly.Location, .. dataDir, .. args])
             start.ArgumentList.Add(a);
         if (display != null) start.Environment["DISPLAY"] = display;
         using var process = System.Diagnostics.Process.Start(start)!;
@@ -268,6 +269,26 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(["Ravelhold: no audio device; the game plays silently."], lines);
         else
             Assert.Empty(lines);
+    }
+
+    [DisplayFact]
+    public async Task An_unusable_data_directory_is_said_in_one_line_in_the_window_too()
+    {
+        string file = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(file, "x");
+        string dataDir = Path.Combine(file, "Ravelhold");
+        // Frames enough for the window to save its settings at the end (and a mute in between, which saves too).
+        string script = Path.Combine(_dir, "mute.txt");
+        File.WriteAllText(script, "3 key m down\n4 key m up\n");
+        var (exit, stdout, stderr) = await RunProgram(Environment.GetEnvironmentVariable("DISPLAY"), "--frames", "10", "--data-dir", dataDir, "--input", script);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", stdout);
+        string[] lines = [.. stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("no audio device", StringComparison.Ordinal))];
+        string line = Assert.Single(lines);
+        Assert.Contains($"cannot use the data directory '{dataDir}'", line, StringComparison.Ordinal);
+        Assert.Contains($"'{file}' is a file, not a directory", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir, "RavelholdSettings.txt")));
     }
 
     [Fact]
