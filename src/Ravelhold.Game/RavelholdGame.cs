@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ravelhold.Content.Art;
 using Ravelhold.Content.Audio;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
@@ -46,7 +47,7 @@ public sealed class RavelholdGame : IGameDefinition
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
@@ -59,6 +60,8 @@ public sealed class RavelholdGame : IGameDefinition
         // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
         var enemyStage = EnemyStageBuilder.Build(scene, main, art);
         EnemyBuilder.Build(scene, main, art, enemyStage);
+        // After the player (its bullets' layer is what the box meets) and the stage points (its drop point and loss line).
+        ItemBoxBuilder.Build(scene, main, art, enemyStage.StagePoint);
         ScreensBuilder.AssignRewardPictures(main, art);
         main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
@@ -113,6 +116,8 @@ public sealed class RavelholdGame : IGameDefinition
         WriteEnemies(json, main.m_lstEnemy_C, "C");
         json.WriteEndArray();
 
+        WriteItemBox(json, main);
+
         json.WriteStartObject("texts");
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
@@ -164,6 +169,32 @@ public sealed class RavelholdGame : IGameDefinition
             json.WriteEndArray();
             json.WriteEndObject();
         }
+    }
+
+    /// <summary>
+    /// The item box in play, or null: "falling" while it drops, "broken" from the shot that broke it until its award
+    /// has been handed out and the board has slid away (at the point where it broke); at rest, null.
+    /// </summary>
+    private static void WriteItemBox(Utf8JsonWriter json, scrMain main)
+    {
+        var box = main.m_scrItemBox;
+        var board = main.m_scrItemGetBoard_ItemBox;
+        bool falling = box != null && box.m_ExecFlag;
+        bool broken = box != null && !falling
+            && (box.m_DestroyedFlag || (board?.m_acItemGetBoard is { } slide && slide.IsInState(scrItemGetBoard.MoveState) && slide.IsPlaying()));
+        if (box == null || !(falling || broken))
+        {
+            json.WriteNull("itemBox");
+            return;
+        }
+        var at = falling ? box.Transform.Position : box.BrokenAt;
+        json.WriteStartObject("itemBox");
+        json.WriteNumber("x", at.X);
+        json.WriteNumber("y", at.Y);
+        json.WriteNumber("slot", box.m_ItemType);
+        json.WriteString("gun", (uint)box.m_ItemType < GunSlots.Count ? GunSlots.LetterText(box.m_ItemType) : "");
+        json.WriteString("state", falling ? "falling" : "broken");
+        json.WriteEndObject();
     }
 
     /// <summary>One value under its name: numbers, flags, their arrays, and anything else (an enumeration) by its name.</summary>

@@ -112,9 +112,10 @@ public static class EffectArt
 
     // ---- drawing the pieces ----
 
-    private static readonly SKColor WoodBase = new(0x8a, 0x5a, 0x34);
-    private static readonly SKColor WoodDark = new(0x4e, 0x2e, 0x1c);
-    private static readonly SKColor PlankBase = new(0xb2, 0x80, 0x4c);
+    // The crate's own woods (ItemBoxArt), so its planks fly off as they were.
+    internal static readonly SKColor WoodBase = new(0x8a, 0x5a, 0x34);
+    internal static readonly SKColor WoodDark = new(0x4e, 0x2e, 0x1c);
+    internal static readonly SKColor PlankBase = new(0xb2, 0x80, 0x4c);
     private static readonly SKColor SteelBase = Palette.Mix(Palette.AshLight, Palette.Moon, 0.35f);
     private static readonly SKColor BoneBase = Palette.Mix(Palette.Moon, Palette.Concrete, 0.18f);
     private static readonly SKColor MaskPaint = new(0x9e, 0x1e, 0x22);

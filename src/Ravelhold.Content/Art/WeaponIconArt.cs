@@ -167,6 +167,15 @@ public static class WeaponIconArt
         foreach (var path in paths) path.Dispose();
     }
 
+    /// <summary>The gun of a slot as the icon draws it: its parts' outlines in the 100 × 50 design box (x right, y down).</summary>
+    internal static float[][] GunShapes(int slot)
+    {
+        var shapes = Guns[slot];
+        var points = new float[shapes.Length][];
+        for (int k = 0; k < shapes.Length; k++) points[k] = shapes[k].Points;
+        return points;
+    }
+
     private static readonly (Part Part, float[] Points)[][] Guns =
     [
         // A: black pistol — slide, frame, slanted grip, trigger guard.

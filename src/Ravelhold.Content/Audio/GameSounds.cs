@@ -312,12 +312,15 @@ public sealed class GameSounds
         return s.Finish(fadeIn: 0.001f, fadeOut: 0.05f);
     }
 
-    // The item box breaks: a woody crack and thump, then splinters in the low mids.
+    // The item box breaks: a woody crack and thump, the dull clank of the crate's iron corners, then splinters in
+    // the low mids.
     private static AudioClip WoodCrunch(string name)
     {
         var s = Synth(name, 0.5f);
         s.Burst(At(0f, 0.12f), NoiseColor.White, LowPass(2500f, 0.8f), 1f, Struck(0.0003f, 0.07f));
         s.Tone(At(0f, 0.14f), Waveform.Sine, Glide(120f, 70f), 0.3f, Struck(0.0005f, 0.1f));
+        // Low, inharmonic and short: cast iron knocking, not a blade ringing.
+        s.Ring(At(0.012f, 0.3f), stackalloc float[] { 410f, 967f, 1530f }, 0.22f, decay60: 0.22f);
         var rng = s.NewRandom();
         for (int g = 0; g < 10; g++)
         {

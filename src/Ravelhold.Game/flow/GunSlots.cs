@@ -25,7 +25,12 @@ internal static class GunSlots
     // Gun A never gets item boxes; its 0 is never effective.
     private static readonly int[] s_ItemHoldBackFrames = { 0, 600, 500, 500, 1500 };
 
+    private static readonly string[] s_LetterTexts = { "A", "B", "C", "D", "E" };
+
     public static char Letter(int r_Slot) => s_Letters[r_Slot];
+
+    /// <summary>The letter as a string, made once (for texts and snapshots).</summary>
+    public static string LetterText(int r_Slot) => s_LetterTexts[r_Slot];
 
     public static emWeaponType WeaponType(int r_Slot) => s_Types[r_Slot];
 

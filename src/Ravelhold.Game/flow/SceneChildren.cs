@@ -51,6 +51,9 @@ internal static class StagePointChildren
 
     /// <summary>The distance group's two markers: at or left of the first is near, right of the second far.</summary>
     public const int NearZoneEdge = 0, FarZoneEdge = 1;
+
+    /// <summary>The item-box group's markers: where a box starts and rests, and the height under which it is lost.</summary>
+    public const int DropPoint = 0, LossLine = 1;
 }
 
 /// <summary>
@@ -83,4 +86,8 @@ internal static class ObjectNames
     public const int PlayerBulletLength = 8;
 
     public static bool Begins(string r_Name, string r_Prefix) => r_Name.StartsWith(r_Prefix, StringComparison.Ordinal);
+
+    /// <summary>Whether the name begins with "Bullet_A", "Bullet_B" or "Bullet_C" (anything may follow).</summary>
+    public static bool IsPlayerBullet(string r_Name)
+        => r_Name.Length >= PlayerBulletLength && Begins(r_Name, PlayerBullet) && r_Name[PlayerBullet.Length] is 'A' or 'B' or 'C';
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -66,6 +67,9 @@ internal partial class scrMain
     public SceneObject m_PlayerRotationFrame_C = null!;
     public SceneObject m_PlayerRotationFrame_D = null!;
 
+    /// <summary>scene: the single item box.</summary>
+    public scrItemBox m_scrItemBox = null!;
+
     /// <summary>start-up: the touch-operation state.</summary>
     public clsOperationInfo m_OperationInfo = null!;
 
@@ -102,6 +106,12 @@ internal partial class scrMain
 
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
+
+    /// <summary>scene: per gun slot, the picture the item-box board shows of the gun whose magazines a box gave.</summary>
+    public List<Sprite> m_lstItemBoxGetWeaponIcon = null!;
+
+    /// <summary>scene: the board that shows what a broken item box gave.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
 
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo

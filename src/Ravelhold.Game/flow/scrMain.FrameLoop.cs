@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.UI;
@@ -41,6 +42,9 @@ internal partial class scrMain
             }
             else if (EnemyAliveCount != 0)
             {
+                ItemHoldBackJob();
+                ItemDropJob();
+                ItemAwardJob();
                 if (MagazineReloadCompFlag)
                 {
                     MagazineReloadCompFlag = false;
@@ -132,6 +136,61 @@ internal partial class scrMain
         }
         main.GetChild(MainCanvasChildren.PanelClear).SetActive(true);
         if (StageLevel < StageLevelMax) main.GetChild(MainCanvasChildren.RewardButton).SetActive(true);
+    }
+
+    // ---- item boxes ----
+
+    /// <summary>The magazine option an item box carries: three more spare magazines.</summary>
+    private const int ItemBoxOption = 3;
+
+    /// <summary>
+    /// A gun without spare magazines waits out its hold-back (gun A's 0 is never effective); then its drops are let
+    /// go. A gun that still has spare magazines does not count.
+    /// </summary>
+    private void ItemHoldBackJob()
+    {
+        var info = m_scrPlayer.m_PlayerInfo;
+        for (int k = 0; k < GunSlots.Count; k++)
+        {
+            int magazines = k == 0 ? 0 : SpareMagazines(info, k);
+            if (magazines != 0 || !arrItemGetFlag[k]) continue;
+            arrItemGetWaitCount[k] += 1;
+            if (arrItemGetWaitCount[k] > GunSlots.ItemHoldBackFrames(k))
+            {
+                arrItemGetWaitCount[k] = 0;
+                arrItemGetFlag[k] = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each owned gun B to E whose drops are let go draws a coin every frame, in slot order; an empty gun whose coin
+    /// comes up asks for a box and is held back again. The box takes the first request while none is falling and
+    /// ignores the rest, so a gun whose request was ignored waits through its hold-back once more.
+    /// </summary>
+    private void ItemDropJob()
+    {
+        var info = m_scrPlayer.m_PlayerInfo;
+        for (int r = 1; r < GunSlots.Count; r++)
+        {
+            if (arrWeaponIconStatus[r] == NotOwned || arrItemGetFlag[r]) continue;
+            int d = Scene.Random.Range(0, 2);
+            if (SpareMagazines(info, r) != 0 || d != 1) continue;
+            m_scrItemBox.StartJob(r, ItemBoxOption);
+            arrItemGetFlag[r] = true;
+        }
+    }
+
+    /// <summary>A box was shot: its gun gets the magazines it carried, and the item-box board slides the gun in.</summary>
+    private void ItemAwardJob()
+    {
+        var box = m_scrItemBox;
+        if (!box.m_DestroyedFlag) return;
+        box.m_DestroyedFlag = false;
+        WeaponIconSetting(box.m_ItemType, box.m_Option);
+        var board = m_scrItemGetBoard_ItemBox;
+        board.Picture.Sprite = m_lstItemBoxGetWeaponIcon[box.m_ItemType];
+        board.m_acItemGetBoard.Play(scrItemGetBoard.MoveState, 0, 0f);
     }
 
     private UiImage CurtainImage => m_CanvasCurtain.SceneObject.GetChild(CurtainCanvasChildren.Curtain).GetComponent<UiImage>()!;

@@ -80,6 +80,11 @@ internal partial class scrMain
         WeaponIconSelect(0);
         arrWeaponBulletAddCount = new int[arrWeaponIconStatus.Length];
 
+        // Every gun's item boxes are held back until it has waited out its time without spare magazines.
+        arrItemGetFlag = [true, true, true, true, true];
+        arrItemGetWaitCount = new int[GunSlots.Count];
+        m_scrItemBox.EndJob();
+
         m_txtBulletResult.Text = "";
         SetBackStage(StageLevel);
     }

@@ -109,15 +109,18 @@ internal static class EnemyStageBuilder
     ];
 
     /// <summary>
-    /// The item box: its drop point above the top of the view, then its loss line under the street; two more drop
-    /// points either side of the first.
+    /// The item box: its drop point above the top of the view (the crate and its chute out of sight), right of the
+    /// icon bar, so the crate comes into view in the gap between the bar and the stage text and in reach of the gun
+    /// all the way down (nearer the player it would sit above the top of the aiming wedge); then its loss line under
+    /// the bottom of the view, so a box nobody shot falls out of sight before it is lost; two more drop points either
+    /// side of the first.
     /// </summary>
     public static readonly (string Name, Vector3 At)[] ItemBoxPoints =
     [
-        ("DropPoint", new(0f, 14f, 0f)),
-        ("LossLine", new(0f, 3f, 0f)),
-        ("DropPoint_Left", new(-2f, 14f, 0f)),
-        ("DropPoint_Right", new(2f, 14f, 0f)),
+        ("DropPoint", new(5f, 14f, 0f)),
+        ("LossLine", new(5f, -0.5f, 0f)),
+        ("DropPoint_Left", new(3f, 14f, 0f)),
+        ("DropPoint_Right", new(7f, 14f, 0f)),
     ];
 
     // ---- thrown weapons ----

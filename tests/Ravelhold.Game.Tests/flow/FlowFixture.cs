@@ -3,6 +3,7 @@ using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
 using Ravelhold.Game.Scene;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Game.Tests.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Audio;
@@ -27,6 +28,7 @@ internal sealed class FlowFixture
     public readonly Dictionary<SystemLanguage, Sprite> Messages = new();
     public readonly Sprite RewardButton;
     public readonly PlayerRig Player;
+    public readonly ItemBoxRig ItemBox;
 
     // The weapon-icon pictures: selected, not selected (per slot) and not owned.
     public readonly Sprite[] IconSelected = new Sprite[5];
@@ -113,6 +115,9 @@ internal sealed class FlowFixture
             (IconNotSelected[0], IconNotSelected[1], IconNotSelected[2], IconNotSelected[3], IconNotSelected[4]);
 
         Player = new PlayerRig(Scene, Main);
+
+        ItemBox = new ItemBoxRig(Scene, Main.m_CanvasMain.SceneObject);
+        ItemBox.WireInto(Main);
 
         var backs = Scene.CreateObject("Manage_BackStage");
         for (int i = 0; i < 3; i++) Scene.CreateObject($"BackStage_{i}", backs).AddComponent<SpriteRenderer>();

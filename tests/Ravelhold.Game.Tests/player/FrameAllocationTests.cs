@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ravelhold.Game.Flow;
+using Ravelhold.Game.Tests.Effects;
 using Ravelhold.Game.Tests.Flow;
 using Ravelhold.Platform.Input;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
@@ -131,6 +132,52 @@ public class FrameAllocationTests
         Assert.True(aimed > 200, $"the icon was held in only {aimed} frames");
         Assert.True(shots > 10, $"only {shots} shots were fired");
         Assert.True(reloads >= 2, $"only {reloads} reloads");
+        Assert.Equal(0, allocated);
+    }
+    /// <summary>
+    /// A crate dropped, drifting through two pushes, shot by three bullets at once, handed out and its board slid
+    /// in and away: none of it makes garbage. Measured on the second such run, the first having warmed every path.
+    /// </summary>
+    [Fact]
+    public void A_falling_box_its_break_the_award_and_the_board_allocate_nothing_per_frame()
+    {
+        var f = new FlowFixture();
+        f.Run(2);
+        arrWeaponIconStatus = [1, 0, 0, 0, 0];
+        f.StartPlayingFromTitle();
+        var rig = f.ItemBox;
+        rig.Body.GravityScale = 0.02f;
+        var bullets = new[] { rig.Bullet("Bullet_A"), rig.Bullet("Bullet_B"), rig.Bullet("Bullet_C") };
+        var parked = bullets[0].Transform.Position;
+        var input = new InputFrame();
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input.Clear();
+                f.Runner.RunFrame(input);
+            }
+        }
+        Run(1);
+
+        void Cycle()
+        {
+            scrMain.SpareMagazines(f.Main.m_scrPlayer.m_PlayerInfo, 1) = 0;
+            rig.DropInView(1);
+            Run(230);
+            foreach (var b in bullets) rig.Through(b);
+            Run(1);
+            foreach (var b in bullets) b.Transform.Position = parked;
+            Run(ItemBoxRig.Slide.EndFrame + 20);
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, scrMain.SpareMagazines(f.Main.m_scrPlayer.m_PlayerInfo, 1));
+        Assert.True(rig.Board.m_Anime_Move_End);
         Assert.Equal(0, allocated);
     }
 }

@@ -43,6 +43,7 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         ([nameof(scrScore.AnimeEvent_View)], [scrScore.ViewEndMark]),
         ([nameof(ScorePictureRelay.AnimeEvent_ScorePicture)], [ScorePictureRelay.ShowMark]),
         ([nameof(scrLastClearMessage.AnimeEvent_Move)], [scrLastClearMessage.ArrivedMark]),
+        ([nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move)], [scrItemGetBoard.JingleMark, scrItemGetBoard.MoveEndMark]),
     ];
 
     private static Dictionary<string, SortedSet<int>> MarksByHandler()
@@ -94,7 +95,7 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         }
     }
 
-    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage)];
+    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard)];
 
     private static Type OwnerOf(string handler) => Owners.Single(t => t.GetMethod(handler, [typeof(int)]) != null);
 
@@ -211,6 +212,10 @@ public class ChildSeamTests(SeamScene built) : IClassFixture<SeamScene>
         var distance = points.GetChild(StagePointChildren.Distance);
         yield return (distance, StagePointChildren.NearZoneEdge, "NearZoneEdge");
         yield return (distance, StagePointChildren.FarZoneEdge, "FarZoneEdge");
+        var itemBoxPoints = points.GetChild(StagePointChildren.ItemBox);
+        yield return (itemBoxPoints, StagePointChildren.DropPoint, "DropPoint");
+        yield return (itemBoxPoints, StagePointChildren.LossLine, "LossLine");
+        yield return (Main.m_scrItemBox.SceneObject, ItemBoxChildren.OnScreenPoint, ItemBoxBuilder.OnScreenPointName);
 
         var enemy = Main.m_Enemy_A!.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!;
         yield return (Main.m_Enemy_A!, EnemyTemplateChildren.Enemy, "Enemy");
