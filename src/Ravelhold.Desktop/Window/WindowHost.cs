@@ -71,7 +71,9 @@ public sealed class WindowHost
         Settings = settings;
         SetTraceLogLevel(TraceLogLevel.Error);   // raylib's warnings (a missing sound card, font sizes) are for its developers
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        var (width, height) = settings.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // Fitted to the screen before the window exists: a kept size larger than the screen would cost its whole
+        // frame buffer before anything could shrink it.
+        var (width, height) = WindowPlacement.OpeningSize(settings.WindowSize, display.ScreenSize, (DefaultWidth, DefaultHeight));
         InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
@@ -97,7 +99,7 @@ public sealed class WindowHost
         settings.FullScreen = full;
         if (!full && !IsWindowMinimized())
         {
-            settings.WindowSize = (Math.Max(GetScreenWidth(), DesktopSettings.MinWindowWidth), Math.Max(GetScreenHeight(), DesktopSettings.MinWindowHeight));
+            settings.WindowSize = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), CurrentMonitor());
             var at = GetWindowPosition();
             settings.WindowPosition = ((int)at.X, (int)at.Y);
         }
@@ -115,19 +117,35 @@ public sealed class WindowHost
         _log.WriteLine($"Ravelhold: the settings cannot be kept ({why}).");
     }
 
-    /// <summary>A remembered place is used only if the window's top-left corner would be on a monitor now.</summary>
+    /// <summary>
+    /// Fits the window to the monitor it is to be on: a remembered place is used if its top-left corner is on a
+    /// monitor now, moved so the whole window lies on it; the size is made no larger than that monitor.
+    /// </summary>
     private static void PlaceWindow(DesktopSettings settings)
     {
-        if (settings.WindowPosition is not var (x, y)) return;
-        for (int m = 0; m < GetMonitorCount(); m++)
+        var monitors = new ScreenArea[GetMonitorCount()];
+        for (int m = 0; m < monitors.Length; m++)
         {
             var origin = GetMonitorPosition(m);
-            if (x >= origin.X && y >= origin.Y && x < origin.X + GetMonitorWidth(m) - 40 && y < origin.Y + GetMonitorHeight(m) - 40)
-            {
-                SetWindowPosition(x, y);
-                return;
-            }
+            monitors[m] = new ScreenArea((int)origin.X, (int)origin.Y, GetMonitorWidth(m), GetMonitorHeight(m));
         }
+        var kept = settings.WindowPosition is var (x, y) ? WindowPlacement.MonitorOf((x, y), monitors) : null;
+        var monitor = kept ?? CurrentMonitor();
+        var size = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), monitor);
+        if (size != (GetScreenWidth(), GetScreenHeight())) SetWindowSize(size.Width, size.Height);
+        if (kept.HasValue && settings.WindowPosition is var (px, py))
+        {
+            var (fx, fy) = WindowPlacement.FitPlace((px, py), size, monitor);
+            SetWindowPosition(fx, fy);
+        }
+    }
+
+    /// <summary>The monitor the window is on (the first one where raylib cannot tell).</summary>
+    private static ScreenArea CurrentMonitor()
+    {
+        int m = GetCurrentMonitor();
+        var origin = GetMonitorPosition(m);
+        return new ScreenArea((int)origin.X, (int)origin.Y, GetMonitorWidth(m), GetMonitorHeight(m));
     }
 
     /// <summary>Sets the game up in the open window, plays it through <see cref="Loop"/>, then leaves the screenshot and state asked for.</summary>
