@@ -34,6 +34,9 @@ public sealed class InputState
     /// <summary>Wheel steps turned this frame: positive away from the player (up), negative toward (down).</summary>
     public int Wheel { get; private set; }
 
+    /// <summary>The pointer's position may have changed this frame without its user moving it (see <see cref="InputFrame.PointerSettling"/>).</summary>
+    public bool PointerSettling { get; private set; }
+
     /// <summary>Touches the source reported this frame (a touch screen, a script), before any virtual ones were added.</summary>
     public int RealTouchCount { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         Pointer = frame.Pointer;
+        PointerSettling = frame.PointerSettling;
         Wheel = frame.Wheel;
         foreach (var t in frame.Touches) _touches.Add(t);
         RealTouchCount = _touches.Count;
@@ -98,11 +102,19 @@ public sealed class InputFrame
     public int Wheel { get; set; }
 
     /// <summary>
+    /// The pointer's position may have changed without its user moving it: the window has just opened, moved or
+    /// changed shape under a resting pointer (or the system is still telling where it is). Menus do not take such a
+    /// change for a move: no button lights up under it and the keyboard's focus stays where it is.
+    /// </summary>
+    public bool PointerSettling { get; set; }
+
+    /// <summary>
     /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.
     /// </summary>
     public void Clear()
     {
         Pointer = null;
+        PointerSettling = false;
         Wheel = 0;
         Touches.Clear();
         KeyEvents.Clear();
