@@ -293,12 +293,15 @@ public sealed class WindowHost
         EndDrawing();
     }
 
-    /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>
+    /// <summary>
+    /// Turns the volume a tenth up or down; either way the sound comes back on at the new volume if it was muted (a key
+    /// that seemed to do nothing while muted is worse than one that unmutes).
+    /// </summary>
     private void ChangeVolume(GameScene scene, DesktopSettings settings, int steps)
     {
         settings.Volume += steps * DesktopSettings.VolumeStep;
         scene.Audio.MasterVolume = settings.Volume;
-        if (steps > 0 && scene.Audio.Muted) scene.Audio.Muted = false;
+        if (steps != 0 && scene.Audio.Muted) scene.Audio.Muted = false;
         settings.Muted = scene.Audio.Muted;
         SaveSettings(settings);
     }

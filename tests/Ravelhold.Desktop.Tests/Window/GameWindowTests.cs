@@ -278,6 +278,60 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(difficulty, scrMain.m_StageInfo.GameDifficult);
     }
 
+    [DisplayTheory]
+    [InlineData("on HARD")]
+    [InlineData("where the window's first report puts HARD")]
+    public void The_first_focus_is_NORMAL_under_a_pointer_resting_on_HARD_and_stays_through_full_screen_until_the_pointer_moves(string restingAt)
+    {
+        // A 960x540 window opens in the middle of the display, the pointer already resting on HARD, or where HARD is
+        // if the window's corner were the display's: the window is made there and moved to the middle, and its first
+        // report of the pointer is from before the move (what a fresh start on a large display meets).
+        RememberWindow(960, 540);
+        var title = new Ravelhold.Game.Tests.TestGame(screenWidth: 960, screenHeight: 540).OneFrameIn();
+        title.Scene.UI.UpdateLayout();
+        var hard = title.Scene.FindObject("btnGameStartHard")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect.Center;
+        var display = DisplaySize();
+        int left = restingAt == "on HARD" ? (display.Width - 960) / 2 : 0, top = restingAt == "on HARD" ? (display.Height - 540) / 2 : 0;
+        Xdotool("mousemove", $"{left + (int)hard.X}", $"{top + 540 - (int)hard.Y}");
+
+        var seen = new List<string>();
+        string? focus = null;
+        int full = 0;
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 20);
+            lock (seen) seen.Add($"at the start: {focus}");
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref full) >= 20);
+            lock (seen) seen.Add($"in full screen: {focus}");
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref full) <= -20);
+            lock (seen) seen.Add($"back in the window: {focus}");
+            // A moment later the pointer really moves, onto HARD where it is in this window: the focus follows it.
+            var at = GetWindowPosition();
+            Xdotool("mousemove", $"{(int)at.X + (int)hard.X + 6}", $"{(int)at.Y + 540 - (int)hard.Y + 3}");
+            person.WaitUntil(_ => focus == "btnGameStartHard");
+            lock (seen) seen.Add($"after a move onto HARD: {focus}");
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            focus = scene.UI.Focused?.Name;
+            // Frames in full screen so far (counting up), or back in the window after it (counting down).
+            bool isFull = GetScreenWidth() != 960;
+            Volatile.Write(ref full, isFull ? Math.Max(full, 0) + 1 : full > 0 ? -1 : full < 0 ? full - 1 : 0);
+        });
+        output.WriteLine(string.Join("\n", seen));
+        Assert.Null(failed);
+        Assert.Equal(["at the start: btnGameStartNormal", "in full screen: btnGameStartNormal", "back in the window: btnGameStartNormal",
+            "after a move onto HARD: btnGameStartHard"], seen);
+    }
+
+    private static (int Width, int Height) DisplaySize()
+    {
+        using var display = DisplayConnection.Open(out _);
+        return display!.ScreenSize!.Value;
+    }
+
     [DisplayFact]
     public void Mute_volume_and_the_window_size_are_remembered_for_the_next_run()
     {
@@ -438,6 +492,28 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Null(failed);
         Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
         Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
+
+    [DisplayTheory]
+    [InlineData("minus", 0.4f)]
+    [InlineData("KP_Subtract", 0.4f)]
+    [InlineData("equal", 0.6f)]
+    public void A_volume_key_while_muted_brings_the_sound_back_at_the_new_volume(string key, float volume)
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f, Muted = true }.Save(_dir, out _));
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10 && h.Session.Scene.Audio.Muted);
+            Xdotool("key", key);
+            person.WaitUntil(h => !h.Session!.Scene.Audio.Muted || Math.Abs(h.Settings!.Volume - 0.5f) > 0.01f);
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        });
+        Assert.Null(failed);
+        Assert.False(host.Session!.Scene.Audio.Muted);
+        Assert.Equal(volume, host.Session.Scene.Audio.MasterVolume, 3);
+        var kept = DesktopSettings.Load(_dir, out _);
+        Assert.False(kept.Muted);
+        Assert.Equal(volume, kept.Volume, 3);
     }
 
     // ---- the mouse ----
