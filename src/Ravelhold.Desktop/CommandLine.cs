@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ravelhold.Game;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Services;
 
@@ -25,6 +26,8 @@ public sealed class DesktopOptions
     public string? LanguageCode { get; set; }
     public SystemLanguage? Language { get; set; }
     public (int Width, int Height)? Screen { get; set; }
+    /// <summary>The stage the first run begins at; null for the first stage.</summary>
+    public int? Stage { get; set; }
 
     /// <summary>The options the platform hosts take; a missing seed is taken from the clock.</summary>
     public RunOptions ToRunOptions(Func<ulong> clockSeed) => new()
@@ -57,6 +60,8 @@ public static class CommandLine
           --language CODE      the system language, e.g. en, ja, zh-Hans, fr
           --screen WxH         the device screen size, e.g. 1280x720
           --screenshot FILE    write a PNG of the last frame (window only)
+          --stage N            begin the first run at stage N (1 to 16), for practice; the rank
+                               still counts every stage
           -h, --help           show this text
           --version            show the version
         """;
@@ -152,6 +157,14 @@ public static class CommandLine
                     break;
                 }
                 case "--screen": o.Screen = ParseScreen(Value()); break;
+                case "--stage":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > RavelholdGame.StageCount)
+                        throw new UsageException($"--stage needs a stage number from 1 to {RavelholdGame.StageCount}, not {Quote(v)}");
+                    o.Stage = n;
+                    break;
+                }
                 default: throw new UsageException($"unknown option {Quote(a)} (see --help)");
             }
         }

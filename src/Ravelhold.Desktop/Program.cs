@@ -34,7 +34,7 @@ public static class Program
             Console.Error.WriteLine("Ravelhold: --autoplay: the demo player is not in this build yet; nobody plays.");
         }
 
-        var game = GameFactory.Create();
+        var game = GameFactory.Create(options);
         var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks, Console.Error);
         try
         {
@@ -59,5 +59,5 @@ public static class Program
 /// <summary>The game the executable runs.</summary>
 internal static class GameFactory
 {
-    public static IGameDefinition Create() => new Ravelhold.Game.RavelholdGame();
+    public static IGameDefinition Create(DesktopOptions options) => new Ravelhold.Game.RavelholdGame { FirstStage = options.Stage ?? 1 };
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ravelhold.Content.Art;
 using Ravelhold.Content.Audio;
+using Ravelhold.Game.Ads;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
@@ -26,6 +27,22 @@ public sealed class RavelholdGame : IGameDefinition
     private static readonly FieldInfo[] StatusInfoFields =
         typeof(scrPlayer.clsStatusInfo).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
+    /// <summary>The stages of a run.</summary>
+    public const int StageCount = 16;
+
+    /// <summary>
+    /// The stage the first run started from the title begins at, for practice (1, the default, is an ordinary run);
+    /// every later run begins at stage 1. The rank still counts every stage, so a run begun further on ranks low.
+    /// </summary>
+    public int FirstStage
+    {
+        get => _firstStage;
+        set => _firstStage = value is >= 1 and <= StageCount ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"a run has stages 1 to {StageCount}");
+    }
+
+    private int _firstStage = 1;
+
     /// <summary>The driver of the scene built last.</summary>
     internal scrMain? Main { get; private set; }
 
@@ -41,14 +58,17 @@ public sealed class RavelholdGame : IGameDefinition
         driver.AddComponent<scrFlieSaveLoad>();
         var main = driver.AddComponent<scrMain>();
         Main = main;
+        main.m_PracticeStage = FirstStage;
 
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
         var art = new ArtLibrary();
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
-            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests()]);
+            .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),
+            .. EndingBuilder.Requests(), .. SlotScreenBuilder.Requests()]);
         StageBuilder.BuildCameras(scene, main);
+        main.m_scrAdMob = scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         StageBuilder.BuildLight(scene, main);
         main.m_Manage_BackStage = BackgroundBuilder.Build(scene, art);
         StageBuilder.BuildOperationFrame(scene, main, art);
@@ -57,9 +77,13 @@ public sealed class RavelholdGame : IGameDefinition
         EffectsBuilder.Build(scene, art);
         // After the screens (the life icons sit under the score) and the effects (the debris layer's pieces land on the player's floor).
         PlayerBuilder.Build(scene, main, art);
+        // After the player, who stands on the ending's marker, and the screens, whose ending canvas it fills.
+        EndingBuilder.Build(scene, main, art);
         // After the player and the effects: the enemy layers' matrix names the player's and the debris layers.
         var enemyStage = EnemyStageBuilder.Build(scene, main, art);
         EnemyBuilder.Build(scene, main, art, enemyStage);
+        // The carrier: a template in the scene that nothing drives.
+        CarryManBuilder.Build(scene, art, enemyStage);
         // After the player (its bullets' layer is what the box meets) and the stage points (its drop point and loss line).
         ItemBoxBuilder.Build(scene, main, art, enemyStage.StagePoint);
         ScreensBuilder.AssignRewardPictures(main, art);
@@ -76,7 +100,8 @@ public sealed class RavelholdGame : IGameDefinition
     {
         if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
         if (main.m_SubCamera_Slot.Enabled) return "slot";
-        if (main.m_CanvasEnding.SceneObject.ActiveSelf) return "ending";
+        // The ending's canvas stays up under the title its next button brings back; its camera says it is shown.
+        if (main.m_SubCamera_Ending.Enabled) return "ending";
         if (main.m_CanvasStartDisplay.SceneObject.ActiveSelf) return "title";
         var canvas = main.m_CanvasMain.SceneObject;
         if (canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf) return "dead";
@@ -117,11 +142,18 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteEndArray();
 
         WriteItemBox(json, main);
+        WriteSlot(json, main);
 
         json.WriteStartObject("texts");
         json.WriteString("score", main.m_txtScore.Text);
         json.WriteString("stage", main.m_txtStageLevel.Text);
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
+        var ending = main.m_scrEnding;
+        json.WriteStartObject("ending");
+        json.WriteString("difficulty", ending?.m_txtDifficult?.Text ?? "");
+        json.WriteString("score", ending?.m_txtScore?.Text ?? "");
+        json.WriteString("rank", ending?.m_txtRank?.Text ?? "");
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 
@@ -194,6 +226,25 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteNumber("slot", box.m_ItemType);
         json.WriteString("gun", (uint)box.m_ItemType < GunSlots.Count ? GunSlots.LetterText(box.m_ItemType) : "");
         json.WriteString("state", falling ? "falling" : "broken");
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The slot machine while its screen shows: "ready" (waiting for START), "spinning" (until the last drum has
+    /// landed) or "stopped", and the award its drums stop on, by result picture and by what it is; null otherwise.
+    /// </summary>
+    private static void WriteSlot(Utf8JsonWriter json, scrMain main)
+    {
+        var reels = main.m_SlotReels;
+        if (!main.m_SubCamera_Slot.Enabled || reels == null || reels.Result < 0)
+        {
+            json.WriteNull("slot");
+            return;
+        }
+        json.WriteStartObject("slot");
+        json.WriteString("state", reels.StateName);
+        json.WriteNumber("picture", reels.Result);
+        json.WriteString("award", SlotReels.AwardNames[Math.Clamp(reels.Result, 0, SlotReels.AwardNames.Length - 1)]);
         json.WriteEndObject();
     }
 

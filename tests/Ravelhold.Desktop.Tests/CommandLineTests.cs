@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse([
             "--headless", "--frames", "600", "--seed=42", "--trace", "t.jsonl", "--state-out", "s.json",
-            "--autoplay", "--data-dir", "/tmp/d", "--language", "zh-CN", "--screen", "1920x1080",
+            "--autoplay", "--data-dir", "/tmp/d", "--language", "zh-CN", "--screen", "1920x1080", "--stage", "12",
         ]);
 
         Assert.True(o.Headless);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/d", o.DataDirectory);
         Assert.Equal(SystemLanguage.ChineseSimplified, o.Language);
         Assert.Equal((1920, 1080), o.Screen);
+        Assert.Equal(12, o.Stage);
     }
 
     [Fact]
@@ -49,6 +50,11 @@ public class CommandLineTests
     [InlineData("--screen", "1280x720x3")]
     [InlineData("--screen", "20000x10")]
     [InlineData("--language", "klingon")]
+    [InlineData("--stage", "0")]
+    [InlineData("--stage", "17")]
+    [InlineData("--stage", "-1")]
+    [InlineData("--stage", "two")]
+    [InlineData("--stage", "99999999999")]
     [InlineData("--trace", " ")]
     [InlineData("--headless=yes")]
     [InlineData("--frames", "5", "--frames", "6")]
@@ -97,6 +103,7 @@ public class ProgramExitCodeTests
     [Theory]
     [InlineData(2, "--frames", "abc")]
     [InlineData(2, "--unknown")]
+    [InlineData(2, "--stage", "17")]
     [InlineData(0, "--help")]
     [InlineData(0, "--headless", "--frames", "30", "--seed", "1", "--data-dir", "/tmp/ravelhold-exit-code-test")]
     public void Exit_codes(int expected, params string[] args)
@@ -254,6 +261,23 @@ public class ProgramOutputTests : IDisposable
         Assert.True(lines.Length == 1, $"one line expected, got:\n{stderr}");
         Assert.Contains("cannot use the data directory", lines[0], StringComparison.Ordinal);
         Assert.Contains(dataDir, lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_stage_given_on_the_command_line_is_where_the_first_run_begins_headless()
+    {
+        string script = Path.Combine(_dir, "start.txt");
+        File.WriteAllText(script, "5 click btnGameStartHard\n");
+        string state = Path.Combine(_dir, "state.json");
+        var (exit, _, stderr) = Run("--headless", "--frames", "140", "--data-dir", _dir, "--input", script, "--stage", "9", "--state-out", state);
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state));
+        var root = json.RootElement;
+        Assert.Equal("playing", root.GetProperty("screen").GetString());
+        Assert.Equal(9, root.GetProperty("StageLevel").GetInt32());
+        Assert.Equal(2, root.GetProperty("GameDifficult").GetInt32());
+        Assert.Equal("STAGE 9/16", root.GetProperty("texts").GetProperty("stage").GetString());
     }
 
     [Fact]

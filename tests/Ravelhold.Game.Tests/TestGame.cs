@@ -29,6 +29,7 @@ internal sealed class TestGame : IInputSource
     private readonly List<(string Key, bool Down)> _keys = new();
     private readonly List<string> _clicks = new();
     private readonly List<Touch> _touches = new();
+    private readonly List<string> _adCommands = new();
     private int _wheel;
 
     public readonly RavelholdGame Game = new();
@@ -39,9 +40,12 @@ internal sealed class TestGame : IInputSource
     /// <param name="weaponData">The weapon-data file's line, written into <paramref name="dataDirectory"/> before start-up reads it.</param>
     /// <param name="script">An input script to replay, in the command line's format.</param>
     /// <param name="input">A source of the test's own, sampled before the hands (ignored with a script).</param>
+    /// <param name="firstStage">The stage the first run begins at, as the command line's --stage gives it.</param>
     public TestGame(ulong seed = 1, string? dataDirectory = null, int screenWidth = 1280, int screenHeight = 720,
-        SystemLanguage language = SystemLanguage.English, string? weaponData = null, string? script = null, IInputSource? input = null)
+        SystemLanguage language = SystemLanguage.English, string? weaponData = null, string? script = null, IInputSource? input = null,
+        int firstStage = 1)
     {
+        Game.FirstStage = firstStage;
         if (weaponData != null)
             WriteWeaponData(dataDirectory ?? throw new ArgumentException("a weapon-data line needs a data directory", nameof(weaponData)), weaponData);
         var scene = new GameScene(Services(seed, dataDirectory, screenWidth, screenHeight, language));
@@ -80,6 +84,9 @@ internal sealed class TestGame : IInputSource
     public void Turn(int wheelSteps) => _wheel += wheelSteps;
     public void Touch(int finger, Vector2 at, TouchPhase phase) => _touches.Add(new Touch(finger, at, phase));
 
+    /// <summary>An ad command, as a script's <c>ad reward|close|fail</c>.</summary>
+    public void Ad(string command) => _adCommands.Add(command);
+
     void IInputSource.Sample(int frame, InputFrame into)
     {
         _source?.Sample(frame, into);
@@ -87,10 +94,12 @@ internal sealed class TestGame : IInputSource
         into.KeyEvents.AddRange(_keys);
         into.Clicks.AddRange(_clicks);
         into.Touches.AddRange(_touches);
+        into.AdCommands.AddRange(_adCommands);
         into.Wheel += _wheel;
         _keys.Clear();
         _clicks.Clear();
         _touches.Clear();
+        _adCommands.Clear();
         _wheel = 0;
     }
 

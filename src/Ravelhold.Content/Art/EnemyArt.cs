@@ -30,7 +30,14 @@ public static class EnemyArt
         new(new SKColor(0x84, 0x8c, 0x98), new SKColor(0x4c, 0x3c, 0x32), new SKColor(0x34, 0x30, 0x3a), new SKColor(0x24, 0x1e, 0x1e), Palette.Ash),
         // C: a deep violet robe with ember trim, an ash-pale skin.
         new(new SKColor(0xa6, 0x9c, 0x92), new SKColor(0x4a, 0x28, 0x54), new SKColor(0x3a, 0x22, 0x42), new SKColor(0x22, 0x18, 0x22), Palette.Fire),
+        // The carrier: a hooded teal tunic and brown breeches, a grey-green skin, the sack's rope across its chest.
+        new(new SKColor(0x96, 0x98, 0x7c), new SKColor(0x35, 0x52, 0x52), new SKColor(0x4c, 0x3c, 0x2c), new SKColor(0x2a, 0x20, 0x1a), new SKColor(0xb4, 0x96, 0x5e)),
     ];
+
+    /// <summary>The carrier's look: the ghoul's figure and parts in its own colours, with a hood and a sack.</summary>
+    public const int CarrierKind = 3;
+
+    private static readonly SKColor Burlap = new(0xa8, 0x88, 0x58);
 
     /// <summary>The strong ghouls' skin: darker and redder, raw.</summary>
     private static readonly SKColor RawFlesh = new(0x8a, 0x30, 0x2a);
@@ -73,6 +80,26 @@ public static class EnemyArt
         _ => new("enemy_c_flame", -0.24f, 0.24f, -0.14f, 0.4f, PixelsPerUnit),
     };
     public static PartPicture GlowPicture => new("enemy_c_handglow", -0.2f, 0.2f, -0.2f, 0.2f, PixelsPerUnit);
+
+    /// <summary>The carrier's sack on its back, in the torso's space: its neck tied over the shoulder, its belly at the hips.</summary>
+    public static PartPicture SackPicture => new("enemy_d_sack", 0.0f, 0.86f, -0.08f, 1.04f, PixelsPerUnit);
+
+    /// <summary>The carrier's pictures: its parts in their plain look, and the sack.</summary>
+    public static ArtRequest[] CarrierRequests()
+    {
+        var list = new List<ArtRequest>(PartCount + 1);
+        for (int i = 0; i < PartCount; i++)
+        {
+            var part = (EnemyPart)i;
+            list.Add(Picture(CarrierKind, part, false).Request(p => Draw(p, CarrierKind, part, false)));
+        }
+        list.Add(SackPicture.Request(DrawSack));
+        return [.. list];
+    }
+
+    public static Sprite CarrierPart(ArtLibrary art, EnemyPart part) => Part(art, CarrierKind, part, false);
+
+    public static Sprite Sack(ArtLibrary art) => SackPicture.Sprite(art, DrawSack);
 
     public static ArtRequest[] Requests()
     {
@@ -178,7 +205,22 @@ public static class EnemyArt
             p.Lit(body, look.Shirt, 0.3f, 0.42f);
             p.Inside(body, () =>
             {
-                if (kind == 0)
+                if (kind == CarrierKind)
+                {
+                    // Patches on the tunic, and the sack's rope from the front shoulder down across the back.
+                    using var patch = Box(-0.16f, 0.12f, -0.04f, 0.26f, 0.01f);
+                    p.Fill(patch, Palette.Mix(look.Shirt, Burlap, 0.45f));
+                    p.Stroke(patch, 0.01f, Palette.Mix(look.Shirt, Palette.Soot, 0.5f));
+                    for (int i = 0; i < 3; i++) p.Line(-0.15f + i * 0.05f, 0.1f, -0.14f + i * 0.05f, 0.28f, 0.008f, Palette.Soot.WithAlpha(120));
+                    p.Line(-0.2f, 0.62f, 0.26f, 0.02f, 0.07f, Palette.Mix(look.Trim, Palette.Soot, 0.55f));
+                    p.Line(-0.2f, 0.62f, 0.26f, 0.02f, 0.05f, look.Trim);
+                    for (int i = 0; i < 7; i++)
+                    {
+                        float t = (i + 0.5f) / 7f, x = -0.2f + 0.46f * t, y = 0.62f - 0.6f * t;
+                        p.Line(x - 0.02f, y - 0.02f, x + 0.02f, y + 0.02f, 0.01f, Palette.Mix(look.Trim, Palette.Soot, 0.45f));
+                    }
+                }
+                else if (kind == 0)
                 {
                     // Flannel checks (broad soft bands both ways), the collar, and a rip that shows the ribs.
                     var band = Palette.Soot.WithAlpha(60);
@@ -394,6 +436,25 @@ public static class EnemyArt
         p.Fill(eye, EyeGlow);
         p.Glow(-0.14f, 0.23f, 0.05f, EyeGlow.WithAlpha(150));
         p.Line(-0.2f, 0.285f, -0.08f, 0.27f, 0.025f, Palette.Mix(skin, Palette.Soot, 0.45f));
+        if (kind == CarrierKind)
+        {
+            // A ragged hood over the skull, open at the face, its edge frayed.
+            var cloth = Looks[kind].Shirt;
+            using var hood = Smooth(0.21f, 0.0f, 0.23f, 0.3f, 0.1f, 0.44f, -0.08f, 0.45f, -0.21f, 0.37f, -0.23f, 0.27f,
+                -0.15f, 0.33f, -0.04f, 0.35f, 0.05f, 0.24f, 0.06f, 0.04f);
+            p.Lit(hood, Palette.Mix(cloth, Palette.Soot, 0.1f), 0.3f, 0.45f);
+            p.Inside(hood, () =>
+            {
+                p.Line(-0.05f, 0.36f, 0.16f, 0.05f, 0.012f, Palette.Mix(cloth, Palette.Soot, 0.5f));
+                p.Line(0.02f, 0.42f, 0.2f, 0.2f, 0.01f, Palette.Mix(cloth, Palette.Soot, 0.45f));
+            });
+            for (int i = 0; i < 4; i++)
+            {
+                float y = 0.02f + i * 0.05f;
+                using var fray = Poly(0.06f, y, 0.1f, y - 0.05f, 0.12f, y);
+                p.Fill(fray, Palette.Mix(cloth, Palette.Soot, 0.2f));
+            }
+        }
         if (strong)
         {
             // Stitches across the scalp and a spiked iron band.
@@ -403,6 +464,38 @@ public static class EnemyArt
             Spike(p, -0.02f, 0.38f, -0.02f, 0.12f, 0.03f);
             Spike(p, 0.1f, 0.38f, 0.06f, 0.1f, 0.03f);
         }
+    }
+
+    // ---- the carrier's sack (on the torso bone) ----
+
+    /// <summary>A bulging burlap sack: tied at its neck, patched and stitched, something long poking from its mouth.</summary>
+    private static void DrawSack(PartPainter p)
+    {
+        // A pipe (or a bone) sticking out of the tied neck.
+        using var pipe = Limb(0.3f, 0.8f, 0.035f, 0.14f, 1.0f, 0.03f);
+        p.Metal(pipe, Palette.Rust);
+        using var sack = Smooth(0.28f, 0.78f, 0.52f, 0.86f, 0.74f, 0.7f, 0.84f, 0.4f, 0.78f, 0.06f, 0.5f, -0.06f, 0.16f, -0.02f,
+            0.06f, 0.16f, 0.08f, 0.46f, 0.16f, 0.66f);
+        p.Lit(sack, Burlap, 0.3f, 0.5f);
+        p.Inside(sack, () =>
+        {
+            // The weave, the bulges of what is inside, a patch sewn on.
+            for (float y = -0.04f; y < 0.9f; y += 0.045f) p.Line(0f, y, 0.9f, y + 0.03f, 0.006f, Palette.Mix(Burlap, Palette.Soot, 0.35f).WithAlpha(110));
+            for (float x = 0.06f; x < 0.86f; x += 0.05f) p.Line(x, -0.08f, x + 0.02f, 0.9f, 0.005f, Palette.Mix(Burlap, Palette.Soot, 0.3f).WithAlpha(80));
+            using var bulge = Oval(0.5f, 0.3f, 0.2f, 0.16f);
+            p.Fill(bulge, Palette.Mix(Burlap, Palette.WarmHighlight, 0.18f).WithAlpha(110));
+            using var fold = Smooth(0.2f, 0.5f, 0.42f, 0.56f, 0.66f, 0.5f, 0.42f, 0.52f);
+            p.Fill(fold, Palette.Mix(Burlap, Palette.Soot, 0.4f).WithAlpha(150));
+            using var patch = Box(0.5f, 0.52f, 0.7f, 0.7f, 0.015f);
+            p.Fill(patch, Palette.Mix(Burlap, Palette.BrickDark, 0.45f));
+            p.Stroke(patch, 0.01f, Palette.Mix(Burlap, Palette.Soot, 0.6f));
+            for (int i = 0; i < 5; i++) p.Line(0.52f + i * 0.04f, 0.5f, 0.54f + i * 0.04f, 0.54f, 0.008f, Palette.Mix(Burlap, Palette.Soot, 0.7f));
+            using var stain = Oval(0.36f, 0.12f, 0.1f, 0.06f);
+            p.Fill(stain, Palette.BrickDark.WithAlpha(120));
+        });
+        // The tie round its neck.
+        using var tie = Smooth(0.22f, 0.72f, 0.4f, 0.82f, 0.44f, 0.76f, 0.26f, 0.66f);
+        p.Lit(tie, Looks[CarrierKind].Trim, 0.25f, 0.4f, 0.01f);
     }
 
     // ---- the masks (on the head bone, in the head picture's units) ----

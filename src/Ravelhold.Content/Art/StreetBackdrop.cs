@@ -13,6 +13,9 @@ public enum StreetMood
 
     /// <summary>Night with a moon on the left, stars, lamps and a few windows the only warm light.</summary>
     Night = 2,
+
+    /// <summary>The night over: a pale gold sky, the sun rising behind the ruins on the left, the lamps going out.</summary>
+    Dawn = 3,
 }
 
 /// <summary>
@@ -36,7 +39,7 @@ public static class StreetBackdrop
 
     private sealed record Look(
         SKColor[] Sky, SKPoint LightSource, SKColor LightColor, float LightRadius, SKColor FarRuin, SKColor MidRuin,
-        float LitWindowChance, float Darken, bool Fires, bool Moon, bool Stars);
+        float LitWindowChance, float Darken, bool Fires, bool Moon, bool Stars, bool Sunrise = false);
 
     private static Look LookOf(StreetMood mood) => mood switch
     {
@@ -50,12 +53,24 @@ public static class StreetBackdrop
             new SKPoint(300, 80), Palette.MoonGlow.WithAlpha(70), 520f,
             Palette.Mix(Palette.SkyIndigo, Palette.Ash, 0.25f), Palette.Mix(Palette.Soot, Palette.ShadowCool, 0.4f),
             0.22f, 0.30f, false, true, true),
+        StreetMood.Dawn => new Look(
+            [DawnZenith, DawnBlue, DawnLilac, DawnPeach, DawnGold],
+            new SKPoint(330, 318), DawnGold.WithAlpha(170), 820f,
+            Palette.Mix(DawnLilac, Palette.Ash, 0.45f), Palette.Mix(Palette.Ash, Palette.BrickDark, 0.3f),
+            0.02f, 0f, false, false, false, Sunrise: true),
         _ => new Look(
             [Palette.SkyIndigo, Palette.SkyViolet, Palette.SkyRose, Palette.SkyEmber, Palette.Horizon],
             new SKPoint(130, 430), Palette.Horizon.WithAlpha(150), 760f,
             Palette.Mix(Palette.Haze, Palette.SkyRose, 0.35f), Palette.Mix(Palette.AshDark, Palette.BrickDark, 0.35f),
             0.06f, 0f, false, false, false),
     };
+
+    // The dawn's sky, top to horizon: the night's blue washing out into gold.
+    private static readonly SKColor DawnZenith = new(0x3c, 0x4a, 0x7e);
+    private static readonly SKColor DawnBlue = new(0x6c, 0x7c, 0xb0);
+    private static readonly SKColor DawnLilac = new(0xb8, 0x96, 0xb4);
+    private static readonly SKColor DawnPeach = new(0xf0, 0xae, 0x88);
+    private static readonly SKColor DawnGold = new(0xff, 0xd6, 0x96);
 
     /// <summary>Draws the background of that mood, filling the painter whatever its size (16:9 expected).</summary>
     public static void Draw(Painter p, StreetMood mood, ulong seed = 0x5EED)
@@ -138,6 +153,19 @@ public static class StreetBackdrop
             }
             p.Glow(look.LightSource.X, look.LightSource.Y, look.LightRadius, look.LightColor);
             p.Glow(look.LightSource.X, look.LightSource.Y + 10, 90, Palette.SunCore.WithAlpha(look.Fires ? 60 : 170));
+            if (look.Sunrise)
+            {
+                // The sun's disc clearing the far ruins, and its first long rays up the sky.
+                var c = look.LightSource;
+                for (int i = 0; i < 9; i++)
+                {
+                    float a = -MathF.PI * (0.12f + i * 0.1f);
+                    p.Polygon([c, new(c.X + MathF.Cos(a - 0.03f) * 900, c.Y + MathF.Sin(a - 0.03f) * 900),
+                        new(c.X + MathF.Cos(a + 0.03f) * 900, c.Y + MathF.Sin(a + 0.03f) * 900)], Palette.SunCore.WithAlpha(22));
+                }
+                p.Circle(c.X, c.Y, 46, Palette.Mix(Palette.SunCore, DawnGold, 0.3f));
+                p.Glow(c.X, c.Y, 70, Palette.SunCore.WithAlpha(230));
+            }
         }
     }
 
@@ -413,7 +441,7 @@ public static class StreetBackdrop
         p.Line(x - 1.5f, baseY - 10, x - 1.5f, top, 1, Palette.WarmHighlight.WithAlpha(90));
         p.Line(x, top, x + 26, top + 4, 3, iron);
         p.Polygon([new(x + 18, top + 2), new(x + 36, top + 6), new(x + 33, top + 16), new(x + 21, top + 14)], iron);
-        int glow = look.Moon ? 140 : look.Fires ? 100 : 80;
+        int glow = look.Moon ? 140 : look.Fires ? 100 : look.Sunrise ? 30 : 80;
         p.Glow(x + 27, top + 16, 110, Palette.LampGlow.WithAlpha(glow));
         p.Circle(x + 27, top + 15, 5.5f, Palette.FireCore);
         p.Glow(x + 27, top + 15, 26, Palette.SunCore.WithAlpha(glow + 60));
@@ -518,6 +546,7 @@ public static class StreetBackdrop
         int d = (int)(255 * look.Darken);
         p.HorizontalGradient(Design, [Palette.Mix(look.LightColor.WithAlpha(30), Palette.ShadowCool.WithAlpha(d), d / 120f), Palette.ShadowCool.WithAlpha(d), Palette.ShadowCool.WithAlpha(d), Palette.ShadowCool.WithAlpha(90 + d * 2 / 3)], [0f, 0.45f, 0.45f, 1f]);
         // Soft vignette on the top corners keeps the eye on the street.
-        p.VerticalGradient(new SKRect(0, 0, Width, 90), [Palette.SkyZenith.WithAlpha(120), Palette.SkyZenith.WithAlpha(0)]);
+        var top = look.Sunrise ? look.Sky[0] : Palette.SkyZenith;
+        p.VerticalGradient(new SKRect(0, 0, Width, 90), [top.WithAlpha(look.Sunrise ? 70 : 120), top.WithAlpha(0)]);
     }
 }

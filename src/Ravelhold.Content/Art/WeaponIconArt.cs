@@ -40,9 +40,102 @@ public static class WeaponIconArt
     private static Sprite SpriteOf(ArtLibrary art, string name, Action<Painter> draw) =>
         art.Sprite(name, Width, Height, new Vector2(0.5f, 0.5f), 100f, draw);
 
+    // ---- the slot machine's result pictures: the lit plaques at three times the size ----
+
+    /// <summary>How much larger than an icon the slot machine's result pictures are drawn.</summary>
+    public const int LargeScale = 3;
+    public const int LargeWidth = Width * LargeScale, LargeHeight = Height * LargeScale;
+
+    public static string LargeName(int slot) => "icon_gun_" + (char)('a' + slot) + "_large";
+    public const string MagazinesLargeName = "icon_magazines_large";
+
+    /// <summary>The result pictures of guns B to E and of the magazines for every gun, to draw side by side.</summary>
+    public static ArtRequest[] LargeRequests() =>
+    [
+        new(LargeName(1), LargeWidth, LargeHeight, p => Scaled(p, q => DrawIcon(q, 1, selected: true))),
+        new(LargeName(2), LargeWidth, LargeHeight, p => Scaled(p, q => DrawIcon(q, 2, selected: true))),
+        new(LargeName(3), LargeWidth, LargeHeight, p => Scaled(p, q => DrawIcon(q, 3, selected: true))),
+        new(LargeName(4), LargeWidth, LargeHeight, p => Scaled(p, q => DrawIcon(q, 4, selected: true))),
+        new(MagazinesLargeName, LargeWidth, LargeHeight, p => Scaled(p, DrawMagazines)),
+    ];
+
+    /// <summary>Gun <paramref name="slot"/>'s plaque as the icon bar shows the gun in hand, three times as large.</summary>
+    public static Sprite Large(ArtLibrary art, int slot) =>
+        art.Sprite(LargeName(slot), LargeWidth, LargeHeight, new Vector2(0.5f, 0.5f), 100f, p => Scaled(p, q => DrawIcon(q, slot, selected: true)));
+
+    /// <summary>The same lit plaque with a fan of four magazines: spare magazines for every gun.</summary>
+    public static Sprite MagazinesLarge(ArtLibrary art) =>
+        art.Sprite(MagazinesLargeName, LargeWidth, LargeHeight, new Vector2(0.5f, 0.5f), 100f, p => Scaled(p, DrawMagazines));
+
+    private static void Scaled(Painter p, Action<Painter> draw)
+    {
+        p.Canvas.Save();
+        p.Canvas.Scale((float)p.Width / Width, (float)p.Height / Height);
+        draw(p);
+        p.Canvas.Restore();
+    }
+
+    /// <summary>
+    /// Four box magazines fanned like cards, in the guns' colours (black, blued, stainless, tan), each with its top
+    /// round showing at the lips.
+    /// </summary>
+    private static void DrawMagazines(Painter p)
+    {
+        var outer = PlaqueRect(p);
+        using var plaque = RoundRect(outer, 10f);
+        p.SoftShadow(plaque, 3f, Palette.Soot.WithAlpha(170), 1.5f, 2.5f);
+        p.GradientPath(plaque, new SKPoint(0, outer.Top), new SKPoint(0, outer.Bottom),
+            [Palette.Mix(Palette.Rust, Palette.LampGlow, 0.35f), Palette.Mix(Palette.RustDark, Palette.Soot, 0.2f), Palette.Soot]);
+        p.Glow(outer.MidX, outer.MidY - 4f, outer.Width * 0.55f, Palette.LampGlow.WithAlpha(70));
+
+        var brass = new SKColor(0xd9, 0xa8, 0x4e);
+        var copper = new SKColor(0xb8, 0x6a, 0x3a);
+        (SKColor Body, float Angle, float Height)[] fan =
+        [
+            (Polymer, -21f, 36f),
+            (Blued, -7f, 39f),
+            (Stainless, 7f, 37f),
+            (Tan, 21f, 40f),
+        ];
+        float pivotX = Width / 2f, pivotY = Height + 26f;
+        foreach (var (body, angle, height) in fan)
+        {
+            p.Canvas.Save();
+            p.Canvas.RotateDegrees(angle, pivotX, pivotY);
+            // A box magazine standing on its floor plate, a little wider at the lips, a round showing on top.
+            float bottom = Height - 17f, top = bottom - height;
+            using var shape = Painter.PolygonPath([new SKPoint(pivotX - 8.5f, top), new SKPoint(pivotX + 8.5f, top),
+                new SKPoint(pivotX + 7f, bottom), new SKPoint(pivotX - 7f, bottom)]);
+            p.SoftShadow(shape, 1.5f, Palette.Soot.WithAlpha(170), 1f, 1.5f);
+            p.LitPath(shape, body, 0.35f, 0.4f);
+            p.StrokePath(shape, 1f, Palette.Soot.WithAlpha(230));
+            var plate = new SKRect(pivotX - 9f, bottom - 1f, pivotX + 9f, bottom + 3.5f);
+            using var platePath = RoundRect(plate, 1.5f);
+            p.Path(platePath, Palette.Mix(body, Palette.Soot, 0.5f));
+            p.StrokePath(platePath, 0.8f, Palette.Soot);
+            for (int i = 0; i < 3; i++) p.Circle(pivotX - 3.5f, top + 10f + i * 8f, 1.1f, Palette.Soot.WithAlpha(200));
+            // The top round lies across the lips: a brass case and a copper point toward the muzzle (the right).
+            var caseRect = new SKRect(pivotX - 8f, top - 5f, pivotX + 3f, top + 0.5f);
+            using var casePath = RoundRect(caseRect, 1f);
+            p.LitPath(casePath, brass, 0.4f, 0.3f);
+            using var point = Painter.PolygonPath([new SKPoint(pivotX + 3f, top - 5f), new SKPoint(pivotX + 7f, top - 4f),
+                new SKPoint(pivotX + 9.5f, top - 2.2f), new SKPoint(pivotX + 7f, top - 0.5f), new SKPoint(pivotX + 3f, top + 0.5f)]);
+            p.LitPath(point, copper, 0.4f, 0.3f);
+            p.StrokePath(casePath, 0.7f, Palette.Soot.WithAlpha(200));
+            p.StrokePath(point, 0.7f, Palette.Soot.WithAlpha(200));
+            p.Canvas.Restore();
+        }
+
+        p.StrokePath(plaque, 3f, Palette.LampGlow);
+        using var inner = RoundRect(SKRect.Inflate(outer, -4f, -4f), 7f);
+        p.StrokePath(inner, 1.2f, Palette.SunCore.WithAlpha(150));
+        p.RimLightLeft(plaque, Palette.SunCore.WithAlpha(170), 3f);
+    }
+
     // ---- plaques ----
 
-    private static SKRect PlaqueRect(Painter p) => new(3, 3, p.Width - 3, p.Height - 3);
+    // Drawn in the icon's own 96 × 84 design box; a larger picture scales the canvas (see Large).
+    private static SKRect PlaqueRect(Painter p) => new(3, 3, Width - 3, Height - 3);
 
     private static SKPath RoundRect(SKRect r, float radius)
     {
@@ -94,7 +187,7 @@ public static class WeaponIconArt
         p.StrokePath(plaque, 2f, Palette.AshDark);
 
         // A padlock: shackle, body and keyhole, in dull steel.
-        float cx = p.Width / 2f, cy = p.Height / 2f + 4f;
+        float cx = Width / 2f, cy = Height / 2f + 4f;
         using var shackleBuilder = new SKPathBuilder();
         shackleBuilder.AddArc(new SKRect(cx - 11f, cy - 25f, cx + 11f, cy - 3f), 180f, 180f);
         using var shackle = shackleBuilder.Detach();
@@ -141,8 +234,8 @@ public static class WeaponIconArt
     private static void DrawGun(Painter p, int slot, float light)
     {
         var shapes = Guns[slot];
-        float scale = (p.Width - 14f) / 100f;
-        float ox = 7f, oy = p.Height / 2f - 25f * scale - 4f;
+        float scale = (Width - 14f) / 100f;
+        float ox = 7f, oy = Height / 2f - 25f * scale - 4f;
         var paths = new SKPath[shapes.Length];
         for (int k = 0; k < shapes.Length; k++)
         {

@@ -100,6 +100,12 @@ public sealed class DesktopInput : IInputSource
     /// <summary>F11 went down since the last poll (full screen on or off).</summary>
     public bool FullScreenKeyPressed { get; private set; }
 
+    /// <summary>Enter or Space went down since the last poll: what presses the focused button of a window's own screen.</summary>
+    public bool SubmitKeyPressed { get; private set; }
+
+    /// <summary>Escape went down since the last poll.</summary>
+    public bool BackKeyPressed { get; private set; }
+
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
 
@@ -142,6 +148,9 @@ public sealed class DesktopInput : IInputSource
             if (raw.IsKeyPressed(key) || (!raw.IsKeyDown(key) && WasQueued(key))) VolumeSteps += step;
         QuitKeyPressed = raw.IsKeyPressed(KeyboardKey.Q) || WasQueued(KeyboardKey.Q);
         FullScreenKeyPressed = raw.IsKeyPressed(KeyboardKey.F11) || WasQueued(KeyboardKey.F11);
+        SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
+            || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
+        BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
         PointerInWindow = raw.IsCursorInWindow;
         PointerInWindowPixels = raw.MousePosition;
         LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);

@@ -182,8 +182,9 @@ public sealed class SceneRenderer : IDisposable
         if (button != null && (button.IsHovered || button.IsFocused) && button.CanPress) DrawButtonHighlight(slot.Page, source, dst, button, fit);
     }
 
-    private static readonly RColor HoverGlow = new(255, 236, 200, 70);
-    private static readonly RColor FocusRing = new(255, 226, 160, 235);
+    // The menus' looks, which the window's own screens (the ad's video) share.
+    internal static readonly RColor HoverGlow = new(255, 236, 200, 70);
+    internal static readonly RColor FocusRing = new(255, 226, 160, 235);
 
     /// <summary>
     /// A button under the pointer lights up (its own picture added over itself, faintly); the button the keyboard's
@@ -197,13 +198,16 @@ public sealed class SceneRenderer : IDisposable
             DrawTexturePro(page, source, dst, Vector2.Zero, 0f, HoverGlow);
             EndBlendMode();
         }
-        if (button.IsFocused)
-        {
-            float pad = MathF.Max(2f, 5f * fit.Scale);
-            float thick = MathF.Max(1.5f, 3f * fit.Scale);
-            var ring = new Rectangle(dst.X - pad, dst.Y - pad, dst.Width + 2 * pad, dst.Height + 2 * pad);
-            DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRing);
-        }
+        if (button.IsFocused) DrawFocusRing(dst, fit.Scale);
+    }
+
+    /// <summary>The warm ring round the button Enter would press, <paramref name="scale"/> window pixels per reference pixel.</summary>
+    internal static void DrawFocusRing(Rectangle dst, float scale)
+    {
+        float pad = MathF.Max(2f, 5f * scale);
+        float thick = MathF.Max(1.5f, 3f * scale);
+        var ring = new Rectangle(dst.X - pad, dst.Y - pad, dst.Width + 2 * pad, dst.Height + 2 * pad);
+        DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRing);
     }
 
     private void DrawUiText(UiText text, ScreenFit fit)

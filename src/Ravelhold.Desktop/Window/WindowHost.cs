@@ -177,8 +177,11 @@ public sealed class WindowHost
         // Upload the art and make the text sizes now, so no frame stalls the first time something appears.
         renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
+        // The ad service shows its videos in the window.
+        var video = new AdVideoOverlay(scene);
+        scene.Ads.Presenter = video;
         var overlays = new WindowOverlays(scene, session, settings, IsScripted,
-            steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings));
+            steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
 
         bool done = Loop(scene, session, input, renderer, overlays, settings, trace);
 
@@ -244,6 +247,7 @@ public sealed class WindowHost
                 if (session.Tick())
                 {
                     Stats.GameFrames++;
+                    overlays.AfterGameFrame();
                     trace?.Write(session);
                     AfterGameFrame?.Invoke(scene);
                 }

@@ -10,8 +10,9 @@ using static Raylib_cs.Raylib;
 namespace Ravelhold.Desktop.Window;
 
 /// <summary>
-/// What the window puts over the game, and the presses it takes while shown: the controls card (asked for from the
-/// title, or by itself when play first begins), the pause panel, and the sound badge while play goes on.
+/// What the window puts over the game, and the presses it takes while shown: the ad's video, the controls card
+/// (asked for from the title, or by itself when play first begins), the pause panel, and the sound badge while play
+/// goes on.
 /// </summary>
 internal sealed class WindowOverlays
 {
@@ -26,14 +27,16 @@ internal sealed class WindowOverlays
     private readonly Action<int> _changeVolume;
     private readonly Action _saveSettings;
     private readonly PauseRules _pauseRules;
+    private readonly AdVideoOverlay _video;
     private int _helpAsked, _playsStarted;
     private bool _card, _cardForFirstPlay;
     private double _volumeShownUntil;
 
     public WindowOverlays(GameScene scene, GameSession session, DesktopSettings settings, bool scripted,
-        Action<int> changeVolume, Action saveSettings)
+        Action<int> changeVolume, Action saveSettings, AdVideoOverlay video)
     {
         _scene = scene;
+        _video = video;
         _session = session;
         _settings = settings;
         _scripted = scripted;
@@ -68,6 +71,14 @@ internal sealed class WindowOverlays
                     _saveSettings();
                 }
             }
+            return false;
+        }
+
+        if (_video.IsShowing && !_session.Paused)
+        {
+            // The video takes every press; only losing the window's focus still pauses it, with the game.
+            _video.TakeInput(input, picture);
+            if (_pauseRules.Update(false, IsWindowFocused(), false, false, false) == PauseDecision.Pause) _session.SetPaused(true);
             return false;
         }
 
@@ -117,9 +128,16 @@ internal sealed class WindowOverlays
         return true;
     }
 
-    /// <summary>Draws over the game's picture: the card, else the pause panel while paused, else the sound badge.</summary>
+    /// <summary>After each game frame: the video's countdown may have run out.</summary>
+    public void AfterGameFrame() => _video.AfterFrames();
+
+    /// <summary>
+    /// Draws over the game's picture: the ad's video while one shows, then the card, else the pause panel while
+    /// paused, else the sound badge.
+    /// </summary>
     public void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
     {
+        _video.Draw(text, picture, windowWidth, windowHeight);
         bool showVolume = GetTime() < _volumeShownUntil;
         if (_card) ControlsCard.Draw(text, picture, windowWidth, windowHeight);
         else if (_session.Paused)

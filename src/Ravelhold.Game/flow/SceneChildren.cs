@@ -52,6 +52,9 @@ internal static class StagePointChildren
     /// <summary>The distance group's two markers: at or left of the first is near, right of the second far.</summary>
     public const int NearZoneEdge = 0, FarZoneEdge = 1;
 
+    /// <summary>The carrier group's two markers: where a carrier starts, and its left limit.</summary>
+    public const int CarrierStart = 0, CarrierLeftLimit = 1;
+
     /// <summary>The item-box group's markers: where a box starts and rests, and the height under which it is lost.</summary>
     public const int DropPoint = 0, LossLine = 1;
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ravelhold.Game.Ads;
 using Ravelhold.Game.Effects;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
 using Ravelhold.Platform.Rendering;
@@ -28,6 +30,9 @@ internal partial class scrMain
     /// <summary>scene: the reward button's own picture, the same for every language.</summary>
     public Sprite? m_spBtnRewardMessage_e;
 
+    /// <summary>scene: the ending screen.</summary>
+    public scrEnding m_scrEnding = null!;
+
     public UiText m_txtScore = null!;
     public UiText m_txtStageLevel = null!;
 
@@ -38,6 +43,9 @@ internal partial class scrMain
     public SceneObject m_Manage_BackStage = null!;
 
     public DirectionalLight m_DirectionLight = null!;
+
+    /// <summary>scene: the advertising component; the reward button shows its rewarded video.</summary>
+    public scrAdMob m_scrAdMob = null!;
 
     public Camera m_MainCamera = null!;
     public Camera m_SubCamera_Slot = null!;
@@ -107,11 +115,33 @@ internal partial class scrMain
     /// <summary>start-up: the bullets-left display (child 7 of the main canvas).</summary>
     public UiText m_txtBulletResult = null!;
 
+    // scene: the slot-machine screen's two buttons
+    public UiButton m_SlotStartButton = null!;
+    public UiButton m_SlotStopButton = null!;
+
+    /// <summary>scene: the slot machine's result pictures: 0 to 3 guns B to E, 4 magazines for every gun.</summary>
+    public List<Sprite> m_lstSlotMachineSprite = null!;
+
     /// <summary>scene: per gun slot, the picture the item-box board shows of the gun whose magazines a box gave.</summary>
     public List<Sprite> m_lstItemBoxGetWeaponIcon = null!;
 
+    /// <summary>scene: the slot machine's result board.</summary>
+    public scrItemGetBoard m_scrItemGetBoard_UiSlot = null!;
+
     /// <summary>scene: the board that shows what a broken item box gave.</summary>
     public scrItemGetBoard m_scrItemGetBoard_ItemBox = null!;
+
+    /// <summary>
+    /// scene: the reels the slot screen's buttons spin and stop. Told the award when the screen opens, they reveal it
+    /// with the result board's slide once they have stopped; null shows the award at once.
+    /// </summary>
+    public SlotReels? m_SlotReels;
+
+    /// <summary>
+    /// Where the first run started from the title begins (the command line's practice start), or 0 once it has
+    /// begun; the game's own runs begin at StageLevelStartNo.
+    /// </summary>
+    internal int m_PracticeStage;
 
     /// <summary>The touch-operation state; one instance, created at start-up.</summary>
     public sealed class clsOperationInfo

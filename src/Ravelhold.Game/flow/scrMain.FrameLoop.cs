@@ -21,8 +21,10 @@ internal partial class scrMain
 
     protected override void OnFrame()
     {
+        RewardJob();
         if (CurtainCloseFlag) RunClosingCurtain();
         if (CurtainOpenFlag) RunOpeningCurtain();
+        ItemMoveJob();
 
         if (GamePlayFlag)
         {
@@ -82,6 +84,23 @@ internal partial class scrMain
         var c = curtain.Color;
         curtain.Color = c with { A = MathF.Min(c.A + CurtainStep, 1f) };
         if (CurtainIntervalCount <= CurtainFrames) return;
+
+        if (StageLevel > StageLevelMax)
+        {
+            // The run is complete: the ending, with the player's aim back at rest for its pose.
+            var lookAt = m_LookAtFrame.Transform;
+            lookAt.Rotate(0f, 0f, -lookAt.LocalEulerAngles.Z);
+            m_scrPlayer.RotationFrameReset();
+            m_CanvasMain.SceneObject.SetActive(false);
+            m_CanvasEnding.SceneObject.SetActive(true);
+            m_CanvasCurtain.SceneObject.SetActive(false);
+            m_scrEnding.StartEnding();
+            m_MainCamera.Enabled = false;
+            m_SubCamera_Ending.Enabled = true;
+            CurtainCloseFlag = false;
+            CurtainIntervalCount = 0;
+            return;
+        }
 
         // The screen is black: the next stage begins behind it.
         m_CanvasStartDisplay.SceneObject.SetActive(false);
@@ -208,6 +227,9 @@ internal partial class scrMain
         curtain.Color = curtain.Color with { A = 0f };
         CurtainCloseFlag = true;
         StageLevel = StageLevelStartNo;
+        // A practice start begins the first run further on, once; every later run begins at the first stage.
+        if (m_PracticeStage > StageLevelStartNo) StageLevel = m_PracticeStage;
+        m_PracticeStage = 0;
         GameDifficult = r_Difficult;
         InitScore(99);
     }
@@ -223,6 +245,12 @@ internal partial class scrMain
         m_CanvasCurtain.SceneObject.SetActive(true);
         CurtainCloseFlag = true;
         StageLevel += 1;
+    }
+
+    /// <summary>Shows the rewarded video if one has loaded; its events set the reward flags later, which open the slot machine.</summary>
+    public void btnReWard()
+    {
+        if (m_scrAdMob.m_RewardAd is { IsLoaded: true } ad) ad.Show();
     }
 
     /// <summary>

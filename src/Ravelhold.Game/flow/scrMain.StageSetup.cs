@@ -28,7 +28,7 @@ internal partial class scrMain
         return null;
     }
 
-    private void InitData()
+    internal void InitData()
     {
         var message = m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
         message.m_EndFlag = false;

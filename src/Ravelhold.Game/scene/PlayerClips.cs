@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Animation;
@@ -398,6 +399,179 @@ internal static class PlayerClips
         return clip;
     }
 
+    // ---- the ending ----
+
+    public const string EndingDefault = scrEnding.PlayerDefaultState;
+    /// <summary>The ending actions by rank number (S to D), each followed by the pose it ends in, held and breathing.</summary>
+    public static string EndingAction(int rank) => scrEnding.ActionStates[rank];
+    public static string EndingHold(int rank) => scrEnding.ActionStates[rank] + "_Hold";
+
+    /// <summary>The ending's poses hold the first rifle: it reads as a soldier's at any size.</summary>
+    public const int EndingGun = 1;
+
+    public const int EndingIdleFrames = 150;
+    public const int EndingHoldFrames = 120;
+    /// <summary>S: a crouch, the jump with the rifle thrust up, the landing, then cheering.</summary>
+    public const int EndingA_Crouch = 10, EndingA_Peak = 24, EndingA_Land = 36, EndingA_Frames = 48, EndingA_CheerFrames = 40;
+    /// <summary>A: the rifle down to the side and a crisp salute.</summary>
+    public const int EndingB_Frames = 36;
+    /// <summary>B: the rifle lowered, two nods.</summary>
+    public const int EndingC_Frames = 70;
+    /// <summary>C: a shrug.</summary>
+    public const int EndingD_Frames = 60;
+    /// <summary>D: the shoulders and head sink, the rifle drops to the street.</summary>
+    public const int EndingE_Frames = 70;
+
+    /// <summary>Standing easy at dawn: the rifle across the chest, chin up.</summary>
+    private static readonly PlayerPose EndingStand = new()
+    {
+        TorsoRot = 1f, HeadRot = 6f, MountX = -0.16f, MountY = -0.4f, MountRot = 50f,
+        ThighFront = 3f, ThighBack = -3f,
+    };
+
+    private static PlayerPose Breathe(PlayerPose p, float depth = 1f) => p with
+    {
+        TorsoY = p.TorsoY + 0.014f * depth,
+        TorsoRot = p.TorsoRot + 0.8f * depth,
+        HeadRot = p.HeadRot + 1.2f * depth,
+        MountY = p.MountY + 0.01f * depth,
+    };
+
+    private static AnimationClip Held(string name, PlayerPose pose, int frames, float depth = 1f) =>
+        PoseSampler.Build(name, frames, EndingGun, [new(0, pose), new(frames / 2, Breathe(pose, depth)), new(frames, pose)], loop: true);
+
+    // S: the rifle thrust up in the near hand, the far fist up beside it, head back.
+    private static readonly PlayerPose Triumph = new()
+    {
+        TorsoRot = 5f, HeadRot = 22f, MountX = 0.02f, MountY = 0.62f, MountRot = 86f,
+        FarAway = 1f, FarX = 0.3f, FarY = 0.62f, ThighFront = 14f, ShinFront = -4f, ThighBack = -12f, ShinBack = 2f,
+    };
+
+    // A: the rifle hangs by the far hand at the side, the near hand at the cap's brim.
+    private static readonly PlayerPose Salute = new()
+    {
+        TorsoRot = 3f, HeadRot = 4f, MountX = 0.18f, MountY = -0.5f, MountRot = -72f,
+        NearAway = 1f, NearX = 0.19f, NearY = 0.42f,
+    };
+
+    // B: the rifle lowered toward the street, at ease.
+    private static readonly PlayerPose LowReady = new()
+    {
+        TorsoRot = -1f, HeadRot = 0f, MountX = -0.06f, MountY = -0.22f, MountRot = -28f, ThighFront = 4f, ThighBack = -4f,
+    };
+
+    // C: the rifle in the near hand muzzle down, the far hand turned up, the shoulders raised.
+    private static readonly PlayerPose Shrug = new()
+    {
+        TorsoY = 0.06f, TorsoRot = 5f, HeadRot = 16f, MountX = 0.16f, MountY = -0.56f, MountRot = -80f,
+        FarAway = 1f, FarX = 0.55f, FarY = -0.08f, FarHandRot = 60f,
+    };
+
+    // C, after the shrug: the shoulders down again, the open hand still out.
+    private static readonly PlayerPose ShrugAfter = Shrug with { TorsoY = 0.01f, TorsoRot = 2f, FarX = 0.44f, FarY = -0.3f, FarHandRot = 30f, HeadRot = 6f };
+
+    // D: slumped: head hung, back bowed, knees soft, the rifle's muzzle on the street, the far arm hanging.
+    private static readonly PlayerPose Slump = new()
+    {
+        HipsY = -0.07f, TorsoY = -0.02f, TorsoRot = -16f, HeadRot = -34f, MountX = 0.1f, MountY = -0.72f, MountRot = -96f,
+        FarAway = 1f, FarX = 0.06f, FarY = -0.66f, ThighFront = 14f, ShinFront = -18f, FootFront = 4f, ThighBack = 8f, ShinBack = -14f, FootBack = 6f,
+    };
+
+    public static AnimationClip EndingDefaultClip() => Held(EndingDefault, EndingStand, EndingIdleFrames);
+
+    public static AnimationClip EndingActionClip(int rank)
+    {
+        var stand = EndingStand;
+        switch (rank)
+        {
+            case 0:
+            {
+                var crouch = stand with
+                {
+                    HipsY = -0.24f,
+                    ThighFront = 44f,
+                    ShinFront = -78f,
+                    FootFront = 34f,
+                    ThighBack = 36f,
+                    ShinBack = -70f,
+                    FootBack = 34f,
+                    TorsoRot = -14f,
+                    HeadRot = 10f,
+                    MountRot = 34f,
+                    MountY = -0.46f,
+                };
+                var air = Triumph with
+                {
+                    BodyY = 0.5f,
+                    ThighFront = 52f,
+                    ShinFront = -88f,
+                    FootFront = 20f,
+                    ThighBack = 12f,
+                    ShinBack = -64f,
+                    FootBack = 20f,
+                    HeadRot = 26f,
+                };
+                var land = Triumph with { HipsY = -0.16f, ThighFront = 34f, ShinFront = -56f, FootFront = 22f, ThighBack = 24f, ShinBack = -48f, FootBack = 24f };
+                return PoseSampler.Build(EndingAction(0), EndingA_Frames, EndingGun,
+                [
+                    new(0, stand), new(EndingA_Crouch, crouch), new(EndingA_Crouch + 4, crouch with { HipsY = -0.26f }),
+                    new(EndingA_Peak, air, Ease.Out), new(EndingA_Land - 4, air with { BodyY = 0.12f }, Ease.In), new(EndingA_Land, land, Ease.Out),
+                    new(EndingA_Frames, Triumph),
+                ]);
+            }
+            case 1:
+                return PoseSampler.Build(EndingAction(1), EndingB_Frames, EndingGun,
+                [
+                    new(0, stand), new(12, stand with { MountRot = -20f, MountY = -0.5f, MountX = 0.05f }),
+                    new(24, Salute with { NearY = 0.3f, NearX = 0.26f }), new(28, Salute, Ease.Out), new(EndingB_Frames, Salute),
+                ]);
+            case 2:
+            {
+                var nod = LowReady with { HeadRot = -14f, TorsoRot = -3f };
+                return PoseSampler.Build(EndingAction(2), EndingC_Frames, EndingGun,
+                [
+                    new(0, stand), new(16, LowReady), new(26, nod), new(36, LowReady), new(46, nod), new(58, LowReady), new(EndingC_Frames, LowReady),
+                ]);
+            }
+            case 3:
+            {
+                var lowered = stand with { MountRot = -60f, MountY = -0.55f, MountX = 0.12f, HeadRot = 0f };
+                return PoseSampler.Build(EndingAction(3), EndingD_Frames, EndingGun,
+                [
+                    new(0, stand), new(14, lowered), new(26, Shrug, Ease.Out), new(40, Shrug with { HeadRot = 8f }),
+                    new(EndingD_Frames, ShrugAfter),
+                ]);
+            }
+            default:
+            {
+                var sag = Slump with { HeadRot = -20f, TorsoRot = -8f, HipsY = -0.03f, MountY = -0.6f, MountRot = -70f };
+                return PoseSampler.Build(EndingAction(4), EndingE_Frames, EndingGun,
+                [
+                    new(0, stand), new(20, sag), new(46, Slump, Ease.In), new(54, Slump with { MountY = -0.68f }), new(EndingE_Frames, Slump),
+                ]);
+            }
+        }
+    }
+
+    /// <summary>Where each ending action comes to rest: the S cheer pumps the rifle, the others hold their pose and breathe.</summary>
+    public static AnimationClip EndingHoldClip(int rank)
+    {
+        if (rank == 0)
+        {
+            var down = Triumph with { MountY = 0.46f, FarY = 0.48f, HeadRot = 18f, HipsY = -0.03f };
+            return PoseSampler.Build(EndingHold(0), EndingA_CheerFrames, EndingGun,
+                [new(0, Triumph), new(EndingA_CheerFrames / 2, down), new(EndingA_CheerFrames, Triumph)], loop: true);
+        }
+        var pose = rank switch
+        {
+            1 => Salute,
+            2 => LowReady,
+            3 => ShrugAfter,
+            _ => Slump,
+        };
+        return Held(EndingHold(rank), pose, EndingHoldFrames, rank == 4 ? 1.8f : 1f);
+    }
+
     // ---- the player's controller ----
 
     /// <summary>
@@ -414,6 +588,12 @@ internal static class PlayerClips
         for (int s = 0; s < GunSlots.Count; s++) c.AddState(Reload(s), ReloadClip(s), next: Default(s));
         for (int s = 0; s < GunSlots.Count; s++) c.AddState(Hit(s), HitClip(s), next: Default(s));
         c.AddState(Death, DeathClip());
+        c.AddState(EndingDefault, EndingDefaultClip());
+        for (int rank = 0; rank < scrEnding.ActionStates.Length; rank++)
+        {
+            c.AddState(EndingAction(rank), EndingActionClip(rank), next: EndingHold(rank));
+            c.AddState(EndingHold(rank), EndingHoldClip(rank));
+        }
         return c;
     }
 

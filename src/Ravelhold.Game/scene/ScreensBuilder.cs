@@ -11,14 +11,16 @@ using Ravelhold.Platform.UI;
 namespace Ravelhold.Game.Scene;
 
 /// <summary>
-/// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, and the (for now empty)
-/// slot-machine and ending canvases. The children the game addresses by index are created in that order.
+/// The screens: the title, the curtain, the in-game screen with its end-of-stage panels, the slot machine
+/// (<see cref="SlotScreenBuilder"/>) and the (for now empty) ending canvas. The children the game addresses by index are created in that order.
 /// </summary>
 internal static class ScreensBuilder
 {
     // Sort orders: the in-game screen over the world, the title and other screens over it, the curtain over all.
     public const int MainSortOrder = 10;
     public const int ScreenSortOrder = 20;
+    /// <summary>The ending stays up under the title its next button brings back, so it sorts below the title.</summary>
+    public const int EndingSortOrder = ScreenSortOrder - 5;
     public const int CurtainSortOrder = 100;
 
     public static readonly Color Ink = new(1f, 0.95f, 0.88f);
@@ -40,11 +42,11 @@ internal static class ScreensBuilder
         scene.Rendering.BarColor = BarShade;
         main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
         main.m_CanvasMain = BuildMain(scene, main, art);
-        main.m_CanvasSlot = NewCanvas(scene, "CanvasSlot", ScreenSortOrder);
-        main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", ScreenSortOrder);
-        main.m_CanvasEnding.SceneObject.SetActive(false);   // shown only at the end of a run
+        main.m_CanvasSlot = SlotScreenBuilder.Build(scene, main, art);
+        main.m_CanvasEnding = NewCanvas(scene, "CanvasEnding", EndingSortOrder);
+        main.m_CanvasEnding.SceneObject.SetActive(false);   // shown only at the end of a run; its content comes with the ending
         main.m_CanvasCurtain = BuildCurtain(scene);
-        main.m_LastClearMessage = BuildLastClearMessage(scene, main.m_CanvasMain.SceneObject);
+        main.m_LastClearMessage = BuildLastClearMessage(scene, main.m_CanvasMain.SceneObject, art);
     }
 
     private static Canvas BuildTitle(GameScene scene, scrMain main, ArtLibrary art)
@@ -55,7 +57,9 @@ internal static class ScreensBuilder
         backdrop.AddComponent<UiRect>().FillParent();
         var backdropImage = backdrop.AddComponent<UiImage>();
         backdropImage.Sprite = BackgroundBuilder.TitleBackdrop(art);
-        backdropImage.RaycastTarget = false;
+        // The title covers what it is shown over (the ending stays up under it): no press and no key's focus
+        // reaches a button there.
+        backdropImage.RaycastTarget = true;
         var logo = Image(scene, root, "TitleLogo", new Vector2(0.5f, 1f), new Vector2(0, -110), LogoSize, Color.White);
         logo.Sprite = BackgroundBuilder.TitleLogo(art);
         logo.RaycastTarget = false;
@@ -104,10 +108,19 @@ internal static class ScreensBuilder
         var reward = ChildOrder.At(scene.CreateObject("btnReWard", root), MainCanvasChildren.RewardButton);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
-        reward.AddComponent<UiButton>().Navigable = true;
+        var rewardButton = reward.AddComponent<UiButton>().Bind(main, nameof(scrMain.btnReWard));
+        rewardButton.Navigable = true;
+        // Dim and unpressable until a video has loaded (the look below keeps it so).
+        rewardButton.Interactable = false;
         var message = ChildOrder.At(scene.CreateObject("RewardMessage", reward), MainCanvasChildren.RewardMessage);
         message.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 80));
-        message.AddComponent<UiImage>().RaycastTarget = false;
+        var messageImage = message.AddComponent<UiImage>();
+        messageImage.RaycastTarget = false;
+        var loading = Text(scene, reward, "txtVideoState", RewardButtonLook.LoadingTexts[0], new Vector2(0.5f, 1f), new Vector2(0, 36), new Vector2(420, 30), 24, Ink);
+        loading.OutlineWidth = 2f;
+        loading.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
+        var look = reward.AddComponent<RewardButtonLook>();
+        (look.m_Main, look.m_Button, look.m_Message, look.m_State) = (main, rewardButton, messageImage, loading);
 
         // Room for the life icons, which come with the player.
         var lives = ChildOrder.At(scene.CreateObject("LifeIcons", root), MainCanvasChildren.LifeIcons);
@@ -131,25 +144,35 @@ internal static class ScreensBuilder
         return canvas;
     }
 
-    /// <summary>"ALL STAGES CLEARED" drops in from above the screen; its arrival ends the last stage's wait.</summary>
-    private static SceneObject BuildLastClearMessage(GameScene scene, SceneObject mainCanvas)
+    /// <summary>The last-clear banner waits this far above the screen's centre, and comes to rest here: over the clear panel's caption.</summary>
+    public const float LastClearHiddenY = 900f, LastClearShownY = 135f;
+
+    /// <summary>
+    /// "ALL STAGES CLEARED" on a crimson banner that drops in from above the screen as the fanfare plays, lands a
+    /// touch low and settles, a little larger than it ends; its arrival ends the last stage's wait. It comes to rest
+    /// over the clear panel's caption, so the panel that follows reads as the last stage's.
+    /// </summary>
+    private static SceneObject BuildLastClearMessage(GameScene scene, SceneObject mainCanvas, ArtLibrary art)
     {
         var obj = scene.CreateObject("LastClearMessage", mainCanvas);
-        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 900), new Vector2(900, 140));
-        var shade = obj.AddComponent<UiImage>();
-        shade.Color = PanelShade;
-        shade.RaycastTarget = false;
-        var text = Text(scene, obj, "txtLastClear", "ALL STAGES CLEARED", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 120), 72, Ember);
-        text.OutlineColor = Blood;
-        text.OutlineWidth = 3f;
+        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, LastClearHiddenY), new Vector2(EndingArt.BannerWidth, EndingArt.BannerHeight));
+        var banner = obj.AddComponent<UiImage>();
+        banner.Sprite = EndingArt.Banner(art);
+        banner.RaycastTarget = false;
+        var text = Text(scene, obj, "txtLastClear", "ALL STAGES CLEARED", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(640, 100), 56, new Color(1f, 0.9f, 0.62f));
+        text.OutlineColor = new Color(0.25f, 0.02f, 0.04f, 1f);
+        text.OutlineWidth = 4f;
         obj.AddComponent<scrLastClearMessage>();
 
         float slide = AnimationClip.FrameTime(SceneLayout.LastClearSlideFrames);
+        float[] times = [0f, slide * 0.55f, slide * 0.72f, slide * 0.86f, slide];
         var controller = new AnimatorController("LastClearMessage")
             .AddState("Default", new AnimationClip("LastClear_Default", AnimationClip.FrameTime(1))
-                .PositionY("", [0f], [900f]))
+                .PositionY("", [0f], [LastClearHiddenY])
+                .Scale("", [0f], [Vector2.One]))
             .AddState(scrLastClearMessage.MoveState, new AnimationClip("LastClear_Move", slide)
-                .PositionY("", [0f, slide * 0.8f, slide], [900f, 150f, 180f])
+                .PositionY("", times, [LastClearHiddenY, LastClearShownY - 24f, LastClearShownY + 10f, LastClearShownY - 4f, LastClearShownY])
+                .Scale("", times, [new Vector2(1.1f, 1.1f), new Vector2(1.12f, 0.96f), new Vector2(0.98f, 1.04f), new Vector2(1.01f, 0.99f), Vector2.One])
                 .AddEvent(slide, nameof(scrLastClearMessage.AnimeEvent_Move), scrLastClearMessage.ArrivedMark));
         obj.AddComponent<Animator>().Controller = controller;
         return obj;
@@ -166,7 +189,7 @@ internal static class ScreensBuilder
         return panel;
     }
 
-    private static Canvas NewCanvas(GameScene scene, string name, int sortOrder)
+    internal static Canvas NewCanvas(GameScene scene, string name, int sortOrder)
     {
         var canvas = scene.CreateObject(name).AddComponent<Canvas>();
         canvas.ReferenceResolution = SceneLayout.ReferenceResolution;
@@ -214,7 +237,7 @@ internal static class ScreensBuilder
     /// <summary>The title's secondary plaques: the start plaque's shape at three quarters of its size.</summary>
     private static readonly Vector2 SecondarySize = new(UiArt.ButtonWidth * 0.75f, UiArt.ButtonHeight * 0.75f);
 
-    private static void Button(GameScene scene, SceneObject parent, Component target, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face,
+    internal static UiButton Button(GameScene scene, SceneObject parent, Component target, string name, string method, string label, Vector2 anchor, Vector2 position, Sprite face,
         Vector2? size = null, float fontSize = 44, Color? tint = null)
     {
         var obj = scene.CreateObject(name, parent);
@@ -228,5 +251,6 @@ internal static class ScreensBuilder
         var text = Text(scene, obj, "txtLabel", label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box.X - 20, box.Y - 16), fontSize, Ink);
         text.OutlineWidth = 2f;
         text.OutlineColor = new Color(0.1f, 0.04f, 0.04f, 0.9f);
+        return button;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 
 namespace Ravelhold.Platform.UI;
@@ -37,6 +38,16 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels per reference pixel under <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The camera whose screen this canvas belongs to, or null for a canvas of its own. A canvas with a camera is
+    /// shown, and its buttons can be pressed, only while that camera is enabled on an active object: switching
+    /// screens by switching cameras takes the camera's UI along, whatever the canvas's own active flag says.
+    /// </summary>
+    public Camera? RenderCamera { get; set; }
+
+    /// <summary>Drawn and pressable now: active and enabled, and its <see cref="RenderCamera"/>, if any, too.</summary>
+    public bool IsShown => IsActiveAndEnabled && (RenderCamera == null || RenderCamera.IsActiveAndEnabled);
 
     /// <summary>
     /// When the canvas was added to the scene, relative to other components; breaks ties of equal

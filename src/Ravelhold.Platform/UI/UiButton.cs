@@ -82,8 +82,19 @@ public sealed class UiButton : Component
         ClickArgument = 0;
     }
 
-    /// <summary>Can be pressed now: interactable, enabled and on an active object.</summary>
-    public bool CanPress => Interactable && IsActiveAndEnabled;
+    /// <summary>Can be pressed now: interactable, enabled, on an active object and on a canvas that is shown.</summary>
+    public bool CanPress => Interactable && IsActiveAndEnabled && OnShownCanvas();
+
+    /// <summary>False under a canvas whose camera is off (see <see cref="Canvas.RenderCamera"/>); walks up to the first canvas.</summary>
+    private bool OnShownCanvas()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas.IsShown;
+        }
+        return true;
+    }
 
     /// <summary>Presses the button as a click would; false (and nothing happens) when it cannot be pressed.</summary>
     public bool Press()

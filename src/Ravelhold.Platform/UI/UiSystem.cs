@@ -61,7 +61,7 @@ public sealed class UiSystem
     {
         into.Clear();
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsActiveAndEnabled) into.Add(_canvases[i]);
+            if (_canvases[i].IsShown) into.Add(_canvases[i]);
         into.Sort(CanvasOrder);
     }
 
@@ -199,6 +199,9 @@ public sealed class UiSystem
     /// </summary>
     internal void DeliverPresses(InputState input, IReadOnlyList<string> clicks)
     {
+        // Last frame's hooks and animations may have shown, hidden or moved any of it: the first look this frame lays
+        // it out again (a window that drew in between has done so already, a headless run has not).
+        _layoutValid = false;
         if (input.TouchCount > 0 || _tracks.Count > 0) DeliverTouches(input);
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
         UpdateHover(input.Pointer, input.PointerSettling);

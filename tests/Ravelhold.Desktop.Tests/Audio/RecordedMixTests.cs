@@ -188,7 +188,7 @@ internal sealed class PulseNullSink : IDisposable
                 Thread.Sleep(50);
             }
             // libpulse in this process (behind raylib) finds the server through the process environment.
-            Native.setenv("PULSE_SERVER", "unix:" + sink.Socket, 1);
+            _ = Native.setenv("PULSE_SERVER", "unix:" + sink.Socket, 1);
             return sink;
         }
         catch
@@ -214,7 +214,7 @@ internal sealed class PulseNullSink : IDisposable
 
     public void Dispose()
     {
-        Native.unsetenv("PULSE_SERVER");
+        _ = Native.unsetenv("PULSE_SERVER");
         try
         {
             if (!_server.HasExited)
@@ -251,7 +251,7 @@ internal sealed class PulseNullSink : IDisposable
         {
             if (!process.HasExited)
             {
-                Native.kill(process.Id, 2);   // SIGINT
+                _ = Native.kill(process.Id, 2);   // SIGINT
                 if (!process.WaitForExit(10_000)) process.Kill();
             }
             return ReadWav(File.ReadAllBytes(path));

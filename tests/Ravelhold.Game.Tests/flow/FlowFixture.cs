@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ravelhold.Game.Ads;
+using Ravelhold.Game.Effects;
 using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Persistence;
@@ -36,6 +38,10 @@ internal sealed class FlowFixture
     public readonly Sprite IconNotOwned = Picture("icon not owned");
 
     public const float LastClearSlideSeconds = 0.5f;
+
+    /// <summary>The slot machine's five result pictures (guns B to E, magazines), and how long its board's slide lasts.</summary>
+    public readonly Sprite[] SlotPictures = [Picture("gun B"), Picture("gun C"), Picture("gun D"), Picture("gun E"), Picture("magazines")];
+    public const float SlotBoardSeconds = 0.5f;
 
     /// <summary>The operation frame as the game's scene lays it out: mirrored in x, the wedge opening to the right of the pivot.</summary>
     public static readonly Vector3 MirroredPivot = SceneLayout.OperationFramePosition;
@@ -92,7 +98,15 @@ internal sealed class FlowFixture
         Text(main, "txtBulletResult");
 
         Main.m_CanvasSlot = Canvas("CanvasSlot");
+        var slot = Main.m_CanvasSlot.SceneObject;
+        // The screen's own buttons do nothing the driver knows of: here they are bound to nothing.
+        Main.m_SlotStartButton = Scene.CreateObject("btnSlotStart", slot).AddComponent<UiButton>();
+        Main.m_SlotStopButton = Scene.CreateObject("btnSlotStop", slot).AddComponent<UiButton>();
+        Main.m_lstSlotMachineSprite = [.. SlotPictures];
+        Main.m_scrItemGetBoard_UiSlot = SlotBoard(slot);
+        Main.m_scrAdMob = Scene.CreateObject("AdMob").AddComponent<scrAdMob>();
         Main.m_CanvasEnding = Canvas("CanvasEnding");
+        Main.m_CanvasEnding.SceneObject.SetActive(false);
 
         Main.m_OperationFrame = mirroredOperationFrame ? MirroredOperationFrame() : PlainOperationFrame();
 
@@ -125,6 +139,7 @@ internal sealed class FlowFixture
         Main.m_DirectionLight = Scene.CreateObject("Directional Light").AddComponent<DirectionalLight>();
 
         Main.m_LastClearMessage = LastClearMessage();
+        Main.m_scrEnding = BuildEnding();
         Main.m_Manage_Audio = AudioManager();
 
         RewardButton = Picture("btnReward");
@@ -155,6 +170,14 @@ internal sealed class FlowFixture
     public UiImage CurtainImage => Main.m_CanvasCurtain.SceneObject.GetChild(0).GetComponent<UiImage>()!;
 
     public scrLastClearMessage LastClear => Main.m_LastClearMessage.GetComponent<scrLastClearMessage>()!;
+
+    /// <summary>The frames the ending's panel takes to slide in, reporting its arrival on the last.</summary>
+    public const int EndingSlideFrames = 30;
+
+    /// <summary>Where the player stands in the ending.</summary>
+    public static readonly Vector3 EndingMarkAt = new(196f, 1f, 0f);
+
+    public scrEnding Ending => Main.m_scrEnding;
 
     /// <summary>Runs frames with the scene's own frame order; a click is pressed at the start of the first one.</summary>
     public void Run(int frames, string? click = null)
@@ -271,6 +294,22 @@ internal sealed class FlowFixture
         o.AddComponent<UiButton>().Bind(Main, method);
     }
 
+    /// <summary>The slot machine's result board: its picture, and a slide that sounds the jingle halfway and ends.</summary>
+    private scrItemGetBoard SlotBoard(SceneObject parent)
+    {
+        var o = Scene.CreateObject("SlotBoard", parent);
+        o.AddComponent<UiImage>();
+        var board = o.AddComponent<scrItemGetBoard>();
+        var controller = new AnimatorController("SlotBoard")
+            .AddState("Default", new AnimationClip("SlotBoard_Default", 0.1f))
+            .AddState("Move", new AnimationClip("SlotBoard_Move", SlotBoardSeconds)
+                .AddEvent(SlotBoardSeconds / 2, "AnimeEvent_UiItemGetBoard_Move", 100)
+                .AddEvent(SlotBoardSeconds, "AnimeEvent_UiItemGetBoard_Move", 1));
+        board.m_acItemGetBoard = o.AddComponent<Animator>();
+        board.m_acItemGetBoard.Controller = controller;
+        return board;
+    }
+
     private static Sprite Picture(string name) => new(name, new Texture(name, 4, 4), 4f);
 
     private SceneObject LastClearMessage()
@@ -282,6 +321,33 @@ internal sealed class FlowFixture
             .AddState("Move", new AnimationClip("LastClear_Move", LastClearSlideSeconds).AddEvent(LastClearSlideSeconds, "AnimeEvent_Move", 1));
         o.AddComponent<Animator>().Controller = controller;
         return o;
+    }
+
+    /// <summary>The ending on its canvas: the panel's two states, the three texts, the next button, the player's marker.</summary>
+    private scrEnding BuildEnding()
+    {
+        var canvas = Main.m_CanvasEnding.SceneObject;
+        var o = Scene.CreateObject("Ending", canvas);
+        var ending = o.AddComponent<scrEnding>();
+        float slide = EndingSlideFrames / 60f;
+        o.AddComponent<Animator>().Controller = new AnimatorController("Ending")
+            .AddState(scrEnding.DefaultState, new AnimationClip("Ending_Default", 1 / 60f))
+            .AddState(scrEnding.MoveState, new AnimationClip("Ending_Move", slide).AddEvent(slide, nameof(scrEnding.AnimeEvent_UiMove), scrEnding.ArrivedMark));
+        ending.m_txtDifficult = Text(o, "txtDifficult");
+        ending.m_txtScore = Text(o, "txtScore");
+        ending.m_txtRank = Text(o, "txtRank");
+        var next = Scene.CreateObject("btnEndingNext", o);
+        next.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        next.AddComponent<UiImage>();
+        ending.m_btnNext = next.AddComponent<UiButton>().Bind(ending, nameof(scrEnding.btnNext));
+        var mark = Scene.CreateObject("PlayerPosFrame");
+        mark.Transform.Position = EndingMarkAt;
+        ending.m_PlayerPosFrame = mark;
+        ending.m_Player = Main.m_Player;
+        ending.m_CanvasStartPage = Main.m_CanvasStartDisplay;
+        ending.m_MainCamera = Main.m_MainCamera;
+        ending.m_SubCamera_Ending = Main.m_SubCamera_Ending;
+        return ending;
     }
 
     private SceneObject AudioManager()

@@ -227,13 +227,22 @@ public class CurtainTests
 
 public class StageSetUpTests
 {
+    /// <summary>
+    /// A stage set up by the curtain after a start; a stage past the run's last, which a curtain leads to the
+    /// ending instead, is set up by calling the set-up itself.
+    /// </summary>
     private static FlowFixture PlayStage(int stage, int difficulty = 1)
     {
         var f = new FlowFixture();
         f.Run(2);
         f.Run(1, difficulty == 1 ? "btnGameStartNormal" : "btnGameStartHard");
         StageLevel = stage;
-        f.Run(100);
+        if (stage > StageLevelMax)
+        {
+            f.Run(49);
+            f.Main.InitData();
+        }
+        else f.Run(100);
         return f;
     }
 
@@ -263,7 +272,8 @@ public class StageSetUpTests
         EnemyAliveCount = 7;
         EnemyViewCountMax = 3;
         StageLevel = 100;
-        f.Run(60);
+        f.Run(49);
+        f.Main.InitData();   // a curtain past the run's last stage leads to the ending, not to a set-up
         Assert.Equal((3, 7), (EnemyViewCountMax, EnemyAliveCount));
     }
 

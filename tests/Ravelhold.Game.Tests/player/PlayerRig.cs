@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ravelhold.Game.Ending;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
@@ -152,6 +153,8 @@ internal sealed class PlayerRig
         foreach (var letter in new[] { "A", "B", "C", "D", "E" })
             c.AddState($"Player_Hit_{letter}", Clip($"Hit_{letter}", HitEndFrame + 2, ("AnimeEvent_Hit", 1, HitEndFrame)));
         c.AddState("Player_Death", Clip("Death", DeathEndFrame + 2, ("AnimeEvent_Death", 1, DeathEndFrame)));
+        c.AddState(scrEnding.PlayerDefaultState, new AnimationClip("Ending_Default", 1f, loop: true));
+        foreach (var action in scrEnding.ActionStates) c.AddState(action, new AnimationClip(action, 1f));
         return c;
     }
 

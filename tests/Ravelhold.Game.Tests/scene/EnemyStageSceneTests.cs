@@ -34,8 +34,10 @@ public sealed class EnemyStageSceneTests : IDisposable
         { EnemyStageBuilder.EnemyWeaponLayer, [EnemyStageBuilder.FloorLayer, PlayerBuilder.PlayerLayer, PlayerBuilder.BulletLayer] },
         {
             EnemyStageBuilder.FloorLayer,
-            [EnemyStageBuilder.MoveCtlUpLayer, EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.EnemyWeaponLayer, EffectsBuilder.DebrisLayer]
+            [EnemyStageBuilder.MoveCtlUpLayer, EnemyStageBuilder.MoveCtlDownLayer, EnemyStageBuilder.EnemyWeaponLayer, EffectsBuilder.DebrisLayer, CarryManBuilder.MoveLayerName]
         },
+        // The carrier's body stands on the floors and meets nothing else: not the stop wall, not the enemies' bodies.
+        { CarryManBuilder.MoveLayerName, [EnemyStageBuilder.FloorLayer] },
     };
 
     [Theory]

@@ -44,6 +44,8 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         ([nameof(ScorePictureRelay.AnimeEvent_ScorePicture)], [ScorePictureRelay.ShowMark]),
         ([nameof(scrLastClearMessage.AnimeEvent_Move)], [scrLastClearMessage.ArrivedMark]),
         ([nameof(scrItemGetBoard.AnimeEvent_UiItemGetBoard_Move)], [scrItemGetBoard.JingleMark, scrItemGetBoard.MoveEndMark]),
+        ([nameof(scrEnding.AnimeEvent_UiMove)], [scrEnding.ArrivedMark]),
+        .. CarryManMarks.Handled,
     ];
 
     private static Dictionary<string, SortedSet<int>> MarksByHandler()
@@ -95,7 +97,8 @@ public class MarkSeamTests(SeamScene built) : IClassFixture<SeamScene>
         }
     }
 
-    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard)];
+    private static readonly Type[] Owners = [typeof(scrPlayer), typeof(scrPlayerDamage), typeof(scrEnemy), typeof(scrScore), typeof(scrLastClearMessage), typeof(scrItemGetBoard),
+        typeof(scrEnding), typeof(scrCarryMan)];
 
     private static Type OwnerOf(string handler) => Owners.Single(t => t.GetMethod(handler, [typeof(int)]) != null);
 

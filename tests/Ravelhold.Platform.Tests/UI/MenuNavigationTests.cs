@@ -121,6 +121,37 @@ public class MenuNavigationTests
         Assert.DoesNotContain(buttons.Values, b => b.IsFocused);
     }
 
+    /// <summary>
+    /// A panel the game shows in a frame hook (a death, a clear, a new screen) is laid out for the next frame's keys,
+    /// with or without a window drawing it in between.
+    /// </summary>
+    [Fact]
+    public void A_menu_shown_by_the_game_between_frames_takes_the_keys_in_the_next_frame()
+    {
+        var f = new UiFixture();
+        var menu = f.Scene.CreateObject("menu").AddComponent<Menu2>();
+        UiButton Add(string name, string method, Ravelhold.Platform.Scene.SceneObject parent)
+        {
+            var image = f.Image(name, new Vector2(640, 300), new Vector2(200, 80), parent);
+            var b = image.SceneObject.AddComponent<UiButton>().Bind(menu, method);
+            b.Navigable = true;
+            return b;
+        }
+        var title = f.Scene.CreateObject("title", f.Canvas.SceneObject);
+        var start = Add("start", nameof(Menu2.Normal), title);
+        var panel = f.Scene.CreateObject("panel", f.Canvas.SceneObject);
+        Add("retry", nameof(Menu2.Hard), panel);
+        panel.SetActive(false);
+        f.Frame();
+        Assert.Same(start, f.Scene.UI.Focused);
+
+        // One screen goes and another comes, as a frame hook does it.
+        title.SetActive(false);
+        panel.SetActive(true);
+        Keys(f, "enter");
+        Assert.Equal(["hard"], menu.Pressed);
+    }
+
     [Fact]
     public void A_hidden_focused_button_hands_the_focus_on()
     {
