@@ -87,6 +87,9 @@ public sealed class WindowHost
         finally
         {
             RememberWindow(settings);
+            // raylib keeps its window flags from one window to the next in a process: a window closed in full screen
+            // would make the next one's start in full screen toggle it off instead.
+            if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ClearWindowState(ConfigFlags.BorderlessWindowMode);
             CloseWindow();
         }
     }
@@ -97,13 +100,20 @@ public sealed class WindowHost
         WindowSize = (GetScreenWidth(), GetScreenHeight());
         bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
         settings.FullScreen = full;
-        if (!full && !IsWindowMinimized())
-        {
-            settings.WindowSize = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), CurrentMonitor());
-            var at = GetWindowPosition();
-            settings.WindowPosition = ((int)at.X, (int)at.Y);
-        }
+        if (!full) KeepWindowedPlace(settings);
         SaveSettings(settings);
+    }
+
+    /// <summary>
+    /// Notes the window's size and place while it is a window. Also called just before full screen, which is the last
+    /// time they can be read: a run that ends in full screen keeps what the window was, for F11 in the next run.
+    /// </summary>
+    private static void KeepWindowedPlace(DesktopSettings settings)
+    {
+        if (IsWindowMinimized()) return;
+        settings.WindowSize = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), CurrentMonitor());
+        var at = GetWindowPosition();
+        settings.WindowPosition = ((int)at.X, (int)at.Y);
     }
 
     private bool _saveFailureSaid;
@@ -273,6 +283,7 @@ public sealed class WindowHost
     {
         if (input.FullScreenKeyPressed)
         {
+            if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) KeepWindowedPlace(settings);
             ToggleBorderlessWindowed();
             settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
             SaveSettings(settings);

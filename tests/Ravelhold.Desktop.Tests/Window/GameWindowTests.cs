@@ -333,6 +333,53 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DisplayFact]
+    public void The_windowed_size_and_place_survive_full_screen_and_quitting_from_it()
+    {
+        // Opened at 1000x500, the player makes it 900x420 at (60, 50), goes full screen and quits there; the next
+        // start is full screen, and F11 gives back the player's 900x420 at (60, 50), not the size the run began at.
+        Assert.True(new DesktopSettings { WindowSize = (1000, 500), WindowPosition = (20, 20), ControlsCardSeen = true }.Save(_dir, out _));
+        var display = DisplaySize();
+        (int W, int H) size = default;
+        var (first, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
+            Xdotool("search", "--name", $"^{WindowHost.Title}$", "windowsize", "%@", "900", "420", "windowmove", "%@", "60", "50");
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == 900 && Volatile.Read(ref size.H) == 420);
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == display.Width);
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) => { Volatile.Write(ref size.W, GetScreenWidth()); Volatile.Write(ref size.H, GetScreenHeight()); });
+        Assert.Null(failed);
+        var kept = DesktopSettings.Load(_dir, out _);
+        Assert.True(kept.FullScreen);
+        Assert.Equal((900, 420), kept.WindowSize);
+        Assert.Equal((60, 50), kept.WindowPosition);
+
+        (int W, int H) back = default;
+        System.Numerics.Vector2 place = default;
+        bool windowed = false;
+        var (second, _, failedAgain) = RunWithPerson(person =>
+        {
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == display.Width);
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref windowed));
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            Volatile.Write(ref size.W, GetScreenWidth());
+            if (!windowed && GetScreenWidth() != display.Width && scene.Time.FrameCount > 1)
+            {
+                back = (GetScreenWidth(), GetScreenHeight());
+                place = GetWindowPosition();
+                Volatile.Write(ref windowed, true);
+            }
+        });
+        Assert.Null(failedAgain);
+        Assert.Equal((900, 420), back);
+        Assert.Equal((60, 50), ((int)place.X, (int)place.Y));
+    }
+
+    [DisplayFact]
     public void Mute_volume_and_the_window_size_are_remembered_for_the_next_run()
     {
         RememberWindow(800, 600);
