@@ -57,6 +57,11 @@ public sealed class WindowHost
     /// <summary>Called after each game frame with the scene, inside the window (tests resize and minimise from here).</summary>
     public Action<GameScene>? AfterGameFrame { get; set; }
 
+    /// <summary>The controls card's last line while the card shows (what a press does there), else null.</summary>
+    public string? ControlsCardFooter => _overlays?.CardFooter;
+
+    private WindowOverlays? _overlays;
+
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
     public int Run()
     {
@@ -192,6 +197,7 @@ public sealed class WindowHost
         scene.Ads.Presenter = video;
         var overlays = new WindowOverlays(scene, session, settings, IsScripted,
             steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
+        _overlays = overlays;
 
         bool done = Loop(scene, session, input, renderer, overlays, settings, trace);
 

@@ -517,6 +517,56 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DisplayFact]
+    public void The_controls_card_says_what_a_press_does_where_it_was_opened_and_does_it()
+    {
+        // Opened from the title it goes back to the title; at the first stage's start it lets play begin.
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720) }.Save(_dir, out _));
+        var seen = new List<string>();
+        bool playing = false;
+        (int X, int Y) controls = default, normal = default;   // the buttons' middles on the display
+        // The card holds the game's frames: what it says is read from the window as the person looks.
+        void See(WindowHost h, string what) { lock (seen) seen.Add($"{what}: {h.ControlsCardFooter ?? "no card"}, {(Volatile.Read(ref playing) ? "playing" : "not playing")}"); }
+        var (_, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 60);   // the title has come in
+            Xdotool("mousemove", $"{Volatile.Read(ref controls.X)}", $"{Volatile.Read(ref controls.Y)}", "click", "1");
+            person.WaitUntil(h => h.ControlsCardFooter != null);
+            person.WaitUntil(h => { See(h, "CONTROLS clicked"); return true; });
+            Xdotool("key", "space");
+            person.WaitUntil(h => h.ControlsCardFooter == null);
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 120);   // a while on the title after it
+            person.WaitUntil(h => { See(h, "a key on it"); return true; });
+            Xdotool("mousemove", $"{Volatile.Read(ref normal.X)}", $"{Volatile.Read(ref normal.Y)}", "click", "1");
+            person.WaitUntil(h => h.ControlsCardFooter != null);
+            person.WaitUntil(h => { See(h, "a stage started"); return true; });
+            Xdotool("key", "space");
+            person.WaitUntil(h => h.ControlsCardFooter == null && Volatile.Read(ref playing));
+            person.WaitUntil(h => { See(h, "a key on it"); return true; });
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            Volatile.Write(ref playing, scrMain.m_StageInfo.GamePlayFlag);
+            var at = GetWindowPosition();
+            void Centre(string name, ref (int X, int Y) into)
+            {
+                var button = scene.FindObject(name)?.GetComponent<Ravelhold.Platform.UI.UiGraphic>();
+                if (button == null) return;
+                Volatile.Write(ref into.X, (int)(at.X + button.ScreenRect.Center.X));
+                Volatile.Write(ref into.Y, (int)(at.Y + scene.Screen.Height - button.ScreenRect.Center.Y));
+            }
+            Centre("btnControls", ref controls);
+            Centre("btnGameStartNormal", ref normal);
+        });
+        output.WriteLine(string.Join("\n", seen));
+        Assert.Null(failed);
+        Assert.Equal([
+            "CONTROLS clicked: Stop the enemies before they reach you. Click or press any key to go back to the title., not playing",
+            "a key on it: no card, not playing",
+            "a stage started: Stop the enemies before they reach you. Click or press any key to play., playing",
+            "a key on it: no card, playing"], seen);
+    }
+
+    [DisplayFact]
     public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
     {
         Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
