@@ -166,14 +166,15 @@ public sealed class WindowHost
     /// <summary>Sets the game up in the open window, plays it through <see cref="Loop"/>, then leaves the screenshot and state asked for.</summary>
     private int RunOpen(DesktopSettings settings)
     {
+        // The sound device opens beside the window's set-up and the making of the art and sounds, not before them.
+        using var audio = RaylibAudioDevice.OpenInBackground(_log);
+        _audio = audio;
         PrepareWindow(settings);
 
         var run = _run;
         var services = HeadlessHost.CreateServices(run);
         if (_options.Screen == null) services.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
 
-        using var audio = new RaylibAudioDevice(_log);
-        AudioAvailable = audio.IsAvailable;
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
@@ -209,6 +210,10 @@ public sealed class WindowHost
             SaveScreenshot(_options.ScreenshotPath);
             EndDrawing();
         }
+        AudioAvailable = audio.WaitSettled();
+        if (Environment.GetEnvironmentVariable(StartupTraceVariable) == "1")
+            _log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Ravelhold: opening the sound device took {audio.OpeningSeconds:F3} s ({(AudioAvailable ? "open" : "none")})"));
         if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
         return 0;
     }
@@ -312,7 +317,28 @@ public sealed class WindowHost
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+        if (Stats.DrawnFrames == 1) NoteFirstFrame();
+        if (!_audioSettled && _audio!.Settle())
+        {
+            _audioSettled = true;
+            AudioAvailable = _audio.IsAvailable;
+        }
     }
+
+    private RaylibAudioDevice? _audio;
+    private bool _audioSettled;
+
+    /// <summary>Start-up's figure: how long after the process began the first frame was on the screen.</summary>
+    private void NoteFirstFrame()
+    {
+        Stats.FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (Environment.GetEnvironmentVariable(StartupTraceVariable) == "1")
+            _log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Ravelhold: first frame drawn {Stats.FirstFrameSeconds:F3} s after the process started"));
+    }
+
+    /// <summary>Set to 1, the window says on standard error when its first frame was drawn (for measuring start-up).</summary>
+    public const string StartupTraceVariable = "RAVELHOLD_STARTUP_TRACE";
 
     /// <summary>
     /// Turns the volume a tenth up or down; either way the sound comes back on at the new volume if it was muted (a key
@@ -341,6 +367,10 @@ public sealed class WindowStats
     public int DrawnFrames { get; private set; }
     public double TotalDrawMilliseconds { get; private set; }
     public double MaxDrawMilliseconds { get; private set; }
+
+    /// <summary>Seconds from the process's start to the first drawn frame's swap (0 before it).</summary>
+    public double FirstFrameSeconds { get; internal set; }
+
     public double MeanDrawMilliseconds => DrawnFrames == 0 ? 0 : TotalDrawMilliseconds / DrawnFrames;
 
     internal void AddDraw(double ms)
