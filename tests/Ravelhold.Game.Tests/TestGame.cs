@@ -78,6 +78,9 @@ internal sealed class TestGame : IInputSource
     /// <summary>Where the mouse rests, in screen pixels (origin bottom left); null: off the window.</summary>
     public Vector2? Pointer { get; set; }
 
+    /// <summary>Where a pad's aiming stick is pushed (x right, y up, up to 1); null: at rest.</summary>
+    public Vector2? Stick { get; set; }
+
     public void Press(string key) => _keys.Add((key, true));
     public void Release(string key) => _keys.Add((key, false));
     public void Click(string button) => _clicks.Add(button);
@@ -91,6 +94,7 @@ internal sealed class TestGame : IInputSource
     {
         _source?.Sample(frame, into);
         if (Pointer.HasValue) into.Pointer = Pointer;
+        if (Stick.HasValue) into.Stick = Stick;
         into.KeyEvents.AddRange(_keys);
         into.Clicks.AddRange(_clicks);
         into.Touches.AddRange(_touches);

@@ -16,6 +16,12 @@ namespace Ravelhold.Desktop.Input;
 /// plays the same in the window and headless. While a script is replayed it owns the mouse: the real pointer,
 /// buttons and wheel are not reported (the keys still are).
 /// </para>
+/// <para>
+/// A gamepad (the first one plugged in, looked for at every poll, so one plugged in mid-run plays at once) is reported
+/// in the same words: its buttons as the keys that do the same (A and the right trigger as Space, X and B as R, Start
+/// as P, the d-pad as the arrows), its bumpers as wheel steps, and its left stick as the aiming stick, which the game
+/// turns into the aim as it does the pointer. A key held by the keyboard and the pad at once is let go when both are.
+/// </para>
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -36,6 +42,30 @@ public sealed class DesktopInput : IInputSource
     [
         (KeyboardKey.Minus, -1), (KeyboardKey.KpSubtract, -1), (KeyboardKey.Equal, 1), (KeyboardKey.KpAdd, 1),
     ];
+
+    /// <summary>Pad buttons and the keys they stand for. The right trigger (an axis) stands for Space too.</summary>
+    private static readonly (GamepadButton Button, string Name)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, "space"),    // A
+        (GamepadButton.RightFaceLeft, "r"),        // X
+        (GamepadButton.RightFaceRight, "r"),       // B
+        (GamepadButton.MiddleRight, "p"),          // Start
+        (GamepadButton.LeftFaceUp, "up"), (GamepadButton.LeftFaceDown, "down"),
+        (GamepadButton.LeftFaceLeft, "left"), (GamepadButton.LeftFaceRight, "right"),
+    ];
+
+    /// <summary>The keys a pad can hold, each once: what <see cref="_padHolds"/> counts.</summary>
+    private static readonly string[] PadKeyNames = PadMap.Select(m => m.Name).Distinct().ToArray();
+
+    /// <summary>raylib's gamepad slots.</summary>
+    public const int MaxPads = 4;
+
+    /// <summary>The left stick reads as resting below this push (a worn stick rests a little off centre).</summary>
+    public const float StickDeadZone = 0.25f;
+
+    /// <summary>The right trigger fires when pulled past this; it lets go below <see cref="TriggerReleased"/>.</summary>
+    public const float TriggerPulled = 0.5f;
+    public const float TriggerReleased = 0.3f;
 
     private const int MaxQueuedKeys = 32;
     private readonly KeyboardKey[] _queuedKeys = new KeyboardKey[MaxQueuedKeys];
@@ -77,6 +107,14 @@ public sealed class DesktopInput : IInputSource
     private int _settlePolls = PointerSettlePolls;
     private ScreenFit _lastFit;
 
+    private int _pad = -1;
+    private readonly bool[] _padHolds = new bool[PadKeyNames.Length];
+    // Held on a pad when it was found, or pressed when presses were discarded: ignored until let go.
+    private readonly bool[] _padHeldWhenFound = new bool[PadKeyNames.Length];
+    private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown, _padBackWasDown, _padBackPressed;
+    private int _padSteps;
+    private Vector2? _stick;
+
     /// <param name="script">A replayed script whose events are merged with the live ones.</param>
     /// <param name="raw">Where the device state is read; raylib unless a test says otherwise.</param>
     public DesktopInput(IInputSource? script = null, IRawInput? raw = null)
@@ -99,6 +137,12 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>F11 went down since the last poll (full screen on or off).</summary>
     public bool FullScreenKeyPressed { get; private set; }
+
+    /// <summary>A pad's A went down since the last poll (it goes on from the pause panel, as a click does, and presses as Enter does on the window's own screens).</summary>
+    public bool PadConfirmPressed { get; private set; }
+
+    /// <summary>The pad in use (raylib's slot), or −1 when none is plugged in.</summary>
+    public int Pad => _pad;
 
     /// <summary>Enter or Space went down since the last poll: what presses the focused button of a window's own screen.</summary>
     public bool SubmitKeyPressed { get; private set; }
@@ -131,8 +175,9 @@ public sealed class DesktopInput : IInputSource
         {
             bool pressed = raw.IsKeyPressed(key);
             if (pressed) { _pendingKeys.Add((name, true)); AnyPressThisPoll = true; }
-            if (raw.IsKeyReleased(key)) _pendingKeys.Add((name, false));
+            if (raw.IsKeyReleased(key) && !PadHolds(name) && !KeyboardHolds(raw, name)) _pendingKeys.Add((name, false));
         }
+        PollPad(raw);
         // Keys pressed and let go again since the last poll, in the order they were typed; each is handed to a
         // game frame of its own (see Sample), so "Right, Enter" typed fast still moves before it presses.
         for (int i = 0; i < _queuedCount; i++)
@@ -151,6 +196,9 @@ public sealed class DesktopInput : IInputSource
         SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
             || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
         BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
+        // The pad's A and B as Enter and Escape there (read above, with the pad's other buttons).
+        SubmitKeyPressed |= PadConfirmPressed;
+        BackKeyPressed |= _padBackPressed;
         PointerInWindow = raw.IsCursorInWindow;
         PointerInWindowPixels = raw.MousePosition;
         LeftPressedThisPoll = raw.IsMousePressed(MouseButton.Left);
@@ -199,6 +247,106 @@ public sealed class DesktopInput : IInputSource
 
     private readonly Queue<string> _taps = new(MaxQueuedKeys);
 
+    // ---- the gamepad ----
+
+    /// <summary>Reads the first pad plugged in: its buttons as keys, its bumpers as wheel steps, its left stick.</summary>
+    private void PollPad(IRawInput raw)
+    {
+        PadConfirmPressed = _padBackPressed = false;
+        int pad = -1;
+        for (int i = 0; i < MaxPads; i++)
+            if (raw.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad != _pad)
+        {
+            // Unplugged, or another pad took over: whatever the old one held is let go.
+            LetGoOfPad(raw);
+            _pad = pad;
+            // A button already held on a pad just found counts once it is pressed anew.
+            if (pad >= 0) TakePadState(raw, pad, report: false);
+            return;
+        }
+        if (pad < 0) return;
+        TakePadState(raw, pad, report: true);
+    }
+
+    private void TakePadState(IRawInput raw, int pad, bool report)
+    {
+        float trigger = raw.GamepadAxisMovement(pad, GamepadAxis.RightTrigger);
+        _triggerPulled = _triggerPulled ? trigger > TriggerReleased : trigger > TriggerPulled;
+        for (int n = 0; n < PadKeyNames.Length; n++)
+        {
+            string name = PadKeyNames[n];
+            bool down = name == "space" && _triggerPulled;
+            foreach (var (button, mapped) in PadMap)
+                if (mapped == name && raw.IsGamepadButtonDown(pad, button)) down = true;
+            if (_padHeldWhenFound[n])
+            {
+                _padHeldWhenFound[n] = down;
+                continue;
+            }
+            if (!report)
+            {
+                _padHeldWhenFound[n] = down;
+                continue;
+            }
+            if (down == _padHolds[n]) continue;
+            _padHolds[n] = down;
+            if (down)
+            {
+                _pendingKeys.Add((name, true));
+                AnyPressThisPoll = true;
+            }
+            else if (!KeyboardHolds(raw, name)) _pendingKeys.Add((name, false));
+        }
+        if (report && raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) && !_padConfirmWasDown) PadConfirmPressed = true;
+        _padConfirmWasDown = raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+        // B, besides reloading in play, backs out of the window's own screens (the video) as Escape does.
+        bool back = raw.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+        if (report && back && !_padBackWasDown) _padBackPressed = true;
+        _padBackWasDown = back;
+
+        // The bumpers step through the guns as the wheel does: the left one back (up), the right one on (down).
+        bool left = raw.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1);
+        bool right = raw.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
+        if (report && left && !_leftBumper) { _padSteps++; AnyPressThisPoll = true; }
+        if (report && right && !_rightBumper) { _padSteps--; AnyPressThisPoll = true; }
+        _leftBumper = left;
+        _rightBumper = right;
+
+        // raylib's stick y runs down; the game's up.
+        var stick = new Vector2(raw.GamepadAxisMovement(pad, GamepadAxis.LeftX), -raw.GamepadAxisMovement(pad, GamepadAxis.LeftY));
+        float push = stick.Length();
+        _stick = push >= StickDeadZone ? (push > 1f ? stick / push : stick) : null;
+    }
+
+    private void LetGoOfPad(IRawInput raw)
+    {
+        Array.Clear(_padHeldWhenFound);
+        for (int n = 0; n < PadKeyNames.Length; n++)
+        {
+            if (!_padHolds[n]) continue;
+            _padHolds[n] = false;
+            if (!KeyboardHolds(raw, PadKeyNames[n])) _pendingKeys.Add((PadKeyNames[n], false));
+        }
+        _triggerPulled = _leftBumper = _rightBumper = _padConfirmWasDown = _padBackWasDown = false;
+        _stick = null;
+    }
+
+    private bool PadHolds(string name)
+    {
+        for (int n = 0; n < PadKeyNames.Length; n++)
+            if (_padHolds[n] && PadKeyNames[n] == name) return true;
+        return false;
+    }
+
+    /// <summary>Some keyboard key that stands for <paramref name="name"/> is still down.</summary>
+    private static bool KeyboardHolds(IRawInput raw, string name)
+    {
+        foreach (var (key, mapped) in KeyMap)
+            if (mapped == name && raw.IsKeyDown(key)) return true;
+        return false;
+    }
+
     private static string? NameOf(KeyboardKey key)
     {
         foreach (var (k, name) in KeyMap) if (k == key) return name;
@@ -211,12 +359,26 @@ public sealed class DesktopInput : IInputSource
         return false;
     }
 
-    /// <summary>Forgets the presses polled so far; a mouse button held now is ignored until it is let go.</summary>
+    /// <summary>
+    /// Forgets the presses polled so far; a mouse button held now is ignored until it is let go, and so is a pad
+    /// button whose press is forgotten (its letting go is then no key's release either).
+    /// </summary>
     public void DiscardPending()
     {
+        foreach (var (name, down) in _pendingKeys)
+        {
+            if (!down) continue;
+            for (int n = 0; n < PadKeyNames.Length; n++)
+            {
+                if (!_padHolds[n] || PadKeyNames[n] != name) continue;
+                _padHolds[n] = false;
+                _padHeldWhenFound[n] = true;
+            }
+        }
         _pendingKeys.Clear();
         _taps.Clear();
         _wheel = 0f;
+        _padSteps = 0;
         if (_mouseDown || _mouseBegan) _mouseIgnoredUntilUp = _raw.IsMouseDown(MouseButton.Left);
         _mouseBegan = _mouseEnded = _mouseDown = false;
     }
@@ -254,6 +416,14 @@ public sealed class DesktopInput : IInputSource
                 into.Wheel = steps;
                 _wheel -= steps;
             }
+        }
+
+        // The pad plays beside a script as the keys do.
+        into.Stick = _stick;
+        if (_padSteps != 0)
+        {
+            into.Wheel = Math.Clamp(into.Wheel + _padSteps, -MaxWheelSteps, MaxWheelSteps);
+            _padSteps = 0;
         }
 
         if (_mouseBegan)
@@ -313,6 +483,11 @@ public interface IRawInput
     int TouchPointCount { get; }
     int TouchPointId(int index);
     Vector2 TouchPosition(int index);
+    /// <summary>Whether gamepad slot <paramref name="pad"/> (0 to 3) holds a pad now.</summary>
+    bool IsGamepadAvailable(int pad) => false;
+    /// <summary>A pad's axis: sticks −1 to 1 with y running down, triggers −1 let go to 1 pulled.</summary>
+    float GamepadAxisMovement(int pad, GamepadAxis axis) => 0f;
+    bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
 }
 
 /// <summary>
@@ -441,4 +616,7 @@ internal sealed class RaylibRawInput(PointerButtonWatch? watch = null) : IRawInp
     public int TouchPointCount => GetTouchPointCount();
     public int TouchPointId(int index) => GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => GetTouchPosition(index);
+    public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+    public float GamepadAxisMovement(int pad, GamepadAxis axis) => GetGamepadAxisMovement(pad, axis);
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
 }

@@ -50,6 +50,8 @@ internal static class ControlsCard
         ("Right button or R", "reload (or click the reload button)"),
         ("1 – 5, the wheel or a click on an icon", "change guns"),
         ("On a touch screen", "drag the icon, hold fire, tap reload"),
+        ("Gamepad: left stick · RT or A", "aim · fire"),
+        ("X or B · LB and RB · Start", "reload · change guns · pause"),
         ("P or Esc", "pause (Q on the pause panel quits)"),
         ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
@@ -91,10 +93,11 @@ internal static class PausePanel
     [
         "Mouse aims  ·  hold the left button or Space to fire  ·  click a button to press it",
         "Right button or R reloads  ·  1 – 5 or the wheel change guns",
+        "Pad: left stick aims  ·  RT or A fires  ·  X or B reloads  ·  LB and RB change guns",
         "Q quits the game  ·  M mutes  ·  - and + volume  ·  F11 full screen",
     ];
 
-    private const float Width = 760, Height = 350, LinesTop = 132, LinePitch = 30, VolumeTop = 238;
+    private const float Width = 760, Height = 370, LinesTop = 144, LinePitch = 28, VolumeTop = 268;
 
     /// <summary>Lays the panel out in the picture: the card and its two volume buttons, in window pixels.</summary>
     public static (Rectangle Card, Rectangle Quieter, Rectangle Louder) Layout(Rectangle picture)
@@ -114,9 +117,9 @@ internal static class PausePanel
         var (card, quieter, louder) = Layout(picture);
         CardLook.Panel(card, unit);
         CardLook.Line(text, card, "Paused", 20, 70, 60, CardLook.Ink, unit);
-        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on", 92, 34, 26, CardLook.Hint, unit);
+        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on (a pad: Start or A)", 92, 34, 26, CardLook.Hint, unit);
         for (int i = 0; i < ControlLines.Length; i++)
-            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, 28, 20, i < 2 ? CardLook.Key : CardLook.Hint, unit);
+            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, 28, 20, i < 3 ? CardLook.Key : CardLook.Hint, unit);
 
         // The volume: - and + buttons (also the - and + keys) around ten steps.
         VolumeButton(text, quieter, "-", unit);

@@ -62,6 +62,12 @@ public sealed class WindowHost
 
     private WindowOverlays? _overlays;
 
+    /// <summary>Stands between raylib's devices and the game's input: tests put a pad here that no Xvfb has.</summary>
+    internal Func<IRawInput, IRawInput>? Devices { get; set; }
+
+    /// <summary>Where the last drawn frame put the crosshair (window pixels), or null when it drew none.</summary>
+    internal System.Numerics.Vector2? CrosshairAt { get; private set; }
+
     /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
     public int Run()
     {
@@ -182,7 +188,8 @@ public sealed class WindowHost
         scene.Audio.Muted = settings.Muted;
         var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
         using var buttons = PointerButtonWatch.TryOpen();
-        var input = new DesktopInput(script, new RaylibRawInput(buttons));
+        IRawInput devices = new RaylibRawInput(buttons);
+        var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
         session.MuteToggled += () =>
@@ -312,6 +319,10 @@ public sealed class WindowHost
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         renderer.Draw(scene, fit);
+        // The crosshair marks the pointer while it aims in play; the card and the pause panel take the plain pointer.
+        CrosshairAt = !overlays.Covering && scene.Rendering.Crosshair is { } at ? fit.ScreenToWindow(at) : null;
+        if (CrosshairAt is { } mark) Crosshair.Draw(mark, CardLook.Unit(picture));
+        ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
@@ -339,6 +350,17 @@ public sealed class WindowHost
 
     /// <summary>Set to 1, the window says on standard error when its first frame was drawn (for measuring start-up).</summary>
     public const string StartupTraceVariable = "RAVELHOLD_STARTUP_TRACE";
+
+    private bool _systemPointerHidden;
+
+    /// <summary>The system's pointer hides while the crosshair stands for it (a script's pointer is not the real one).</summary>
+    private void ShowSystemPointer(bool shown)
+    {
+        if (shown != _systemPointerHidden) return;
+        _systemPointerHidden = !shown;
+        if (shown) ShowCursor();
+        else HideCursor();
+    }
 
     /// <summary>
     /// Turns the volume a tenth up or down; either way the sound comes back on at the new volume if it was muted (a key

@@ -98,7 +98,9 @@ internal sealed class WindowOverlays
                 leftClick = false;
             }
         }
-        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick, input.QuitKeyPressed))
+        // A pad's A goes on from the pause panel as a click does (its Start goes on as P does, through the session).
+        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick || input.PadConfirmPressed,
+            input.QuitKeyPressed))
         {
             case PauseDecision.Pause:
                 _session.SetPaused(true);
@@ -130,6 +132,9 @@ internal sealed class WindowOverlays
         _session.SetPaused(true);
         return true;
     }
+
+    /// <summary>The video, the card or the pause panel covers the game: nothing of play (the crosshair) shows.</summary>
+    public bool Covering => _video.IsShowing || _card || _session.Paused;
 
     /// <summary>After each game frame: the video's countdown may have run out.</summary>
     public void AfterGameFrame() => _video.AfterFrames();

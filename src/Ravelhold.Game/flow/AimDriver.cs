@@ -37,8 +37,9 @@ internal sealed class AimDriver
 
     private bool _down;
     private Vector2 _screen;
-    private bool _hasGoal;
+    private bool _hasGoal, _goalIsDirection;
     private Vector2 _aimedAt, _goal;
+    private float _aimedAngle;
 
     public AimDriver(scrMain main) => _main = main;
 
@@ -74,12 +75,34 @@ internal sealed class AimDriver
     /// </summary>
     public Touch Step(Vector2 worldPoint)
     {
-        if (!_hasGoal || worldPoint != _aimedAt)
+        if (!_hasGoal || _goalIsDirection || worldPoint != _aimedAt)
         {
             _goal = IconPlaceFor(worldPoint);
             _aimedAt = worldPoint;
             _hasGoal = true;
+            _goalIsDirection = false;
         }
+        return StepToGoal();
+    }
+
+    /// <summary>
+    /// One frame's touch, as <see cref="Step(Vector2)"/>, toward aiming in the direction <paramref name="angle"/>
+    /// (radians, counter-clockwise from +x in the world), held inside the wedge: a stick gives a direction, not a point.
+    /// </summary>
+    public Touch StepToward(float angle)
+    {
+        if (!_hasGoal || !_goalIsDirection || angle != _aimedAngle)
+        {
+            _goal = IconPlaceAt(angle);
+            _aimedAngle = angle;
+            _hasGoal = true;
+            _goalIsDirection = true;
+        }
+        return StepToGoal();
+    }
+
+    private Touch StepToGoal()
+    {
         var iconAt = _main.m_OperationIcon.Transform.Position;
         var icon = new Vector2(iconAt.X, iconAt.Y);
         float maxStep = MaxStep;
@@ -114,7 +137,10 @@ internal sealed class AimDriver
     /// Where the icon must be held to aim the line through <paramref name="worldPoint"/>: at the marker's distance
     /// from the pivot, in the aim's direction, inside the wedge.
     /// </summary>
-    public Vector2 IconPlaceFor(Vector2 worldPoint)
+    public Vector2 IconPlaceFor(Vector2 worldPoint) => IconPlaceAt(AimAngleThrough(worldPoint));
+
+    /// <summary>Where the icon must be held to aim in the direction <paramref name="aim"/> (radians), inside the wedge.</summary>
+    public Vector2 IconPlaceAt(float aim)
     {
         var main = _main;
         var lookAt = main.m_LookAtFrame.Transform;
@@ -122,7 +148,6 @@ internal sealed class AimDriver
         // The marker's distance from the pivot does not change as the look-at frame turns.
         float distance = Vector2.Distance(Flat(lookAt.TransformPoint(new Vector3(main.m_OperationInfo.m_SlierB_Distance, 0f, 0f))), pivot);
 
-        float aim = AimAngleThrough(worldPoint);
         var centre = Flat(main.m_LineLimitCenter.Transform.Position);
         float limitA = Angle(Flat(main.m_LineLimitA.Transform.Position) - centre);
         float limitB = Angle(Flat(main.m_LineLimitB.Transform.Position) - centre);

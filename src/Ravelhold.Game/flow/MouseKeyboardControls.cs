@@ -2,22 +2,30 @@ using System.Globalization;
 using System.Numerics;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
+using Ravelhold.Platform.Rendering;
+using Ravelhold.Platform.Scene;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game.Flow;
 
 /// <summary>
-/// The mouse and the keyboard as the game's touches. The touch rules stay the game's rules; this only decides where
-/// fingers would be:
+/// The mouse, the keyboard and a gamepad's stick as the game's touches. The touch rules stay the game's rules; this
+/// only decides where fingers would be:
 /// <list type="bullet">
-/// <item>the pointer aims with no button held: the <see cref="AimDriver"/>'s finger holds the icon toward it;</item>
+/// <item>the pointer aims with no button held: the <see cref="AimDriver"/>'s finger holds the icon toward it (while
+/// the pointer is on the fire or the reload button, down in the street's corner, the aim stays where the pointer last
+/// had it, so reaching for them does not swing the gun onto the ground);</item>
+/// <item>a pushed stick aims the same way in the stick's direction; let go, the aim stays;</item>
 /// <item>the left button held over the street (or Space) is a finger held on the fire button; a left click on a
 /// button, the icon bar or the reload button is a finger there, so it presses what it is on;</item>
 /// <item>the right button or R taps the reload button; 1–5 press the gun icons, the wheel steps through the owned guns.</item>
 /// </list>
-/// Fingers on a real touch screen (or a script's touches) keep the plain touch rules: while they are in use the
-/// pointer does not aim, until the pointer moves again. It all happens when the frame's input is sampled, the same on
-/// the headless host and in the window.
+/// The device that aimed last keeps the aim: the pointer takes it when it moves, the stick when it is pushed or
+/// turned, and fingers on a real touch screen (or a script's touches) when they touch, playing by the plain touch
+/// rules until the pointer or the stick moves again. While the pointer or the stick aims, the controls only a finger
+/// uses (the icon, the wedge's lines, the fire button) are not drawn and the pointer shows as a crosshair during
+/// play; their colliders stay, so the first touch finds them. It all happens when the frame's input is sampled, the
+/// same on the headless host and in the window.
 /// </summary>
 internal sealed class MouseKeyboardControls : IVirtualInput
 {
@@ -29,8 +37,21 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     /// <summary>The mouse's own finger, as a touch screen's first finger would be.</summary>
     public const int MouseFinger = 0;
 
+    /// <summary>
+    /// A held stick's direction changes the aim only when it turns by more than this (degrees at full push, more
+    /// when pushed less, where the stick reads coarser): a stick held still reads a little differently every frame,
+    /// and the gun must not tremble with it.
+    /// </summary>
+    public const float StickTurnDegrees = 1f;
+
+    /// <summary>Below this push the stick's direction is too coarse to read; the turn it needs grows no further.</summary>
+    private const float StickPushFloor = 0.25f;
+
     /// <summary>What a left-button press became when it went down; it stays that until let go.</summary>
     private enum PressKind { None, AtPointer, Fire, Ignored }
+
+    /// <summary>What aims now: the device that aimed last.</summary>
+    public enum AimDevice { None, Pointer, Stick, Touch }
 
     private readonly scrMain _main;
     private readonly Func<Vector2?> _firePoint, _reloadPoint;
@@ -40,8 +61,20 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     private PressKind _press;
     private bool _endNext;
     private Vector2 _pressAt;
-    private bool _touchScreen;
+    private AimDevice _aimBy;
     private Vector2? _lastPointer;
+
+    private bool _stickOut;
+    private float _stickAngle;
+
+    // The pointer's last place off the fire and reload buttons, in the world: where it aims while on them.
+    private bool _hasStreetPoint;
+    private Vector2 _streetPoint;
+    private Vector2? _controlCheckedAt;
+    private bool _onControl;
+
+    private bool? _touchControlsShown;
+    private WorldRenderer? _iconPicture, _firePicture, _wedgeLines;
 
     public MouseKeyboardControls(scrMain main)
     {
@@ -53,8 +86,17 @@ internal sealed class MouseKeyboardControls : IVirtualInput
 
     public AimDriver Aim { get; }
 
-    /// <summary>Whether real touches are in use, so the pointer does not aim.</summary>
-    public bool TouchScreenInUse => _touchScreen;
+    /// <summary>Whether real touches are in use, so neither the pointer nor the stick aims.</summary>
+    public bool TouchScreenInUse => _aimBy == AimDevice.Touch;
+
+    /// <summary>The device that aims now.</summary>
+    public AimDevice AimingDevice => _aimBy;
+
+    /// <summary>
+    /// Whether the controls only a finger uses are drawn: until the pointer or the stick first aims, and again from
+    /// the first real touch.
+    /// </summary>
+    public bool TouchControlsShown => _aimBy is AimDevice.None or AimDevice.Touch;
 
     /// <summary>Binds the keys and attaches the pointer's mapping. The gun icons are the weapon bar's children, in slot order.</summary>
     public void Attach(VirtualControls controls)
@@ -78,16 +120,81 @@ internal sealed class MouseKeyboardControls : IVirtualInput
         if (_main.m_OperationInfo == null) return;   // before start-up nothing can be touched
         bool running = _main.IsTouchOperationRunning;
         var pointer = input.Pointer;
-        if (input.RealTouchCount > 0) _touchScreen = true;
-        else if (pointer.HasValue && pointer != _lastPointer) _touchScreen = false;
+        ChooseAimDevice(input, pointer);
         if (pointer.HasValue) _lastPointer = pointer;
 
         LeftPress(input, running, pointer);
 
-        if (running && pointer.HasValue && !_touchScreen) input.AddVirtualTouch(Aim.Step(Aim.ScreenToWorld(pointer.Value)));
+        if (!running) _controlCheckedAt = null;   // what lies under a resting pointer may differ when play resumes
+        if (running && _aimBy == AimDevice.Pointer && pointer.HasValue) AimWithPointer(input, pointer.Value);
+        else if (running && _aimBy == AimDevice.Stick) input.AddVirtualTouch(Aim.StepToward(_stickAngle));
         else if (Aim.Release(out var letGo)) input.AddVirtualTouch(letGo);
 
         Wheel(input, controls);
+        ShowTouchControls(TouchControlsShown);
+        _main.Scene.Rendering.Crosshair = running && _aimBy == AimDevice.Pointer ? pointer : null;
+    }
+
+    // ---- who aims ----
+
+    /// <summary>Real touches take the aim from anything else; otherwise the stick when it moves, or the pointer when it moves.</summary>
+    private void ChooseAimDevice(InputState input, Vector2? pointer)
+    {
+        bool stickMoved = false;
+        if (input.Stick is { } stick)
+        {
+            float angle = MathF.Atan2(stick.Y, stick.X);
+            float enough = StickTurnDegrees * (MathF.PI / 180f) / MathF.Max(stick.Length(), StickPushFloor);
+            if (!_stickOut || MathF.Abs(AngleBetween(_stickAngle, angle)) > enough)
+            {
+                _stickAngle = angle;
+                stickMoved = true;
+            }
+            _stickOut = true;
+        }
+        else _stickOut = false;
+
+        if (input.RealTouchCount > 0) _aimBy = AimDevice.Touch;
+        else if (stickMoved) _aimBy = AimDevice.Stick;
+        else if (pointer.HasValue && pointer != _lastPointer) _aimBy = AimDevice.Pointer;
+    }
+
+    private void AimWithPointer(InputState input, Vector2 pointer)
+    {
+        if (pointer != _controlCheckedAt)
+        {
+            _onControl = OnControl(pointer);
+            _controlCheckedAt = pointer;
+        }
+        if (!_onControl)
+        {
+            _streetPoint = Aim.ScreenToWorld(pointer);
+            _hasStreetPoint = true;
+        }
+        if (_hasStreetPoint) input.AddVirtualTouch(Aim.Step(_streetPoint));
+        else if (Aim.Release(out var letGo)) input.AddVirtualTouch(letGo);
+    }
+
+    /// <summary>Draws or hides the controls only a finger uses; their colliders are left alone.</summary>
+    private void ShowTouchControls(bool shown)
+    {
+        if (_touchControlsShown == shown) return;
+        _touchControlsShown = shown;
+        _iconPicture ??= _main.m_OperationIcon.GetComponent<SpriteRenderer>();
+        _firePicture ??= _main.m_FireButton.GetComponent<SpriteRenderer>();
+        _wedgeLines ??= _main.m_RefFrame.GetComponent<LineRenderer>();
+        if (_iconPicture != null) _iconPicture.Enabled = shown;
+        if (_firePicture != null) _firePicture.Enabled = shown;
+        if (_wedgeLines != null) _wedgeLines.Enabled = shown;
+    }
+
+    /// <summary>The turn from angle <paramref name="from"/> to <paramref name="to"/> (radians) the short way, −π to π.</summary>
+    private static float AngleBetween(float from, float to)
+    {
+        float d = (to - from) % (2f * MathF.PI);
+        if (d > MathF.PI) d -= 2f * MathF.PI;
+        else if (d <= -MathF.PI) d += 2f * MathF.PI;
+        return d;
     }
 
     // ---- the left button ----
@@ -161,12 +268,20 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     }
 
     /// <summary>A UI button (a gun icon, a panel's button) or the reload button is under the screen point.</summary>
-    private bool OnButtonOrReload(Vector2 screen)
+    private bool OnButtonOrReload(Vector2 screen) => _main.Scene.UI.ButtonAt(screen) != null || Touches(screen, _main.m_ReloadButton, null);
+
+    /// <summary>The fire or the reload button is under the screen point.</summary>
+    private bool OnControl(Vector2 screen) => Touches(screen, _main.m_ReloadButton, _main.m_FireButton);
+
+    /// <summary>A touch at the screen point would land on the collider of <paramref name="control"/> or <paramref name="other"/>.</summary>
+    private bool Touches(Vector2 screen, SceneObject control, SceneObject? other)
     {
-        if (_main.Scene.UI.ButtonAt(screen) != null) return true;
         _main.Scene.Physics.OverlapPoint(Aim.ScreenToWorld(screen), _hits);
         for (int i = 0; i < _hits.Count; i++)
-            if (ReferenceEquals(_hits[i].SceneObject, _main.m_ReloadButton)) return true;
+        {
+            var hit = _hits[i].SceneObject;
+            if (ReferenceEquals(hit, control) || ReferenceEquals(hit, other)) return true;
+        }
         return false;
     }
 

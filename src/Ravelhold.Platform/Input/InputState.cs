@@ -36,6 +36,11 @@ public sealed class InputState
 
     /// <summary>The pointer's position may have changed this frame without its user moving it (see <see cref="InputFrame.PointerSettling"/>).</summary>
     public bool PointerSettling { get; private set; }
+    /// <summary>
+    /// Where an aiming stick (a gamepad's left stick) is pushed this frame: x right, y up, length up to 1; null while
+    /// it rests in its dead zone or there is none.
+    /// </summary>
+    public Vector2? Stick { get; private set; }
 
     /// <summary>Touches the source reported this frame (a touch screen, a script), before any virtual ones were added.</summary>
     public int RealTouchCount { get; private set; }
@@ -58,6 +63,7 @@ public sealed class InputState
         Pointer = frame.Pointer;
         PointerSettling = frame.PointerSettling;
         Wheel = frame.Wheel;
+        Stick = frame.Stick;
         foreach (var t in frame.Touches) _touches.Add(t);
         RealTouchCount = _touches.Count;
         foreach (var (key, down) in frame.KeyEvents)
@@ -101,6 +107,9 @@ public sealed class InputFrame
     /// <summary>Whole wheel steps turned since the last frame: positive up (away from the player), negative down.</summary>
     public int Wheel { get; set; }
 
+    /// <summary>Where an aiming stick is pushed (x right, y up, length up to 1), if one is out of its dead zone; null otherwise.</summary>
+    public Vector2? Stick { get; set; }
+
     /// <summary>
     /// The pointer's position may have changed without its user moving it: the window has just opened, moved or
     /// changed shape under a resting pointer (or the system is still telling where it is). Menus do not take such a
@@ -109,13 +118,14 @@ public sealed class InputFrame
     public bool PointerSettling { get; set; }
 
     /// <summary>
-    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel.
+    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick.
     /// </summary>
     public void Clear()
     {
         Pointer = null;
         PointerSettling = false;
         Wheel = 0;
+        Stick = null;
         Touches.Clear();
         KeyEvents.Clear();
         Clicks.Clear();

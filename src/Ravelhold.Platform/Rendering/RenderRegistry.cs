@@ -57,6 +57,12 @@ public sealed class RenderRegistry
     /// <summary>What the display shows around the screen's picture (the letterbox or pillarbox bars); drawn opaque.</summary>
     public Color BarColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Where the drawer puts a crosshair over everything, in place of the system's pointer (screen pixels, origin
+    /// bottom left); null for none, the system's pointer then showing as usual.
+    /// </summary>
+    public System.Numerics.Vector2? Crosshair { get; set; }
+
     /// <summary>Fills <paramref name="into"/> with the visible world renderers in draw order (sorting order, then creation).</summary>
     public void CollectVisible(List<WorldRenderer> into)
     {

@@ -216,14 +216,18 @@ public sealed class UiSystem
     private int _menuFrames;
     private int _framesSinceFireKey = FireKeyGraceFrames;
     private bool _fireKeyFromPlay;
+    // Space is held from a press that pressed a menu button: not fire, even where the button's going leaves no menu
+    // for a moment (START on the slot machine, before STOP lights).
+    private bool _fireKeyPressedMenu;
 
     private void WatchFireKey(InputState input)
     {
         bool down = input.IsKeyHeld("space") || input.WasKeyPressed("space");
+        if (!down) _fireKeyPressedMenu = false;
         if (Focused == null)
         {
             _menuFrames = 0;
-            if (down) _framesSinceFireKey = 0;
+            if (down && !_fireKeyPressedMenu) _framesSinceFireKey = 0;
             else if (_framesSinceFireKey < FireKeyGraceFrames) _framesSinceFireKey++;
             return;
         }
@@ -287,7 +291,11 @@ public sealed class UiSystem
         if (focused == null) return;
         if (next) SetFocus(NextReachable(focused));
         else if (dx != 0 || dy != 0) SetFocus(Nearest(focused, dx, dy) ?? focused);
-        else if (submit && _focused != null && _focused.Press()) _layoutValid = false;
+        else if (submit && _focused != null && _focused.Press())
+        {
+            _layoutValid = false;
+            if (!input.WasKeyPressed("enter")) _fireKeyPressedMenu = true;
+        }
     }
 
     private void SetFocus(UiButton? button)

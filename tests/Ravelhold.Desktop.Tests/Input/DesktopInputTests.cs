@@ -9,9 +9,9 @@ namespace Ravelhold.Desktop.Tests.Input;
 
 public class DesktopInputTests
 {
-    private static readonly ScreenFit Fit = ScreenFit.Compute(1280, 720, 1280, 720);
+    internal static readonly ScreenFit Fit = ScreenFit.Compute(1280, 720, 1280, 720);
 
-    private static string Sample(DesktopInput input, bool withPointer = false)
+    internal static string Sample(DesktopInput input, bool withPointer = false)
     {
         var f = new InputFrame();
         input.Sample(1, f);

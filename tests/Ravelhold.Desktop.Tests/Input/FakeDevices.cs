@@ -40,6 +40,31 @@ internal sealed class FakeDevices : IRawInput
     public bool IsMouseReleased(MouseButton button) => MouseReleased.Contains(button);
     public bool IsMouseDown(MouseButton button) => MouseDown.Contains(button);
     public Vector2 MousePosition => Mouse;
+    /// <summary>The raylib slot a pad is plugged into, or −1 for none.</summary>
+    public int PadSlot { get; set; } = -1;
+    public readonly HashSet<GamepadButton> PadDown = new();
+    public readonly Dictionary<GamepadAxis, float> PadAxes = new();
+
+    /// <summary>Plugs a pad in at rest, as raylib reports one: sticks centred, triggers let go (−1).</summary>
+    public void PlugPad(int slot = 0)
+    {
+        PadSlot = slot;
+        PadDown.Clear();
+        PadAxes.Clear();
+        PadAxes[GamepadAxis.LeftTrigger] = PadAxes[GamepadAxis.RightTrigger] = -1f;
+    }
+
+    /// <summary>Pushes the left stick (x right, y up as the player sees it; raylib's y runs down).</summary>
+    public void PushStick(float x, float y)
+    {
+        PadAxes[GamepadAxis.LeftX] = x;
+        PadAxes[GamepadAxis.LeftY] = -y;
+    }
+
+    public bool IsGamepadAvailable(int pad) => pad == PadSlot;
+    public float GamepadAxisMovement(int pad, GamepadAxis axis) => pad == PadSlot && PadAxes.TryGetValue(axis, out float v) ? v : 0f;
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => pad == PadSlot && PadDown.Contains(button);
+
     // raylib counts the mouse as touch point 0.
     public int TouchPointCount => Fingers.Count + 1;
     public int TouchPointId(int index) => Fingers[index - 1].Id;

@@ -103,13 +103,14 @@ public class AdVideoOverlayTests
         Assert.Null(rig.Ads.ShowingAd);
     }
 
-    public static TheoryData<string> EarlyCloses => new() { "click", "escape", "enter" };
+    public static TheoryData<string> EarlyCloses => new() { "click", "escape", "enter", "pad A", "pad B" };
 
     [Theory]
     [MemberData(nameof(EarlyCloses))]
     public void Closed_early_by_the_button_or_the_keys_the_view_earns_nothing(string how)
     {
         var rig = new Rig();
+        if (how.StartsWith("pad", StringComparison.Ordinal)) rig.Devices.PlugPad();
         rig.AwaitShowing();
         rig.Frames(30);
         switch (how)
@@ -121,11 +122,16 @@ public class AdVideoOverlayTests
                 break;
             case "escape": rig.Devices.Pressed.Add(KeyboardKey.Escape); break;
             case "enter": rig.Devices.Pressed.Add(KeyboardKey.Enter); break;
+            // A as Enter on the close button, B as Escape; neither fires nor reloads underneath.
+            case "pad A": rig.Devices.PadDown.Add(GamepadButton.RightFaceDown); break;
+            case "pad B": rig.Devices.PadDown.Add(GamepadButton.RightFaceRight); break;
         }
         var sampled = rig.Frame();
         // Nothing of the press reaches the game: no key, no click, and Escape does not pause.
         Assert.Empty(sampled.KeyEvents);
         if (how == "click") rig.Devices.Release(MouseButton.Left);
+        Assert.Empty(rig.Frame().KeyEvents);
+        rig.Devices.PadDown.Clear();
         Assert.Empty(rig.Frame().KeyEvents);
         rig.Frames(2);
         Assert.False(rig.Overlay.IsShowing);

@@ -32,6 +32,13 @@ internal sealed class PlayedScene
         set => Game.Pointer = value;
     }
 
+    /// <summary>Where a pad's aiming stick is pushed (x right, y up, up to 1); null: at rest.</summary>
+    public Vector2? Stick
+    {
+        get => Game.Stick;
+        set => Game.Stick = value;
+    }
+
     public void Press(string key) => Game.Press(key);
     public void Release(string key) => Game.Release(key);
     public void Click(string button) => Game.Click(button);

@@ -105,6 +105,30 @@ public class MenuNavigationTests
         else Assert.Empty(menu.Pressed);
     }
 
+    // Space that pressed a menu button is no shot, however long it is held: a screen whose only button goes dim when
+    // pressed and whose next lights a moment later (START, then STOP) takes Space at once.
+    [Fact]
+    public void Space_that_pressed_a_button_does_not_hold_back_the_menu_that_follows_it()
+    {
+        var (f, menu, buttons) = Title();
+        f.Frame();
+        var down = new InputFrame();
+        down.KeyEvents.Add(("space", true));
+        f.Runner.RunFrame(down);
+        Assert.Equal(["normal"], menu.Pressed);
+        foreach (var b in buttons.Values) b.Interactable = false;
+        for (int i = 0; i < 10; i++) f.Frame();   // still held while no button can be pressed
+        var up = new InputFrame();
+        up.KeyEvents.Add(("space", false));
+        f.Runner.RunFrame(up);
+        for (int i = 0; i < 5; i++) f.Frame();
+        foreach (var b in buttons.Values) b.Interactable = true;
+        f.Frame();
+
+        Keys(f, "space");
+        Assert.Equal(["normal", "normal"], menu.Pressed);
+    }
+
     [Fact]
     public void A_covered_menu_takes_no_keys_and_shows_no_focus()
     {
