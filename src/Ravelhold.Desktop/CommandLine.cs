@@ -173,6 +173,7 @@ public static class CommandLine
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.InputPath != null)
         {
+            if (Directory.Exists(o.InputPath)) throw new UsageException($"input script '{o.InputPath}' is a directory, not a file");
             if (!File.Exists(o.InputPath)) throw new UsageException($"input script '{o.InputPath}' does not exist");
             try { o.Script = InputScript.Load(o.InputPath); }
             catch (InputScriptException e) { throw new UsageException($"{o.InputPath}: {e.Message}"); }

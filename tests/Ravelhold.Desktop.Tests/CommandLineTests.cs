@@ -210,6 +210,42 @@ public class ProgramOutputTests : IDisposable
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    public static TheoryData<string, string, string> BadScripts => new()
+    {
+        // Each: what the script is, its text (or "DIR" for a directory in its place), and what the one line says.
+        { "the wheel turned by int's least value", "1 wheel -2147483648\n", "line 1" },
+        { "the wheel turned past int's range", "3 key r down\n4 wheel 99999999999\n", "line 2" },
+        { "a directory given as the script", "DIR", "is a directory" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScripts))]
+    public void A_bad_input_script_stops_the_program_with_exit_code_2_and_one_line(string what, string text, string says)
+    {
+        string script = Path.Combine(_dir, "script");
+        if (text == "DIR") Directory.CreateDirectory(script);
+        else File.WriteAllText(script, text);
+        var (exit, stdout, stderr) = Run("--headless", "--frames", "5", "--data-dir", _dir, "--input", script);
+        Assert.True(exit == 2, $"{what}: exit {exit}");
+        Assert.Equal("", stdout);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(says, line, StringComparison.Ordinal);
+        Assert.StartsWith("Ravelhold: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_saved_with_a_byte_order_mark_plays()
+    {
+        string script = Path.Combine(_dir, "bom.txt");
+        File.WriteAllBytes(script, [0xEF, 0xBB, 0xBF, .. "1 click btnGameStartNormal\n"u8]);
+        string state = Path.Combine(_dir, "state.json");
+        var (exit, _, stderr) = Run("--headless", "--frames", "5", "--data-dir", _dir, "--input", script, "--state-out", state);
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state));
+        Assert.True(json.RootElement.GetProperty("CurtainCloseFlag").GetBoolean(), "the script's first line pressed NORMAL");
+    }
+
     public static TheoryData<string> UnusableDataDirectories => new() { "a file", "under a file" };
 
     [Theory]

@@ -43,6 +43,39 @@ public class DesktopEnvironmentTests : IDisposable
         }
     }
 
+    public static TheoryData<string, Func<string, string>, string> UnusableDirectories => new()
+    {
+        // What stands in the way, the directory asked for (given the test's root), and what the reason must name.
+        { "a file in its place", root => Touch(Path.Combine(root, "file")), "it is a file, not a directory" },
+        { "a file on the way to it", root => Path.Combine(Touch(Path.Combine(root, "file")), "a", "Ravelhold"), "is a file, not a directory" },
+        { "a place where no directory can be made", _ => "/proc/ravelhold-test/Ravelhold", "'/proc'" },
+        { "a directory nothing can be written in", _ => "/proc", "cannot be written in" },
+    };
+
+    private static string Touch(string path)
+    {
+        File.WriteAllText(path, "x");
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableDirectories))]
+    public void An_unusable_data_directory_gets_one_line_with_the_real_reason_and_is_not_used(string what, Func<string, string> make, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;   // the last two need Linux's /proc
+        string dir = make(_root);
+        var log = new StringWriter();
+        var run = DesktopEnvironment.Complete(CommandLine.Parse(["--data-dir", dir]), () => 1, log);
+
+        string line = Assert.Single(log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Contains($"'{dir}'", line, StringComparison.Ordinal);
+        // The framework's words for a missing path are never the reason: the path is the one thing not missing.
+        Assert.DoesNotContain("Could not find", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("already exists", line, StringComparison.Ordinal);
+        Assert.True(run.DataDirectory == null, $"{what}: the run is given no data directory, so nothing tries to write there");
+    }
+
     [Theory]
     [InlineData("ja-JP", null, SystemLanguage.Japanese)]
     [InlineData("zh-CN", null, SystemLanguage.ChineseSimplified)]

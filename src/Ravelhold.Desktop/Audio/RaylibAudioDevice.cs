@@ -31,31 +31,88 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _opened;
 
     /// <param name="log">Where the one line about a missing device goes (standard error by default).</param>
-    public RaylibAudioDevice(TextWriter? log = null)
+    public RaylibAudioDevice(TextWriter? log = null) : this(log, inBackground: false) { }
+
+    private RaylibAudioDevice(TextWriter? log, bool inBackground)
     {
         _log = log ?? Console.Error;
+        if (!inBackground)
+        {
+            Open();
+            Settle();
+            return;
+        }
+        // Opening a sound server's device can take as long as making all the art and sound; it happens beside them.
+        _opening = new Thread(Open) { IsBackground = true, Name = "Ravelhold audio open" };
+        _opening.Start();
+    }
+
+    /// <summary>
+    /// A device that opens on a thread of its own while the caller goes on: clips can be uploaded and volumes set at
+    /// once, plays are silent until it is open, and <see cref="Settle"/> tells when it is.
+    /// </summary>
+    public static RaylibAudioDevice OpenInBackground(TextWriter? log = null) => new(log, inBackground: true);
+
+    private readonly Thread? _opening;
+    private volatile bool _open;
+    private bool _settled;
+
+    /// <summary>How long opening the device took, in seconds (whether or not one was found).</summary>
+    public double OpeningSeconds { get; private set; }
+
+    private void Open()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { OpenDevice(); }
+        finally { OpeningSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds; }
+    }
+
+    private void OpenDevice()
+    {
         AlsaQuiet.Apply();
         InitAudioDevice();
         _opened = true;
-        IsAvailable = IsAudioDeviceReady();
-        if (IsAvailable)
+        bool ready = IsAudioDeviceReady();
+        if (ready)
         {
             SetAudioStreamBufferSizeDefault(StreamBlockFrames);
             _stream = LoadAudioStream(StreamRate, 32, 1);
-            IsAvailable = IsAudioStreamValid(_stream);
+            ready = IsAudioStreamValid(_stream);
         }
-        if (!IsAvailable)
-        {
-            _log.WriteLine("Ravelhold: no audio device; the game plays silently.");
-            return;
-        }
+        if (!ready) return;
+        _streamLoaded = true;
         SetMasterVolume(1f);   // the mixer applies the game's volume and mute, with ramps
         Volatile.Write(ref s_mixer, _mixer);
         SetAudioStreamCallback(_stream, &Fill);
         PlayAudioStream(_stream);
+        _open = true;
     }
 
-    public bool IsAvailable { get; private set; }
+    private bool _streamLoaded;
+
+    /// <summary>
+    /// True once the opening is over, either way (at once for a device opened in the constructor); the first call
+    /// that finds it over says, in one line, if there is no device. Never waits.
+    /// </summary>
+    public bool Settle()
+    {
+        if (_settled) return true;
+        if (_opening is { IsAlive: true }) return false;
+        _settled = true;
+        if (!_open) _log.WriteLine("Ravelhold: no audio device; the game plays silently.");
+        return true;
+    }
+
+    /// <summary>Waits for a background opening to end, then <see cref="Settle"/>s: true when the device is open.</summary>
+    public bool WaitSettled()
+    {
+        _opening?.Join();
+        Settle();
+        return _open;
+    }
+
+    /// <summary>Open and playing. While a background opening is underway this is false and plays are silent.</summary>
+    public bool IsAvailable => _open;
 
     /// <summary>The mixer behind the stream (for tests of the real device path).</summary>
     public SoundMixer Mixer => _mixer;
@@ -74,7 +131,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Upload(AudioClip clip)
     {
-        if (!IsAvailable || _ids.ContainsKey(clip)) return;
+        // Registered even while the device is still opening, so no clip is made ready in the middle of play.
+        if (_ids.ContainsKey(clip)) return;
         _ids[clip] = _mixer.Register(clip);
     }
 
@@ -102,16 +160,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        _opening?.Join();   // the device cannot be closed while it is being opened
         if (!_opened) return;
-        if (IsAvailable)
+        if (_streamLoaded)
         {
             StopAudioStream(_stream);
             UnloadAudioStream(_stream);
+            _streamLoaded = false;
         }
         Interlocked.CompareExchange(ref s_mixer, null, _mixer);
         _ids.Clear();
         if (IsAudioDeviceReady()) CloseAudioDevice();
         _opened = false;
-        IsAvailable = false;
+        _open = false;
     }
 }

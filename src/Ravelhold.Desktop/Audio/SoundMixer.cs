@@ -87,6 +87,9 @@ public sealed class SoundMixer
 
     public int SampleRate => _sampleRate;
 
+    /// <summary>Clips registered so far.</summary>
+    public int ClipCount => Volatile.Read(ref _clips).Length;
+
     /// <summary>0 to 1 with mute applied; the mixer glides to it over 10 ms, so muting does not click either.</summary>
     public float Volume
     {

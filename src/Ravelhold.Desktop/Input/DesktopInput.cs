@@ -98,6 +98,15 @@ public sealed class DesktopInput : IInputSource
 
     private readonly IRawInput _raw;
 
+    /// <summary>
+    /// Drawn frames after the window opens or changes shape in which the pointer's position is not the player's doing:
+    /// the window moved or resized under it, or the system has yet to say where it really is (a window made in one
+    /// place and moved to another first reports the pointer as it lay before the move).
+    /// </summary>
+    private const int PointerSettlePolls = 15;
+    private int _settlePolls = PointerSettlePolls;
+    private ScreenFit _lastFit;
+
     private int _pad = -1;
     private readonly bool[] _padHolds = new bool[PadKeyNames.Length];
     // Held on a pad when it was found, or pressed when presses were discarded: ignored until let go.
@@ -204,6 +213,9 @@ public sealed class DesktopInput : IInputSource
         if (liveMouse) _wheel = Math.Clamp(_wheel + raw.WheelMove, -MaxWheelSteps, MaxWheelSteps);
 
         _mouse = fit.WindowToScreen(raw.MousePosition);
+        if (fit != _lastFit) _settlePolls = PointerSettlePolls;
+        else if (_settlePolls > 0) _settlePolls--;
+        _lastFit = fit;
         if (!liveMouse)
         {
             // The script plays the mouse; a real click still puts a card away or resumes.
@@ -397,6 +409,7 @@ public sealed class DesktopInput : IInputSource
         {
             // The mouse rests somewhere even when no button is down: it aims, and buttons light up under it.
             if (PointerInWindow) into.Pointer = _mouse;
+            into.PointerSettling = _settlePolls > 0;
             int steps = (int)MathF.Truncate(_wheel);
             if (steps != 0)
             {

@@ -106,6 +106,7 @@ public sealed class DesktopSettings
         note = null;
         if (directory == null) return new DesktopSettings();
         string path = Path.Combine(directory, FileName);
+        PrivateFiles.RemoveStaleTemporaries(directory, FileName);   // what saves killed mid-write left
         try
         {
             byte[]? bytes = PrivateFiles.ReadRegularFile(path, MaxBytes);

@@ -39,6 +39,21 @@ internal sealed partial class DisplayConnection : IDisposable
         return new DisplayConnection(display);
     }
 
+    /// <summary>
+    /// The size of the display's screen (all its monitors together), known before any window opens; null where there
+    /// is nothing to ask.
+    /// </summary>
+    public (int Width, int Height)? ScreenSize
+    {
+        get
+        {
+            if (_display == 0) return null;
+            int screen = XDefaultScreen(_display);
+            int width = XDisplayWidth(_display, screen), height = XDisplayHeight(_display, screen);
+            return width > 0 && height > 0 ? (width, height) : null;
+        }
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;
@@ -48,6 +63,15 @@ internal sealed partial class DisplayConnection : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     // Returns 0 always: nothing to check.
     [LibraryImport("libX11.so.6")]

@@ -59,7 +59,15 @@ internal static class ControlsCard
     private const float Width = 900, RowsTop = 100, RowPitch = 48, RowHeight = 44;
     private static float Height => RowsTop + Rows.Length * RowPitch + 66;
 
-    public static void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight)
+    /// <summary>
+    /// The card's last line: what a press does where the card was opened — play begins when it came up at a stage's
+    /// start, the title comes back when the title's CONTROLS opened it.
+    /// </summary>
+    public static string Footer(bool atPlayStart) => atPlayStart
+        ? "Stop the enemies before they reach you. Click or press any key to play."
+        : "Stop the enemies before they reach you. Click or press any key to go back to the title.";
+
+    public static void Draw(TextRenderer text, Rectangle picture, int windowWidth, int windowHeight, bool atPlayStart)
     {
         CardLook.Backdrop(windowWidth, windowHeight);
         float unit = CardLook.Unit(picture);
@@ -72,7 +80,7 @@ internal static class ControlsCard
             CardLook.Line(text, card, Rows[i].Input, top, RowHeight, 25, CardLook.Key, unit, HorizontalAlign.Right, 0, 440);
             CardLook.Line(text, card, Rows[i].Effect, top, RowHeight, 25, CardLook.Ink, unit, HorizontalAlign.Left, 470, 410);
         }
-        CardLook.Line(text, card, "Stop the enemies before they reach you. Click or press any key to play.",
+        CardLook.Line(text, card, Footer(atPlayStart),
             RowsTop + Rows.Length * RowPitch + 12, 40, 24, CardLook.Hint, unit);
     }
 }

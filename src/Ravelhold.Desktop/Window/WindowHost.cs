@@ -57,6 +57,11 @@ public sealed class WindowHost
     /// <summary>Called after each game frame with the scene, inside the window (tests resize and minimise from here).</summary>
     public Action<GameScene>? AfterGameFrame { get; set; }
 
+    /// <summary>The controls card's last line while the card shows (what a press does there), else null.</summary>
+    public string? ControlsCardFooter => _overlays?.CardFooter;
+
+    private WindowOverlays? _overlays;
+
     /// <summary>Stands between raylib's devices and the game's input: tests put a pad here that no Xvfb has.</summary>
     internal Func<IRawInput, IRawInput>? Devices { get; set; }
 
@@ -77,7 +82,9 @@ public sealed class WindowHost
         Settings = settings;
         SetTraceLogLevel(TraceLogLevel.Error);   // raylib's warnings (a missing sound card, font sizes) are for its developers
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        var (width, height) = settings.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // Fitted to the screen before the window exists: a kept size larger than the screen would cost its whole
+        // frame buffer before anything could shrink it.
+        var (width, height) = WindowPlacement.OpeningSize(settings.WindowSize, display.ScreenSize, (DefaultWidth, DefaultHeight));
         InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
@@ -91,6 +98,9 @@ public sealed class WindowHost
         finally
         {
             RememberWindow(settings);
+            // raylib keeps its window flags from one window to the next in a process: a window closed in full screen
+            // would make the next one's start in full screen toggle it off instead.
+            if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ClearWindowState(ConfigFlags.BorderlessWindowMode);
             CloseWindow();
         }
     }
@@ -101,50 +111,76 @@ public sealed class WindowHost
         WindowSize = (GetScreenWidth(), GetScreenHeight());
         bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
         settings.FullScreen = full;
-        if (!full && !IsWindowMinimized())
-        {
-            settings.WindowSize = (Math.Max(GetScreenWidth(), DesktopSettings.MinWindowWidth), Math.Max(GetScreenHeight(), DesktopSettings.MinWindowHeight));
-            var at = GetWindowPosition();
-            settings.WindowPosition = ((int)at.X, (int)at.Y);
-        }
+        if (!full) KeepWindowedPlace(settings);
         SaveSettings(settings);
+    }
+
+    /// <summary>
+    /// Notes the window's size and place while it is a window. Also called just before full screen, which is the last
+    /// time they can be read: a run that ends in full screen keeps what the window was, for F11 in the next run.
+    /// </summary>
+    private static void KeepWindowedPlace(DesktopSettings settings)
+    {
+        if (IsWindowMinimized()) return;
+        settings.WindowSize = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), CurrentMonitor());
+        var at = GetWindowPosition();
+        settings.WindowPosition = ((int)at.X, (int)at.Y);
     }
 
     private bool _saveFailureSaid;
 
     private void SaveSettings(DesktopSettings settings)
     {
+        // No data directory: start-up has said why, and that nothing is kept.
+        if (_run.DataDirectory == null) return;
         if (settings.Save(_run.DataDirectory, out string? why) || _saveFailureSaid) return;
         _saveFailureSaid = true;   // once a run is enough
         _log.WriteLine($"Ravelhold: the settings cannot be kept ({why}).");
     }
 
-    /// <summary>A remembered place is used only if the window's top-left corner would be on a monitor now.</summary>
+    /// <summary>
+    /// Fits the window to the monitor it is to be on: a remembered place is used if its top-left corner is on a
+    /// monitor now, moved so the whole window lies on it; the size is made no larger than that monitor.
+    /// </summary>
     private static void PlaceWindow(DesktopSettings settings)
     {
-        if (settings.WindowPosition is not var (x, y)) return;
-        for (int m = 0; m < GetMonitorCount(); m++)
+        var monitors = new ScreenArea[GetMonitorCount()];
+        for (int m = 0; m < monitors.Length; m++)
         {
             var origin = GetMonitorPosition(m);
-            if (x >= origin.X && y >= origin.Y && x < origin.X + GetMonitorWidth(m) - 40 && y < origin.Y + GetMonitorHeight(m) - 40)
-            {
-                SetWindowPosition(x, y);
-                return;
-            }
+            monitors[m] = new ScreenArea((int)origin.X, (int)origin.Y, GetMonitorWidth(m), GetMonitorHeight(m));
         }
+        var kept = settings.WindowPosition is var (x, y) ? WindowPlacement.MonitorOf((x, y), monitors) : null;
+        var monitor = kept ?? CurrentMonitor();
+        var size = WindowPlacement.Fit((GetScreenWidth(), GetScreenHeight()), monitor);
+        if (size != (GetScreenWidth(), GetScreenHeight())) SetWindowSize(size.Width, size.Height);
+        if (kept.HasValue && settings.WindowPosition is var (px, py))
+        {
+            var (fx, fy) = WindowPlacement.FitPlace((px, py), size, monitor);
+            SetWindowPosition(fx, fy);
+        }
+    }
+
+    /// <summary>The monitor the window is on (the first one where raylib cannot tell).</summary>
+    private static ScreenArea CurrentMonitor()
+    {
+        int m = GetCurrentMonitor();
+        var origin = GetMonitorPosition(m);
+        return new ScreenArea((int)origin.X, (int)origin.Y, GetMonitorWidth(m), GetMonitorHeight(m));
     }
 
     /// <summary>Sets the game up in the open window, plays it through <see cref="Loop"/>, then leaves the screenshot and state asked for.</summary>
     private int RunOpen(DesktopSettings settings)
     {
+        // The sound device opens beside the window's set-up and the making of the art and sounds, not before them.
+        using var audio = RaylibAudioDevice.OpenInBackground(_log);
+        _audio = audio;
         PrepareWindow(settings);
 
         var run = _run;
         var services = HeadlessHost.CreateServices(run);
         if (_options.Screen == null) services.Screen.SetScreenSize(GetScreenWidth(), GetScreenHeight());
 
-        using var audio = new RaylibAudioDevice(_log);
-        AudioAvailable = audio.IsAvailable;
         using var renderer = new SceneRenderer();
         var scene = new GameScene(services);
         scene.Audio.Device = audio;
@@ -169,6 +205,7 @@ public sealed class WindowHost
         scene.Ads.Presenter = video;
         var overlays = new WindowOverlays(scene, session, settings, IsScripted,
             steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
+        _overlays = overlays;
 
         bool done = Loop(scene, session, input, renderer, overlays, settings, trace);
 
@@ -180,6 +217,10 @@ public sealed class WindowHost
             SaveScreenshot(_options.ScreenshotPath);
             EndDrawing();
         }
+        AudioAvailable = audio.WaitSettled();
+        if (Environment.GetEnvironmentVariable(StartupTraceVariable) == "1")
+            _log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Ravelhold: opening the sound device took {audio.OpeningSeconds:F3} s ({(AudioAvailable ? "open" : "none")})"));
         if (run.StateOutPath != null) HeadlessHost.WriteSnapshot(session, run.StateOutPath);
         return 0;
     }
@@ -260,6 +301,7 @@ public sealed class WindowHost
     {
         if (input.FullScreenKeyPressed)
         {
+            if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) KeepWindowedPlace(settings);
             ToggleBorderlessWindowed();
             settings.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
             SaveSettings(settings);
@@ -286,7 +328,28 @@ public sealed class WindowHost
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
         EndDrawing();
+        if (Stats.DrawnFrames == 1) NoteFirstFrame();
+        if (!_audioSettled && _audio!.Settle())
+        {
+            _audioSettled = true;
+            AudioAvailable = _audio.IsAvailable;
+        }
     }
+
+    private RaylibAudioDevice? _audio;
+    private bool _audioSettled;
+
+    /// <summary>Start-up's figure: how long after the process began the first frame was on the screen.</summary>
+    private void NoteFirstFrame()
+    {
+        Stats.FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (Environment.GetEnvironmentVariable(StartupTraceVariable) == "1")
+            _log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Ravelhold: first frame drawn {Stats.FirstFrameSeconds:F3} s after the process started"));
+    }
+
+    /// <summary>Set to 1, the window says on standard error when its first frame was drawn (for measuring start-up).</summary>
+    public const string StartupTraceVariable = "RAVELHOLD_STARTUP_TRACE";
 
     private bool _systemPointerHidden;
 
@@ -299,12 +362,15 @@ public sealed class WindowHost
         else HideCursor();
     }
 
-    /// <summary>Turns the volume a tenth up or down; sound comes back on with it if it was muted.</summary>
+    /// <summary>
+    /// Turns the volume a tenth up or down; either way the sound comes back on at the new volume if it was muted (a key
+    /// that seemed to do nothing while muted is worse than one that unmutes).
+    /// </summary>
     private void ChangeVolume(GameScene scene, DesktopSettings settings, int steps)
     {
         settings.Volume += steps * DesktopSettings.VolumeStep;
         scene.Audio.MasterVolume = settings.Volume;
-        if (steps > 0 && scene.Audio.Muted) scene.Audio.Muted = false;
+        if (steps != 0 && scene.Audio.Muted) scene.Audio.Muted = false;
         settings.Muted = scene.Audio.Muted;
         SaveSettings(settings);
     }
@@ -323,6 +389,10 @@ public sealed class WindowStats
     public int DrawnFrames { get; private set; }
     public double TotalDrawMilliseconds { get; private set; }
     public double MaxDrawMilliseconds { get; private set; }
+
+    /// <summary>Seconds from the process's start to the first drawn frame's swap (0 before it).</summary>
+    public double FirstFrameSeconds { get; internal set; }
+
     public double MeanDrawMilliseconds => DrawnFrames == 0 ? 0 : TotalDrawMilliseconds / DrawnFrames;
 
     internal void AddDraw(double ms)

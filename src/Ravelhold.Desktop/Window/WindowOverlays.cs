@@ -48,6 +48,9 @@ internal sealed class WindowOverlays
         _playsStarted = _host.PlayStarts;
     }
 
+    /// <summary>The controls card's last line, saying what a press does, while the card shows; null otherwise.</summary>
+    public string? CardFooter => _card ? ControlsCard.Footer(_cardForFirstPlay) : null;
+
     /// <summary>The volume keys changed it: the badge shows it for a moment.</summary>
     public void ShowVolume() => _volumeShownUntil = GetTime() + VolumeShownSeconds;
 
@@ -144,7 +147,7 @@ internal sealed class WindowOverlays
     {
         _video.Draw(text, picture, windowWidth, windowHeight);
         bool showVolume = GetTime() < _volumeShownUntil;
-        if (_card) ControlsCard.Draw(text, picture, windowWidth, windowHeight);
+        if (_card) ControlsCard.Draw(text, picture, windowWidth, windowHeight, _cardForFirstPlay);
         else if (_session.Paused)
             PausePanel.Draw(text, picture, windowWidth, windowHeight, _pauseRules.PausedForFocus, _settings.Volume, _scene.Audio.Muted);
         if (!_card && !_session.Paused) SoundBadge.Draw(picture, _scene.Audio.Muted, _settings.Volume, showVolume);

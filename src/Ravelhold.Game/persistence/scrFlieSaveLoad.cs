@@ -41,6 +41,8 @@ internal sealed class scrFlieSaveLoad : Component
         try
         {
             m_FilePath = GetSecureDataPath();
+            // Start-up is the one time no save of this run can be under way: clear what killed saves left.
+            PrivateFiles.RemoveStaleTemporaries(m_FilePath, FileName);
             // Only a regular file is read, and only so much of it: a pipe or a device in its place must not block
             // start-up, nor a huge file fill the memory.
             byte[]? bytes = PrivateFiles.ReadRegularFile(Path.Combine(m_FilePath, FileName), MaxReadBytes, firstBytesOnly: true);

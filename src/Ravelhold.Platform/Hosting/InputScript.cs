@@ -72,12 +72,17 @@ public sealed class InputScript
     /// <summary>How much of a bad token a message quotes.</summary>
     public const int MaxExcerpt = 40;
 
+    private const char ByteOrderMark = '\uFEFF';
+
     private InputScript(List<ScriptEvent> events) => Events = events;
 
     /// <summary>Events sorted by frame; events of one frame keep their order in the file.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    /// <summary>Reads the script at <paramref name="path"/> as UTF-8 text, a line at a time (a pipe works too).</summary>
+    /// <summary>
+    /// Reads the script at <paramref name="path"/> as UTF-8 text, a line at a time (a pipe works too); a byte-order mark
+    /// at its start is skipped.
+    /// </summary>
     public static InputScript Load(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024, FileOptions.SequentialScan);
@@ -117,6 +122,8 @@ public sealed class InputScript
                 if (++total > MaxLength)
                     throw new InputScriptException(lineNo, $"the script is longer than {MaxLength / (1024 * 1024)} MiB");
                 if (c == '\n') break;
+                // Editors on some systems save UTF-8 with a byte-order mark: the text's first character, not a line's.
+                if (total == 1 && c == ByteOrderMark) continue;
                 if (length == MaxLineLength)
                     throw new InputScriptException(lineNo, $"the line is longer than {MaxLineLength} characters");
                 line[length++] = (char)c;
@@ -210,8 +217,9 @@ public sealed class InputScript
             case "wheel":
             {
                 Expect(p, 3, line, "wheel STEPS");
+                // Compared as a range, not through Math.Abs: int.MinValue has no magnitude an int can hold.
                 if (!int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int steps)
-                    || steps == 0 || Math.Abs(steps) > MaxWheelSteps)
+                    || steps is 0 or < -MaxWheelSteps or > MaxWheelSteps)
                     throw new InputScriptException(line, $"wheel steps {Quote(p[2])} is not a whole number from -{MaxWheelSteps} to {MaxWheelSteps} other than 0");
                 return new ScriptEvent(frame, ScriptVerb.Wheel, "", Steps: steps, Line: line);
             }

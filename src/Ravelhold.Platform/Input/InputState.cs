@@ -34,6 +34,8 @@ public sealed class InputState
     /// <summary>Wheel steps turned this frame: positive away from the player (up), negative toward (down).</summary>
     public int Wheel { get; private set; }
 
+    /// <summary>The pointer's position may have changed this frame without its user moving it (see <see cref="InputFrame.PointerSettling"/>).</summary>
+    public bool PointerSettling { get; private set; }
     /// <summary>
     /// Where an aiming stick (a gamepad's left stick) is pushed this frame: x right, y up, length up to 1; null while
     /// it rests in its dead zone or there is none.
@@ -59,6 +61,7 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         Pointer = frame.Pointer;
+        PointerSettling = frame.PointerSettling;
         Wheel = frame.Wheel;
         Stick = frame.Stick;
         foreach (var t in frame.Touches) _touches.Add(t);
@@ -108,11 +111,19 @@ public sealed class InputFrame
     public Vector2? Stick { get; set; }
 
     /// <summary>
+    /// The pointer's position may have changed without its user moving it: the window has just opened, moved or
+    /// changed shape under a resting pointer (or the system is still telling where it is). Menus do not take such a
+    /// change for a move: no button lights up under it and the keyboard's focus stays where it is.
+    /// </summary>
+    public bool PointerSettling { get; set; }
+
+    /// <summary>
     /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick.
     /// </summary>
     public void Clear()
     {
         Pointer = null;
+        PointerSettling = false;
         Wheel = 0;
         Stick = null;
         Touches.Clear();

@@ -91,6 +91,77 @@ public static class PrivateFiles
         else Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
+    /// <summary>What a temporary file's name adds to the name of the file it will replace, before a GUID's 32 hex digits.</summary>
+    public const string TemporaryInfix = ".tmp-";
+
+    /// <summary>
+    /// A temporary file older than this was left by a write that never finished (a write lives for milliseconds); a
+    /// younger one may be another run's write under way, and is left alone.
+    /// </summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    private static readonly System.Buffers.SearchValues<char> LowerHexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>Whether <paramref name="name"/> is exactly a temporary file's name for <paramref name="fileName"/>.</summary>
+    public static bool IsTemporaryName(string name, string fileName)
+    {
+        var rest = name.AsSpan();
+        if (!rest.StartsWith(fileName, StringComparison.Ordinal)) return false;
+        rest = rest[fileName.Length..];
+        if (!rest.StartsWith(TemporaryInfix, StringComparison.Ordinal)) return false;
+        rest = rest[TemporaryInfix.Length..];
+        // Exactly what Guid.ToString("N") gives: 32 lower-case hex digits.
+        return rest.Length == 32 && !rest.ContainsAnyExcept(LowerHexDigits);
+    }
+
+    /// <summary>
+    /// Removes the temporary files of <paramref name="fileName"/> that writes killed before their rename left in
+    /// <paramref name="directory"/>: regular files (not links) of exactly that name form, older than
+    /// <see cref="StaleTemporaryAge"/>. Anything else is left, and a failure only leaves a file; returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string directory, string fileName)
+    {
+        int removed = 0;
+        try
+        {
+            var cutoff = DateTime.UtcNow - StaleTemporaryAge;
+            foreach (var file in new DirectoryInfo(directory).EnumerateFiles(fileName + TemporaryInfix + "*"))
+            {
+                if (!IsTemporaryName(file.Name, fileName) || file.LinkTarget != null || file.LastWriteTimeUtc > cutoff) continue;
+                try
+                {
+                    file.Delete();
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later start.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+        {
+            // No directory, or one that cannot be listed: nothing to clear.
+        }
+        return removed;
+    }
+
+    /// <summary>
+    /// Checks that files can be made in <paramref name="directory"/> by making an empty temporary file of
+    /// <paramref name="fileName"/> there and removing it again (a probe cut short leaves one that
+    /// <see cref="RemoveStaleTemporaries"/> clears). Throws what the making throws.
+    /// </summary>
+    public static void ProbeWrite(string directory, string fileName)
+    {
+        string temp = Path.Combine(directory, fileName + TemporaryInfix + Guid.NewGuid().ToString("N"));
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, Options = FileOptions.DeleteOnClose,
+        };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(temp, options);
+    }
+
     /// <summary>
     /// Replaces <paramref name="fileName"/> in <paramref name="directory"/> with <paramref name="bytes"/>: written to a
     /// temporary file beside it, flushed to disk, then renamed over it, so a crash or a full disk leaves the earlier
@@ -101,7 +172,7 @@ public static class PrivateFiles
     {
         EnsureDirectory(directory);
         string target = Path.Combine(directory, fileName);
-        string temp = Path.Combine(directory, fileName + ".tmp-" + Guid.NewGuid().ToString("N"));
+        string temp = Path.Combine(directory, fileName + TemporaryInfix + Guid.NewGuid().ToString("N"));
         bool created = false;
         try
         {

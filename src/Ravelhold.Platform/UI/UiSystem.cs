@@ -204,7 +204,7 @@ public sealed class UiSystem
         _layoutValid = false;
         if (input.TouchCount > 0 || _tracks.Count > 0) DeliverTouches(input);
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
-        UpdateHover(input.Pointer);
+        UpdateHover(input.Pointer, input.PointerSettling);
         WatchFireKey(input);
         DeliverMenuKeys(input);
         _ = Focused;   // a menu that has just appeared shows its focus at once
@@ -254,17 +254,25 @@ public sealed class UiSystem
         }
     }
 
-    private void UpdateHover(System.Numerics.Vector2? pointer)
+    private System.Numerics.Vector2? _lastPointer;
+
+    private void UpdateHover(System.Numerics.Vector2? pointer, bool settling)
     {
+        // Only its user moves the pointer: a window opening or changing shape under it does not, even though where
+        // it lies on the screen changes.
+        bool moved = pointer.HasValue && pointer != _lastPointer && !settling;
+        _lastPointer = pointer;
         var hovered = pointer.HasValue ? ButtonOf(RaycastLaidOut(pointer.Value)) : null;
-        if (ReferenceEquals(hovered, _hovered)) return;
-        if (_hovered != null) _hovered.IsHovered = false;
-        _hovered = hovered;
-        if (hovered == null) return;
-        hovered.IsHovered = true;
-        // One highlight, not two: the focus follows the pointer onto a menu button (and the keys move it on from
-        // there, while the pointer rests).
-        if (hovered.Navigable && IsReachable(hovered)) SetFocus(hovered);
+        if (settling && !ReferenceEquals(hovered, _hovered)) hovered = null;   // nothing lights under a carried pointer
+        if (!ReferenceEquals(hovered, _hovered))
+        {
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = hovered;
+            if (hovered != null) hovered.IsHovered = true;
+        }
+        // One highlight, not two: the focus follows the pointer when it moves onto or over a menu button (and the
+        // keys move it on from there, while the pointer rests).
+        if (moved && hovered is { Navigable: true } && IsReachable(hovered)) SetFocus(hovered);
     }
 
     private void DeliverMenuKeys(InputState input)

@@ -70,6 +70,38 @@ public sealed class RecordedMixTests(ITestOutputHelper output)
         Assert.True(clicks.Count == 0, $"clicks at {string.Join(", ", clicks.Select(i => $"{i / (float)Rate:F3} s"))} into the groans");
     }
 
+    [RecordingFact]
+    public void A_device_opened_in_the_background_takes_clips_at_once_and_plays_them_once_open()
+    {
+        using var sink = PulseNullSink.Start(output);
+        var sounds = GameSounds.Synthesize(parallel: true);
+        string wav = Path.Combine(sink.Directory, "background.wav");
+        float[] recorded;
+        using (var recorder = sink.Record(wav))
+        {
+            var log = new StringWriter();
+            using (var device = RaylibAudioDevice.OpenInBackground(log))
+            {
+                // Clips are handed over while it may still be opening: none may be lost.
+                foreach (var clip in sounds.Clips) device.Upload(clip);
+                Assert.Equal(sounds.Clips.Distinct().Count(), device.Mixer.ClipCount);
+                device.MasterVolume = 1f;
+                Assert.True(device.WaitSettled(), "the device did not open on the null sink");
+                Assert.True(device.Settle());
+                recorder.WaitForData();
+                device.Play(sounds.Clips[0], 1f);
+                Thread.Sleep(1000);
+            }
+            recorded = recorder.Stop();
+            Assert.Equal("", log.ToString());
+        }
+        Assert.True(Peak(recorded) > 0.05f, $"the clip was recorded at only {Peak(recorded)}");
+
+        // Closed straight after it began to open: the closing waits for the opening and nothing is left running.
+        using (RaylibAudioDevice.OpenInBackground(new StringWriter())) { }
+        Assert.False(Raylib_cs.Raylib.IsAudioDeviceReady());
+    }
+
     /// <summary>What plays on which frame: a heavy exchange, a pause, then one groan asked for nine times in a row.</summary>
     private static List<(int Frame, string Clip)> Fight()
     {

@@ -232,6 +232,30 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void For_a_moment_after_the_window_opens_or_changes_shape_the_pointer_is_not_the_players_move()
+    {
+        var dev = new FakeDevices { Mouse = new Vector2(100, 20) };
+        var input = new DesktopInput(raw: dev);
+        var settling = new List<bool>();
+        void Drawn(ScreenFit fit)
+        {
+            input.Poll(fit);
+            var f = new InputFrame();
+            input.Sample(1, f);
+            Assert.NotNull(f.Pointer);   // it is still where it is, for the aim
+            settling.Add(f.PointerSettling);
+            dev.NextFrame();
+        }
+        for (int i = 0; i < 20; i++) Drawn(Fit);
+        Assert.Equal([.. Enumerable.Repeat(true, 15), .. Enumerable.Repeat(false, 5)], settling);
+
+        settling.Clear();
+        var fullScreen = ScreenFit.Compute(1920, 1080, 1920, 1080);
+        for (int i = 0; i < 20; i++) Drawn(fullScreen);
+        Assert.Equal([.. Enumerable.Repeat(true, 15), .. Enumerable.Repeat(false, 5)], settling);
+    }
+
+    [Fact]
     public void The_resting_mouse_is_the_frames_pointer_while_it_is_over_the_window()
     {
         var dev = new FakeDevices { Mouse = new Vector2(100, 20) };

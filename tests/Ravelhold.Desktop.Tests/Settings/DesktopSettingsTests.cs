@@ -34,6 +34,28 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Loading_clears_the_settings_files_stale_temporaries_and_leaves_the_weapon_datas_to_the_game()
+    {
+        Assert.True(new DesktopSettings { Volume = 0.4f }.Save(_dir, out _));
+        string Left(string name)
+        {
+            string path = Path.Combine(_dir, name);
+            File.WriteAllText(path, "# Ravelhold settings\nmu");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddDays(-1));
+            return path;
+        }
+        string stale = Left(DesktopSettings.FileName + ".tmp-" + Guid.NewGuid().ToString("N"));
+        string other = Left("RavelholdWeaponData.dat.tmp-" + Guid.NewGuid().ToString("N"));
+
+        var loaded = DesktopSettings.Load(_dir, out string? note);
+
+        Assert.Null(note);
+        Assert.Equal(0.4f, loaded.Volume, 3);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(other), "another file's temporaries are its owner's to clear");
+    }
+
+    [Fact]
     public void No_file_gives_the_defaults_without_a_note()
     {
         var s = DesktopSettings.Load(_dir, out string? note);

@@ -74,12 +74,21 @@ public sealed class DesktopScreenWindowTests(ITestOutputHelper output) : IDispos
         return n;
     }
 
+    private static (int Width, int Height) OnThisDisplay(int width, int height)
+    {
+        using var display = DisplayConnection.Open(out _);
+        return WindowPlacement.OpeningSize((width, height), display?.ScreenSize, (width, height));
+    }
+
     public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 1280, 400 } };
 
     [DisplayTheory]
     [MemberData(nameof(Shapes))]
     public void While_the_mouse_plays_a_crosshair_marks_the_pointer_and_the_fire_button_is_not_drawn_until_a_touch_brings_it_back(int width, int height)
     {
+        // A shape larger than this display opens fitted to it (1024x768 on a 720-high display is 1024x720): the
+        // screen is the window the game really has.
+        (width, height) = OnThisDisplay(width, height);
         // Where the controls are on a screen of this shape (the screen is the window).
         var built = new TestGame(screenWidth: width, screenHeight: height).OneFrameIn().Main;
         var fire = built.m_MainCamera.WorldToScreen(built.m_FireButton.Transform.Position);

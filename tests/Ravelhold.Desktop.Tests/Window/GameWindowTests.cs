@@ -278,6 +278,107 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(difficulty, scrMain.m_StageInfo.GameDifficult);
     }
 
+    [DisplayTheory]
+    [InlineData("on HARD")]
+    [InlineData("where the window's first report puts HARD")]
+    public void The_first_focus_is_NORMAL_under_a_pointer_resting_on_HARD_and_stays_through_full_screen_until_the_pointer_moves(string restingAt)
+    {
+        // A 960x540 window opens in the middle of the display, the pointer already resting on HARD, or where HARD is
+        // if the window's corner were the display's: the window is made there and moved to the middle, and its first
+        // report of the pointer is from before the move (what a fresh start on a large display meets).
+        RememberWindow(960, 540);
+        var title = new Ravelhold.Game.Tests.TestGame(screenWidth: 960, screenHeight: 540).OneFrameIn();
+        title.Scene.UI.UpdateLayout();
+        var hard = title.Scene.FindObject("btnGameStartHard")!.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect.Center;
+        var display = DisplaySize();
+        int left = restingAt == "on HARD" ? (display.Width - 960) / 2 : 0, top = restingAt == "on HARD" ? (display.Height - 540) / 2 : 0;
+        Xdotool("mousemove", $"{left + (int)hard.X}", $"{top + 540 - (int)hard.Y}");
+
+        var seen = new List<string>();
+        string? focus = null;
+        int full = 0;
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 20);
+            lock (seen) seen.Add($"at the start: {focus}");
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref full) >= 20);
+            lock (seen) seen.Add($"in full screen: {focus}");
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref full) <= -20);
+            lock (seen) seen.Add($"back in the window: {focus}");
+            // A moment later the pointer really moves, onto HARD where it is in this window: the focus follows it.
+            var at = GetWindowPosition();
+            Xdotool("mousemove", $"{(int)at.X + (int)hard.X + 6}", $"{(int)at.Y + 540 - (int)hard.Y + 3}");
+            person.WaitUntil(_ => focus == "btnGameStartHard");
+            lock (seen) seen.Add($"after a move onto HARD: {focus}");
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            focus = scene.UI.Focused?.Name;
+            // Frames in full screen so far (counting up), or back in the window after it (counting down).
+            bool isFull = GetScreenWidth() != 960;
+            Volatile.Write(ref full, isFull ? Math.Max(full, 0) + 1 : full > 0 ? -1 : full < 0 ? full - 1 : 0);
+        });
+        output.WriteLine(string.Join("\n", seen));
+        Assert.Null(failed);
+        Assert.Equal(["at the start: btnGameStartNormal", "in full screen: btnGameStartNormal", "back in the window: btnGameStartNormal",
+            "after a move onto HARD: btnGameStartHard"], seen);
+    }
+
+    private static (int Width, int Height) DisplaySize()
+    {
+        using var display = DisplayConnection.Open(out _);
+        return display!.ScreenSize!.Value;
+    }
+
+    [DisplayFact]
+    public void The_windowed_size_and_place_survive_full_screen_and_quitting_from_it()
+    {
+        // Opened at 1000x500, the player makes it 900x420 at (60, 50), goes full screen and quits there; the next
+        // start is full screen, and F11 gives back the player's 900x420 at (60, 50), not the size the run began at.
+        Assert.True(new DesktopSettings { WindowSize = (1000, 500), WindowPosition = (20, 20), ControlsCardSeen = true }.Save(_dir, out _));
+        var display = DisplaySize();
+        (int W, int H) size = default;
+        var (first, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
+            Xdotool("search", "--name", $"^{WindowHost.Title}$", "windowsize", "%@", "900", "420", "windowmove", "%@", "60", "50");
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == 900 && Volatile.Read(ref size.H) == 420);
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == display.Width);
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) => { Volatile.Write(ref size.W, GetScreenWidth()); Volatile.Write(ref size.H, GetScreenHeight()); });
+        Assert.Null(failed);
+        var kept = DesktopSettings.Load(_dir, out _);
+        Assert.True(kept.FullScreen);
+        Assert.Equal((900, 420), kept.WindowSize);
+        Assert.Equal((60, 50), kept.WindowPosition);
+
+        (int W, int H) back = default;
+        System.Numerics.Vector2 place = default;
+        bool windowed = false;
+        var (second, _, failedAgain) = RunWithPerson(person =>
+        {
+            person.WaitUntil(_ => Volatile.Read(ref size.W) == display.Width);
+            Xdotool("key", "F11");
+            person.WaitUntil(_ => Volatile.Read(ref windowed));
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            Volatile.Write(ref size.W, GetScreenWidth());
+            if (!windowed && GetScreenWidth() != display.Width && scene.Time.FrameCount > 1)
+            {
+                back = (GetScreenWidth(), GetScreenHeight());
+                place = GetWindowPosition();
+                Volatile.Write(ref windowed, true);
+            }
+        });
+        Assert.Null(failedAgain);
+        Assert.Equal((900, 420), back);
+        Assert.Equal((60, 50), ((int)place.X, (int)place.Y));
+    }
+
     [DisplayFact]
     public void Mute_volume_and_the_window_size_are_remembered_for_the_next_run()
     {
@@ -416,6 +517,56 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DisplayFact]
+    public void The_controls_card_says_what_a_press_does_where_it_was_opened_and_does_it()
+    {
+        // Opened from the title it goes back to the title; at the first stage's start it lets play begin.
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720) }.Save(_dir, out _));
+        var seen = new List<string>();
+        bool playing = false;
+        (int X, int Y) controls = default, normal = default;   // the buttons' middles on the display
+        // The card holds the game's frames: what it says is read from the window as the person looks.
+        void See(WindowHost h, string what) { lock (seen) seen.Add($"{what}: {h.ControlsCardFooter ?? "no card"}, {(Volatile.Read(ref playing) ? "playing" : "not playing")}"); }
+        var (_, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 60);   // the title has come in
+            Xdotool("mousemove", $"{Volatile.Read(ref controls.X)}", $"{Volatile.Read(ref controls.Y)}", "click", "1");
+            person.WaitUntil(h => h.ControlsCardFooter != null);
+            person.WaitUntil(h => { See(h, "CONTROLS clicked"); return true; });
+            Xdotool("key", "space");
+            person.WaitUntil(h => h.ControlsCardFooter == null);
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 120);   // a while on the title after it
+            person.WaitUntil(h => { See(h, "a key on it"); return true; });
+            Xdotool("mousemove", $"{Volatile.Read(ref normal.X)}", $"{Volatile.Read(ref normal.Y)}", "click", "1");
+            person.WaitUntil(h => h.ControlsCardFooter != null);
+            person.WaitUntil(h => { See(h, "a stage started"); return true; });
+            Xdotool("key", "space");
+            person.WaitUntil(h => h.ControlsCardFooter == null && Volatile.Read(ref playing));
+            person.WaitUntil(h => { See(h, "a key on it"); return true; });
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, (h, scene) =>
+        {
+            Volatile.Write(ref playing, scrMain.m_StageInfo.GamePlayFlag);
+            var at = GetWindowPosition();
+            void Centre(string name, ref (int X, int Y) into)
+            {
+                var button = scene.FindObject(name)?.GetComponent<Ravelhold.Platform.UI.UiGraphic>();
+                if (button == null) return;
+                Volatile.Write(ref into.X, (int)(at.X + button.ScreenRect.Center.X));
+                Volatile.Write(ref into.Y, (int)(at.Y + scene.Screen.Height - button.ScreenRect.Center.Y));
+            }
+            Centre("btnControls", ref controls);
+            Centre("btnGameStartNormal", ref normal);
+        });
+        output.WriteLine(string.Join("\n", seen));
+        Assert.Null(failed);
+        Assert.Equal([
+            "CONTROLS clicked: Stop the enemies before they reach you. Click or press any key to go back to the title., not playing",
+            "a key on it: no card, not playing",
+            "a stage started: Stop the enemies before they reach you. Click or press any key to play., playing",
+            "a key on it: no card, playing"], seen);
+    }
+
+    [DisplayFact]
     public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
     {
         Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
@@ -438,6 +589,28 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Null(failed);
         Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
         Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
+
+    [DisplayTheory]
+    [InlineData("minus", 0.4f)]
+    [InlineData("KP_Subtract", 0.4f)]
+    [InlineData("equal", 0.6f)]
+    public void A_volume_key_while_muted_brings_the_sound_back_at_the_new_volume(string key, float volume)
+    {
+        Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f, Muted = true }.Save(_dir, out _));
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10 && h.Session.Scene.Audio.Muted);
+            Xdotool("key", key);
+            person.WaitUntil(h => !h.Session!.Scene.Audio.Muted || Math.Abs(h.Settings!.Volume - 0.5f) > 0.01f);
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        });
+        Assert.Null(failed);
+        Assert.False(host.Session!.Scene.Audio.Muted);
+        Assert.Equal(volume, host.Session.Scene.Audio.MasterVolume, 3);
+        var kept = DesktopSettings.Load(_dir, out _);
+        Assert.False(kept.Muted);
+        Assert.Equal(volume, kept.Volume, 3);
     }
 
     // ---- the mouse ----

@@ -223,6 +223,47 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         UnloadImage(image);
     }
 
+    public static TheoryData<string, int, int, int?, int?> KeptWindows => new()
+    {
+        // What the settings file kept, the size and the place, against a screen smaller than either.
+        { "a size larger than any screen", 16384, 16384, null, null },
+        { "a size wider than the screen", 4000, 400, 0, 100 },
+        { "a place off the screen's bottom right", 800, 500, 1100, 600 },
+        { "a size and a place both too large", 3000, 2000, 900, 500 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(KeptWindows))]
+    public void A_kept_window_size_and_place_are_fitted_to_the_screen_and_kept_so(string what, int width, int height, int? x, int? y)
+    {
+        var kept = new Ravelhold.Desktop.Settings.DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true };
+        if (x is int px && y is int py) kept.WindowPosition = (px, py);
+        Assert.True(kept.Save(_dir, out _));
+        (int X, int Y, int W, int H) window = default, monitor = default;
+        var options = CommandLine.Parse(["--data-dir", _dir, "--frames", "10"]);
+        var host = new WindowHost(new TestStage(), options, DesktopEnvironment.Complete(options, () => 1), new StringWriter());
+        host.AfterGameFrame = scene =>
+        {
+            if (scene.Time.FrameCount != 5) return;
+            var at = GetWindowPosition();
+            int m = GetCurrentMonitor();
+            var origin = GetMonitorPosition(m);
+            window = ((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+            monitor = ((int)origin.X, (int)origin.Y, GetMonitorWidth(m), GetMonitorHeight(m));
+        };
+
+        Assert.Equal(0, host.Run());
+
+        output.WriteLine($"{what}: window {window} on the monitor {monitor}");
+        Assert.True(window.W <= monitor.W && window.H <= monitor.H, $"{what}: the window {window} is larger than the screen {monitor}");
+        Assert.True(window.W >= Math.Min(width, monitor.W) - 1 && window.H >= Math.Min(height, monitor.H) - 1, $"{what}: the window {window} was made smaller than it had to be");
+        if (x.HasValue)
+            Assert.True(window.X >= monitor.X && window.Y >= monitor.Y && window.X + window.W <= monitor.X + monitor.W && window.Y + window.H <= monitor.Y + monitor.H,
+                $"{what}: the window {window} is not all on the screen {monitor}");
+        var saved = Ravelhold.Desktop.Settings.DesktopSettings.Load(_dir, out _).WindowSize!.Value;
+        Assert.True(saved.Width <= monitor.W && saved.Height <= monitor.H, $"{what}: {saved} was kept for the next run");
+    }
+
     [DisplayFact]
     public void Without_a_sound_card_the_game_says_so_once_and_plays_on()
     {
@@ -244,7 +285,8 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (string a in (string[])[typeof(Program).Assembly.Location, "--data-dir", _dir, .. args])
+        string[] dataDir = args.Contains("--data-dir") ? [] : ["--data-dir", _dir];
+        foreach (string a in (string[])[typeof(Program).Assembly.Location, .. dataDir, .. args])
             start.ArgumentList.Add(a);
         if (display != null) start.Environment["DISPLAY"] = display;
         using var process = System.Diagnostics.Process.Start(start)!;
@@ -268,6 +310,26 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(["Ravelhold: no audio device; the game plays silently."], lines);
         else
             Assert.Empty(lines);
+    }
+
+    [DisplayFact]
+    public async Task An_unusable_data_directory_is_said_in_one_line_in_the_window_too()
+    {
+        string file = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(file, "x");
+        string dataDir = Path.Combine(file, "Ravelhold");
+        // Frames enough for the window to save its settings at the end (and a mute in between, which saves too).
+        string script = Path.Combine(_dir, "mute.txt");
+        File.WriteAllText(script, "3 key m down\n4 key m up\n");
+        var (exit, stdout, stderr) = await RunProgram(Environment.GetEnvironmentVariable("DISPLAY"), "--frames", "10", "--data-dir", dataDir, "--input", script);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", stdout);
+        string[] lines = [.. stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("no audio device", StringComparison.Ordinal))];
+        string line = Assert.Single(lines);
+        Assert.Contains($"cannot use the data directory '{dataDir}'", line, StringComparison.Ordinal);
+        Assert.Contains($"'{file}' is a file, not a directory", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir, "RavelholdSettings.txt")));
     }
 
     [Fact]

@@ -253,6 +253,44 @@ public sealed class WeaponDataFileTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_clears_the_temporary_files_that_saves_killed_mid_write_left_and_nothing_else()
+    {
+        WriteFile("1,0,0,-1,-1\n");
+        // What a save killed between writing its temporary file and renaming it leaves, some while ago.
+        string[] stale = [.. Enumerable.Range(0, 5).Select(_ => Left(FileName + ".tmp-" + Guid.NewGuid().ToString("N"), TimeSpan.FromHours(3)))];
+        // Names not of that exact form, and one being written by another run this moment, stay.
+        string[] kept =
+        [
+            Left(FileName + ".tmp-" + Guid.NewGuid().ToString("N"), TimeSpan.Zero),
+            Left(FileName + ".tmp-" + Guid.NewGuid().ToString("N").ToUpperInvariant(), TimeSpan.FromHours(3)),
+            Left(FileName + ".tmp-" + Guid.NewGuid().ToString("N")[..31], TimeSpan.FromHours(3)),
+            Left(FileName + ".tmp-" + Guid.NewGuid().ToString("D"), TimeSpan.FromHours(3)),
+            Left(FileName + ".tmp-" + Guid.NewGuid().ToString("N") + ".bak", TimeSpan.FromHours(3)),
+            Left("Notes.dat.tmp-" + Guid.NewGuid().ToString("N"), TimeSpan.FromHours(3)),
+            Left("mine.txt", TimeSpan.FromHours(3)),
+        ];
+        string folder = Path.Combine(_dir, FileName + ".tmp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow.AddHours(-3));
+
+        new TestGame(dataDirectory: _dir).OneFrameIn();
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), $"{Path.GetFileName(f)} is left"));
+        Assert.All(kept, f => Assert.True(File.Exists(f), $"{Path.GetFileName(f)} was removed"));
+        Assert.True(Directory.Exists(folder), "a directory is never removed");
+        Assert.Equal("1,0,0,-1,-1\n", File.ReadAllText(FilePath));
+        Assert.Equal([1, 0, 0, -1, -1], Ravelhold.Game.Flow.scrMain.m_StageInfo.arrWeaponIconStatus);
+    }
+
+    private string Left(string name, TimeSpan age)
+    {
+        string path = Path.Combine(_dir, name);
+        File.WriteAllText(path, "1,0,");
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow - age);
+        return path;
+    }
+
+    [Fact]
     public void Save_goes_through_a_flushed_temporary_file_in_the_same_directory()
     {
         string? seenTemp = null;

@@ -51,12 +51,43 @@ public class InputScriptTests
     [InlineData("5 wheel 1.5", 1)]
     [InlineData("5 wheel 101", 1)]
     [InlineData("5 wheel -1 2", 1)]
+    [InlineData("5 wheel -101", 1)]
+    // Beyond int's range, and its one value whose magnitude int cannot hold.
+    [InlineData("5 wheel -2147483648", 1)]
+    [InlineData("5 wheel 2147483648", 1)]
+    [InlineData("5 wheel -99999999999999999999", 1)]
     [InlineData("5 key mouse_middle down", 1)]
     public void A_malformed_line_is_reported_with_its_number(string text, int line)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
         Assert.Equal(line, ex.Line);
         Assert.Contains($"line {line}", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("\uFEFF1 key r down\n2 key r up\n")]
+    [InlineData("\uFEFF# a comment first\n1 key r down\n2 key r up\n")]
+    public void A_script_that_starts_with_a_byte_order_mark_is_read_as_if_it_had_none(string text)
+    {
+        var e = InputScript.Parse(text).Events;
+        Assert.Equal([(1, "r", true), (2, "r", false)], e.Select(x => (x.Frame, x.Name, x.Down)));
+    }
+
+    [Fact]
+    public void A_script_file_that_starts_with_a_byte_order_mark_is_read_and_a_mark_later_on_is_an_error()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "1 click btnGameStartNormal\n"u8]);
+            Assert.Equal("btnGameStartNormal", Assert.Single(InputScript.Load(path).Events).Name);
+
+            // Only the file's first character may be the mark; one at the start of a later line is not skipped.
+            File.WriteAllBytes(path, [.. "1 key r down\n"u8, 0xEF, 0xBB, 0xBF, .. "2 key r up\n"u8]);
+            var error = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+            Assert.Equal(2, error.Line);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -190,6 +190,32 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void A_pointer_the_window_carried_onto_a_button_takes_no_focus_until_it_moves()
+    {
+        var (f, menu, buttons) = Title();
+        // The window opens (or changes shape) with the pointer resting where HARD now is.
+        for (int i = 0; i < 3; i++) f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 200), PointerSettling = true });
+        Assert.DoesNotContain(buttons.Values, b => b.IsHovered);
+        Assert.Same(buttons["normal"], f.Scene.UI.Focused);
+
+        // Settled where it is: HARD lights (a click there would press it), the focus stays on the first button.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(830, 200) });
+        Assert.True(buttons["hard"].IsHovered);
+        Assert.Same(buttons["normal"], f.Scene.UI.Focused);
+        Keys(f, "enter");
+        Assert.Equal(["normal"], menu.Pressed);
+
+        // Carried off HARD by another change of shape, and onto HELP: HARD goes dark, HELP does not light.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(450, 80), PointerSettling = true });
+        Assert.DoesNotContain(buttons.Values, b => b.IsHovered);
+
+        // The player moves it, even within HELP: now it lights and takes the focus.
+        f.Runner.RunFrame(new InputFrame { Pointer = new Vector2(455, 82) });
+        Assert.True(buttons["help"].IsHovered);
+        Assert.Same(buttons["help"], f.Scene.UI.Focused);
+    }
+
+    [Fact]
     public void The_pointer_lights_the_button_under_it_and_takes_the_focus_with_it()
     {
         var (f, menu, buttons) = Title();

@@ -1,0 +1,113 @@
+using System.Globalization;
+using CsCheck;
+using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
+
+namespace Ravelhold.Platform.Tests.Hosting;
+
+/// <summary>
+/// Generated scripts, near-valid and broken, through the parser and the replay: whatever the text, the only error that
+/// may come out is <see cref="InputScriptException"/> with a short one-line message and a line number in the script.
+/// </summary>
+public class InputScriptFuzzTests
+{
+    private const long Inputs = 100_000;
+
+    // Numbers at and beyond the edges of what each field takes, and text that looks like a number but is not.
+    private static readonly string[] EdgeNumbers =
+    [
+        "0", "1", "-1", "+1", "100", "-100", "101", "-101", "2147483647", "-2147483647", "2147483648", "-2147483648",
+        "-2147483649", "4294967296", "99999999999999999999", "-99999999999999999999", "00000000000000000001",
+        "NaN", "Infinity", "-Infinity", "∞", "1e39", "-1e39", "3.4028235E+38", "1e-50", "-0", "0.5", "1,5", "1_000",
+        "0x10", "١٢", "٣", "１", "1e", "--1", "+-1", ".", "-", "+", "",
+    ];
+
+    private static readonly string[] Words =
+    [
+        "click", "touch", "pointer", "key", "wheel", "ad", "CLICK", "jump",
+        "btnGameStartNormal", "btnGameStartHard", "began", "moved", "stationary", "ended", "cancelled",
+        "down", "up", "space", "r", "1", "5", "p", "m", "q", "mouse_left", "mouse_right", "enter", "tab",
+        "reward", "close", "fail", "#", "# a comment",
+    ];
+
+    // Characters that have broken text readers before: controls, marks, separators, surrogate halves, wide digits.
+    private static readonly string OddCharacters = "\0\t\v\f\r\u0085\u00a0\u1680\u2028\u2029\u200b\ufeff\ufffd\ud800\udc00#-+.,e0123456789 ";
+
+    private static readonly Gen<string> Token = Gen.Frequency(
+        (4, Gen.OneOf(Words)),
+        (4, Gen.OneOf(EdgeNumbers)),
+        (3, Gen.Int[-3, 400].Select(i => i.ToString(CultureInfo.InvariantCulture))),
+        (2, Gen.Float.Select(f => f.ToString("R", CultureInfo.InvariantCulture))),
+        (2, Gen.Char[OddCharacters].Array[1, 4].Select(c => new string(c))),
+        (1, Gen.String[0, 12]));
+
+    private static readonly Gen<string> Separator = Gen.OneOf(" ", " ", " ", "\t", "  ", "\u00a0", "\u2003");
+
+    /// <summary>A line that mostly starts like a real one (a frame and a verb) and goes wrong anywhere after that.</summary>
+    private static readonly Gen<string> Line = Gen.Select(
+        Gen.Frequency((6, Gen.Int[1, 3000].Select(i => i.ToString(CultureInfo.InvariantCulture))), (2, Gen.OneOf(EdgeNumbers)), (1, Token)),
+        Gen.Frequency((6, Gen.OneOf("click", "touch", "pointer", "key", "wheel", "ad")), (1, Token)),
+        Token.Array[0, 5],
+        Separator,
+        Gen.Frequency((5, Gen.Const("")), (1, Gen.OneOf("# note", "#", " # 1 key r down", "\r"))),
+        (frame, verb, args, sep, tail) => frame + sep + verb + (args.Length == 0 ? "" : sep + string.Join(sep, args)) + tail);
+
+    private static readonly Gen<string> Script = Gen.Select(
+        Gen.Frequency((5, Gen.Const("")), (1, Gen.Const("\ufeff")), (1, Gen.OneOf("\n", "\ufeff\ufeff", "\r\n", " "))),
+        Line.Array[0, 6],
+        Gen.OneOf("\n", "\r\n", "\n\n", "\r"),
+        (start, lines, end) => start + string.Join(end, lines) + (lines.Length % 2 == 0 ? end : ""));
+
+    [Fact]
+    public void No_generated_script_makes_the_parser_or_the_replay_throw_anything_but_a_script_error()
+    {
+        Script.Sample(ParseAndReplay, iter: Inputs);
+    }
+
+    private static void ParseAndReplay(string text)
+    {
+        int lines = text.Split('\n').Length;
+        InputScript script;
+        try
+        {
+            script = InputScript.Parse(text);
+        }
+        catch (InputScriptException e)
+        {
+            AssertOneShortLine(e, lines);
+            return;
+        }
+
+        // What parsed replays: every frame with an event, in order, against a scene that has half the buttons.
+        var source = new ScriptInputSource(script, name => name.Length % 2 == 0);
+        var frame = new InputFrame();
+        try
+        {
+            int last = 0;
+            foreach (var e in script.Events)
+            {
+                if (e.Frame == last) continue;
+                last = e.Frame;
+                frame.Clear();
+                source.Sample(e.Frame, frame);
+                Assert.InRange(frame.Wheel, -InputScript.MaxWheelSteps, InputScript.MaxWheelSteps);
+                foreach (var t in frame.Touches) Assert.True(float.IsFinite(t.Position.X) && float.IsFinite(t.Position.Y));
+            }
+        }
+        catch (InputScriptException e)
+        {
+            Assert.Contains("there is no button", e.Message, StringComparison.Ordinal);
+            AssertOneShortLine(e, lines);
+        }
+    }
+
+    private static void AssertOneShortLine(InputScriptException e, int lines)
+    {
+        Assert.InRange(e.Line, 1, lines);
+        Assert.StartsWith($"input script line {e.Line}: ", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 400, $"a message of {e.Message.Length} characters");
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain('\r', e.Message);
+        Assert.DoesNotContain('\0', e.Message);
+    }
+}
