@@ -54,6 +54,9 @@ public sealed class RavelholdGame : IGameDefinition
         // A new scene never sees what an earlier one (or an earlier test) left in the class-level state.
         GameStatics.ResetAll();
 
+        // The sounds are made beside the art: the art's last big pictures leave most cores idle.
+        var sounds = Task.Run(() => GameSounds.Synthesize(parallel: true));
+
         var driver = scene.CreateObject("Main");
         driver.AddComponent<scrFlieSaveLoad>();
         var main = driver.AddComponent<scrMain>();
@@ -87,7 +90,7 @@ public sealed class RavelholdGame : IGameDefinition
         // After the player (its bullets' layer is what the box meets) and the stage points (its drop point and loss line).
         ItemBoxBuilder.Build(scene, main, art, enemyStage.StagePoint);
         ScreensBuilder.AssignRewardPictures(main, art);
-        main.m_Manage_Audio = AudioManagerBuilder.Build(scene);
+        main.m_Manage_Audio = AudioManagerBuilder.Build(scene, sounds: sounds.GetAwaiter().GetResult());
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
         AudioManagerBuilder.Preload(main.m_Manage_Audio);
         // The same on the headless host and in the window: scripts replay with the same result in both.

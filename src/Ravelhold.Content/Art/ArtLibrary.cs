@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ravelhold.Platform.Rendering;
 
@@ -45,13 +46,22 @@ public sealed class ArtLibrary
     /// start-up waits for the slowest picture rather than the sum. Call from one thread; afterwards
     /// <see cref="Texture"/> and <see cref="Sprite"/> hand out the results without drawing.
     /// </summary>
+    /// <remarks>
+    /// The largest pictures start first and each thread takes one picture at a time: handed out in list order and in
+    /// ranges, the big backdrops at the end of the list began last, behind a thread's run of small ones, and start-up
+    /// waited 0.4 s for a job that takes 0.16 s.
+    /// </remarks>
     public void DrawAll(IReadOnlyList<ArtRequest> requests)
     {
         var todo = new List<ArtRequest>(requests.Count);
         foreach (var r in requests)
             if (!_textures.ContainsKey(r.Name) && !todo.Exists(t => t.Name == r.Name)) todo.Add(r);
         var made = new Texture[todo.Count];
-        Parallel.For(0, todo.Count, i =>
+        var largestFirst = new int[todo.Count];
+        for (int i = 0; i < largestFirst.Length; i++) largestFirst[i] = i;
+        Array.Sort(largestFirst, (a, b) => ((long)todo[b].Width * todo[b].Height).CompareTo((long)todo[a].Width * todo[a].Height));
+        var oneAtATime = Partitioner.Create(largestFirst, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(oneAtATime, i =>
         {
             using var painter = new Painter(todo[i].Width, todo[i].Height);
             todo[i].Draw(painter);
