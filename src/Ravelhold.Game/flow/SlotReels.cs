@@ -311,10 +311,10 @@ internal sealed class SlotReels : Component
     /// <summary>What the board says of each result picture.</summary>
     public static readonly (string Caption, string Detail)[] Captions =
     [
-        ("NEW GUN: ASSAULT RIFLE", "30 rounds a magazine · in your hands from the next stage"),
-        ("NEW GUN: SHOTGUN", "6 shells, a wide spread · in your hands from the next stage"),
-        ("NEW GUN: MAGNUM", "6 heavy rounds · in your hands from the next stage"),
-        ("NEW GUN: BATTLE RIFLE", "50 rounds a magazine · in your hands from the next stage"),
-        ("AMMO FOR EVERY GUN", "4 spare magazines for each gun at the next stage"),
+        ("NEW GUN: ASSAULT RIFLE", "30 rounds a magazine · on your gun bar when the curtain lifts"),
+        ("NEW GUN: SHOTGUN", "6 shells, a wide spread · on your gun bar when the curtain lifts"),
+        ("NEW GUN: MAGNUM", "6 heavy rounds · on your gun bar when the curtain lifts"),
+        ("NEW GUN: BATTLE RIFLE", "50 rounds a magazine · on your gun bar when the curtain lifts"),
+        ("AMMO FOR EVERY GUN", "4 spare magazines for each gun when the curtain lifts"),
     ];
 }
