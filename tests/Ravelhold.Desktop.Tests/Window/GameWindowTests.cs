@@ -683,6 +683,11 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
             person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 5);
             Xdotool("key", "Return");   // NORMAL has the focus
             person.WaitUntil(_ => watch.Playing);
+            // Moved as a hand moves it, on the way and then onto the spot: a lone synthetic motion just after the
+            // window hid the system pointer for the crosshair is now and then lost below raylib (about one run in
+            // two moved in one jump; a real mouse's next event puts it right).
+            Xdotool("mousemove", $"{Volatile.Read(ref watch.X) - 30}", $"{Volatile.Read(ref watch.Y)}");
+            Thread.Sleep(100);
             Xdotool("mousemove", $"{Volatile.Read(ref watch.X)}", $"{Volatile.Read(ref watch.Y)}");
             person.WaitUntil(_ => watch.LineUnderPointer);
             Xdotool("click", "1");
