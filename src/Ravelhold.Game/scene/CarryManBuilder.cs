@@ -112,30 +112,6 @@ internal static class CarryManBuilder
     }
 
     /// <summary>A trigger hit zone on a bone, its child 0 at the zone's centre where holes are placed.</summary>
-    private static scrBulletCollider Zone(GameScene scene, SceneObject bone, int index, Vector2 center, Vector2 size, int layer, float radius = 0f)
-    {
-        var zone = scene.CreateObject(ZoneNames[index], bone);
-        zone.Layer = layer;
-        if (radius > 0f)
-        {
-            var circle = zone.AddComponent<CircleCollider2D>();
-            circle.Radius = radius;
-            circle.Offset = center;
-            circle.IsTrigger = true;
-        }
-        else
-        {
-            var box = zone.AddComponent<BoxCollider2D>();
-            box.Size = size;
-            box.Offset = center;
-            box.IsTrigger = true;
-        }
-        var frame = ChildOrder.At(scene.CreateObject(EnemyBuilder.HoleFrameName, zone), HitZoneChildren.HoleFrame);
-        frame.Transform.LocalPosition = new Vector3(center, 0f);
-        frame.Layer = layer;
-        var hits = zone.AddComponent<scrBulletCollider>();
-        hits.m_ParentObjectType = EnemyBuilder.ZoneParentObjectType[index];
-        hits.CollidedObjectType = EnemyBuilder.ZoneCollidedObjectType;
-        return hits;
-    }
+    private static scrBulletCollider Zone(GameScene scene, SceneObject bone, int index, Vector2 center, Vector2 size, int layer, float radius = 0f) =>
+        EnemyBuilder.HitZone(scene, bone, ZoneNames[index], index, center, size, radius, layer);
 }

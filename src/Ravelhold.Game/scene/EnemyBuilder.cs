@@ -230,9 +230,19 @@ internal static class EnemyBuilder
     }
 
     /// <summary>A trigger hit zone on a bone, with its child 0 at the zone's centre where holes are placed.</summary>
-    private static SceneObject Zone(GameScene scene, SceneObject bone, int index, Vector2 center, Vector2 size, float radius = 0f)
+    private static SceneObject Zone(GameScene scene, SceneObject bone, int index, Vector2 center, Vector2 size, float radius = 0f) =>
+        HitZone(scene, bone, ZoneNames[index], index, center, size, radius).SceneObject;
+
+    /// <summary>
+    /// A trigger hit zone of zone kind <paramref name="index"/> (hips, belly, chest, head) on a bone: a box, or a circle
+    /// when <paramref name="radius"/> is given, and its child 0 at the zone's centre where holes are placed. With a
+    /// <paramref name="layer"/> the zone and that child are put on it before the collider exists.
+    /// </summary>
+    internal static scrBulletCollider HitZone(GameScene scene, SceneObject bone, string name, int index, Vector2 center, Vector2 size,
+        float radius = 0f, int? layer = null)
     {
-        var zone = scene.CreateObject(ZoneNames[index], bone);
+        var zone = scene.CreateObject(name, bone);
+        if (layer is int onLayer) zone.Layer = onLayer;
         if (radius > 0f)
         {
             var c = zone.AddComponent<CircleCollider2D>();
@@ -249,9 +259,10 @@ internal static class EnemyBuilder
         }
         var frame = ChildOrder.At(scene.CreateObject(HoleFrameName, zone), HitZoneChildren.HoleFrame);
         frame.Transform.LocalPosition = new Vector3(center, 0f);
+        if (layer is int frameLayer) frame.Layer = frameLayer;
         var hits = zone.AddComponent<scrBulletCollider>();
         hits.m_ParentObjectType = ZoneParentObjectType[index];
         hits.CollidedObjectType = ZoneCollidedObjectType;
-        return zone;
+        return hits;
     }
 }
