@@ -1,8 +1,10 @@
 namespace Ravelhold.Platform.Services;
 
 /// <summary>
-/// What the game asks of the program around it, beyond the frames: to quit, to show how to play, and news that
-/// play has begun (the window shows its controls card then, the first time). Hosts read these after each frame.
+/// What the game and the program around it ask of each other, beyond the frames: the game asks to quit, to show how
+/// to play, and tells that play has begun (the window shows its controls card then, the first time), and it may have
+/// a line to say to the person at the program; the host's own menus (the window's pause panel) ask the game to leave
+/// the run for its title, when the game says it can. Hosts read these after each frame.
 /// </summary>
 public sealed class HostRequests
 {
@@ -27,4 +29,22 @@ public sealed class HostRequests
     /// Tells the host a stage has come into play (the window shows its controls card the first time).
     /// </summary>
     public void NotifyPlayStarted() => PlayStarts++;
+
+    /// <summary>
+    /// Says one line to the person running the program (a damaged file the game set aside); the hosts write it on
+    /// standard error. Replaceable, so a host can prefix it and a test can keep it.
+    /// </summary>
+    public Action<string> Note { get; set; } = line => Console.Error.WriteLine(line);
+
+    /// <summary>
+    /// The game can leave the running stage for its title now (set by the game each frame); a host's menu offers
+    /// that only then.
+    /// </summary>
+    public bool TitleAvailable { get; set; }
+
+    /// <summary>Times a host's menu asked the game to leave the run for its title.</summary>
+    public int TitleRequests { get; private set; }
+
+    /// <summary>Asks the game to leave the run for its title in its next frame (heeded while <see cref="TitleAvailable"/>).</summary>
+    public void RequestTitle() => TitleRequests++;
 }

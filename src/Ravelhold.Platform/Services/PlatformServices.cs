@@ -34,7 +34,7 @@ public sealed class PlatformServices
     public InputState Input { get; } = new();
     /// <summary>The system's language and the private data directory.</summary>
     public SystemInfo System { get; } = new();
-    /// <summary>What the game asks of the host: quit, show the controls.</summary>
+    /// <summary>What the game and the host ask of each other: quit, show the controls, notes, leave for the title.</summary>
     public HostRequests Host { get; } = new();
     /// <summary>The advertising service.</summary>
     public IAdService Ads { get; }
