@@ -112,6 +112,7 @@ public sealed class DesktopInput : IInputSource
     // Held on a pad when it was found, or pressed when presses were discarded: ignored until let go.
     private readonly bool[] _padHeldWhenFound = new bool[PadKeyNames.Length];
     private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown, _padBackWasDown, _padBackPressed;
+    private bool _padLeftPressed, _padRightPressed;
     private int _padSteps;
     private Vector2? _stick;
 
@@ -149,6 +150,18 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>Escape went down since the last poll.</summary>
     public bool BackKeyPressed { get; private set; }
+
+    /// <summary>
+    /// The focus step asked for since the last poll on a row of the window's own buttons: −1 for Left, +1 for Right
+    /// (the arrows or the pad's d-pad), 0 for neither or both.
+    /// </summary>
+    public int FocusStep { get; private set; }
+
+    /// <summary>Tab went down since the last poll (the focus to the next button, round again after the last).</summary>
+    public bool NextFocusPressed { get; private set; }
+
+    /// <summary>The pointer's place is not the player's doing yet (the window has just opened or changed shape under it).</summary>
+    public bool PointerSettling => _settlePolls > 0;
 
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
@@ -196,6 +209,10 @@ public sealed class DesktopInput : IInputSource
         SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
             || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
         BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
+        bool left = raw.IsKeyPressed(KeyboardKey.Left) || WasQueued(KeyboardKey.Left) || _padLeftPressed;
+        bool right = raw.IsKeyPressed(KeyboardKey.Right) || WasQueued(KeyboardKey.Right) || _padRightPressed;
+        FocusStep = (right ? 1 : 0) - (left ? 1 : 0);
+        NextFocusPressed = raw.IsKeyPressed(KeyboardKey.Tab) || WasQueued(KeyboardKey.Tab);
         // The pad's A and B as Enter and Escape there (read above, with the pad's other buttons).
         SubmitKeyPressed |= PadConfirmPressed;
         BackKeyPressed |= _padBackPressed;
@@ -252,7 +269,7 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads the first pad plugged in: its buttons as keys, its bumpers as wheel steps, its left stick.</summary>
     private void PollPad(IRawInput raw)
     {
-        PadConfirmPressed = _padBackPressed = false;
+        PadConfirmPressed = _padBackPressed = _padLeftPressed = _padRightPressed = false;
         int pad = -1;
         for (int i = 0; i < MaxPads; i++)
             if (raw.IsGamepadAvailable(i)) { pad = i; break; }
@@ -295,6 +312,8 @@ public sealed class DesktopInput : IInputSource
             {
                 _pendingKeys.Add((name, true));
                 AnyPressThisPoll = true;
+                if (name == "left") _padLeftPressed = true;
+                else if (name == "right") _padRightPressed = true;
             }
             else if (!KeyboardHolds(raw, name)) _pendingKeys.Add((name, false));
         }

@@ -570,7 +570,8 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
     {
         Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
-        var (_, quieter, louder) = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var layout = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var (quieter, louder) = (layout.Quieter, layout.Louder);
         var (host, _, failed) = RunWithPerson(person =>
         {
             person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
