@@ -52,7 +52,7 @@ internal static class ControlsCard
         ("On a touch screen", "drag the icon, hold fire, tap reload"),
         ("Gamepad: left stick · RT or A", "aim · fire"),
         ("X or B · LB and RB · Start", "reload · change guns · pause"),
-        ("P or Esc", "pause (Q on the pause panel quits)"),
+        ("P or Esc", "pause: resume, title or quit there"),
         ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
 
@@ -106,13 +106,15 @@ internal readonly record struct PauseLayout(float Unit, Rectangle Card, Rectangl
     /// <summary>The part under a point: a button, − or +, the rest of the card, or nothing (off the card).</summary>
     public PausePart At(Vector2 p)
     {
-        if (CheckCollisionPointRec(p, Resume)) return PausePart.Resume;
-        if (CheckCollisionPointRec(p, Title)) return PausePart.Title;
-        if (CheckCollisionPointRec(p, Quit)) return PausePart.Quit;
-        if (CheckCollisionPointRec(p, Quieter)) return PausePart.Quieter;
-        if (CheckCollisionPointRec(p, Louder)) return PausePart.Louder;
-        return CheckCollisionPointRec(p, Card) ? PausePart.Card : PausePart.None;
+        if (Holds(Resume, p)) return PausePart.Resume;
+        if (Holds(Title, p)) return PausePart.Title;
+        if (Holds(Quit, p)) return PausePart.Quit;
+        if (Holds(Quieter, p)) return PausePart.Quieter;
+        if (Holds(Louder, p)) return PausePart.Louder;
+        return Holds(Card, p) ? PausePart.Card : PausePart.None;
     }
+
+    private static bool Holds(Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
 }
 
 /// <summary>
@@ -207,7 +209,7 @@ internal static class PausePanel
     private static readonly string[] PercentTexts = Enumerable.Range(0, 11).Select(i => $"{i * 10}%").ToArray();
 
     private static readonly Raylib_cs.Color Face = new(70, 42, 50, 255), DimFace = new(48, 32, 40, 255),
-        DimRim = new(140, 96, 84, 150);
+        DimRim = new(140, 96, 84, 150), Glow = new(255, 150, 90, 90);
     private static readonly PColor DimInk = CardLook.Ink with { A = 0.38f };
 
     /// <summary>
@@ -217,7 +219,13 @@ internal static class PausePanel
     private static void Button(TextRenderer text, Rectangle r, string label, float textSize, float unit, bool enabled, bool hovered, bool focused)
     {
         DrawRectangleRounded(r, 0.3f, 6, enabled ? Face : DimFace);
-        if (enabled && hovered) DrawRectangleRounded(r, 0.3f, 6, SceneRenderer.HoverGlow);
+        if (enabled && hovered)
+        {
+            // Added over the face, as the menus' buttons light their own pictures; ember-warm, as the card is.
+            BeginBlendMode(BlendMode.Additive);
+            DrawRectangleRounded(r, 0.3f, 6, Glow);
+            EndBlendMode();
+        }
         DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), enabled ? CardLook.Ember : DimRim);
         Text(text, label, r, textSize * unit, HorizontalAlign.Center, enabled ? CardLook.Ink : DimInk);
         if (enabled && focused) SceneRenderer.DrawFocusRing(r, unit);

@@ -231,6 +231,53 @@ public class DesktopInputTests
         Assert.Equal("", Sample(input));   // not a game key
     }
 
+    public static TheoryData<string, int, bool, bool> PanelKeys => new()
+    {
+        // The press (held: "down KEY", tapped between two polls: "tap KEY", the pad: "pad BUTTON"); what the window's
+        // own row of buttons reads of it: the focus step, Tab, a press of the focused button.
+        { "down Left", -1, false, false },
+        { "tap Left", -1, false, false },
+        { "down Right", 1, false, false },
+        { "tap Right", 1, false, false },
+        { "down Left, down Right", 0, false, false },
+        { "down Tab", 0, true, false },
+        { "tap Tab", 0, true, false },
+        { "down Enter", 0, false, true },
+        { "tap Space", 0, false, true },
+        { "pad LeftFaceLeft", -1, false, false },
+        { "pad LeftFaceRight", 1, false, false },
+        { "pad RightFaceDown", 0, false, true },
+        { "pad LeftFaceUp", 0, false, false },
+        { "down Up", 0, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelKeys))]
+    public void The_arrows_Tab_and_the_pads_d_pad_step_the_focus_of_the_windows_own_buttons_for_one_poll(
+        string presses, int step, bool next, bool submit)
+    {
+        var dev = new FakeDevices();
+        dev.PlugPad();
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);   // the pad is found at rest
+        foreach (string press in presses.Split(", "))
+        {
+            string[] w = press.Split(' ');
+            switch (w[0])
+            {
+                case "down": dev.Pressed.Add(Enum.Parse<KeyboardKey>(w[1])); dev.KeysDown.Add(Enum.Parse<KeyboardKey>(w[1])); break;
+                case "tap": dev.Typed.Enqueue(Enum.Parse<KeyboardKey>(w[1])); break;
+                case "pad": dev.PadDown.Add(Enum.Parse<GamepadButton>(w[1])); break;
+            }
+        }
+        input.Poll(Fit);
+        Assert.Equal((step, next, submit), (input.FocusStep, input.NextFocusPressed, input.SubmitKeyPressed));
+        // Held on into the next poll, nothing is pressed anew.
+        dev.NextFrame();
+        input.Poll(Fit);
+        Assert.Equal((0, false, false), (input.FocusStep, input.NextFocusPressed, input.SubmitKeyPressed));
+    }
+
     [Fact]
     public void For_a_moment_after_the_window_opens_or_changes_shape_the_pointer_is_not_the_players_move()
     {
