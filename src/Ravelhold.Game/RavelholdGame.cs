@@ -11,6 +11,7 @@ using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
+using Ravelhold.Platform.UI;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 
 namespace Ravelhold.Game;
@@ -105,7 +106,7 @@ public sealed class RavelholdGame : IGameDefinition
     /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
     internal static string ScreenOf(scrMain main)
     {
-        if (CurtainCloseFlag || CurtainOpenFlag) return "curtain";
+        if (CurtainCloseFlag || CurtainOpenFlag || main.Leave is { IsLeaving: true }) return "curtain";
         if (main.m_SubCamera_Slot.Enabled) return "slot";
         // The ending's canvas stays up under the title its next button brings back; its camera says it is shown.
         if (main.m_SubCamera_Ending.Enabled) return "ending";
@@ -157,15 +158,33 @@ public sealed class RavelholdGame : IGameDefinition
         json.WriteString("bullets", main.m_txtBulletResult?.Text ?? "");
         json.WriteString("goal", main.Guide?.GoalDisplay.Text ?? "");
         json.WriteString("mode", main.Guide?.ModeDisplay.Text ?? "");
-        // The title's best line comes with the best-score file; until then the title shows none.
-        json.WriteString("best", "");
+        var records = main.Records;
+        json.WriteString("total", records?.TotalDisplay.Text ?? "");
+        json.WriteString("best", records != null && main.m_CanvasStartDisplay.SceneObject.ActiveSelf ? records.TitleBest.Text : "");
+        WritePanelRows(json, main);
         var ending = main.m_scrEnding;
         json.WriteStartObject("ending");
         json.WriteString("difficulty", ending?.m_txtDifficult?.Text ?? "");
         json.WriteString("score", ending?.m_txtScore?.Text ?? "");
         json.WriteString("rank", ending?.m_txtRank?.Text ?? "");
+        json.WriteString("best", records?.EndingBest?.Text ?? "");
         json.WriteEndObject();
         json.WriteEndObject();
+    }
+
+    /// <summary>The rows of the end-of-stage panel on the screen, as shown ("KILLS 12"); empty while none shows.</summary>
+    private static void WritePanelRows(Utf8JsonWriter json, scrMain main)
+    {
+        json.WriteStartArray("panel");
+        var records = main.Records;
+        var canvas = main.m_CanvasMain.SceneObject;
+        UiText[]? values = records == null || !canvas.ActiveInHierarchy ? null
+            : canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf ? records.DeadValues
+            : canvas.GetChild(MainCanvasChildren.PanelClear).ActiveSelf ? records.ClearValues
+            : null;
+        if (values != null)
+            for (int row = 0; row < values.Length; row++) json.WriteStringValue(RunRecords.PanelLabels[row] + " " + values[row].Text);
+        json.WriteEndArray();
     }
 
     /// <summary>

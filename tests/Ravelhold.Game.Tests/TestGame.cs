@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Ravelhold.Game.Flow;
 using Ravelhold.Game.Player;
 using Ravelhold.Platform.Hosting;
@@ -119,6 +120,19 @@ internal sealed class TestGame : IInputSource
             Session.Tick();
             AfterTick?.Invoke();
         }
+    }
+
+    /// <summary>The state snapshot the hosts write (--state-out, each line of --trace), as JSON.</summary>
+    public JsonElement Snapshot()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            RavelholdGame.WriteState(Main, json);
+            json.WriteEndObject();
+        }
+        return JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
     }
 
     /// <summary>Runs the first frame (every start-up done), for a test that looks at the scene as built.</summary>

@@ -8,7 +8,7 @@ namespace Ravelhold.Content.Art;
 public static class UiArt
 {
     public const int ButtonWidth = 300, ButtonHeight = 96;
-    public const int PanelWidth = 560, PanelHeight = 300;
+    public const int PanelWidth = 640, PanelHeight = 400;
 
     public enum Plaque { Ember, Blood }
 

@@ -151,6 +151,7 @@ internal sealed partial class scrEnemy
         {
             status.IsTempDeathFlag = true;
             AddPlayScore(m_StageInfo.ScoreMin);
+            StageTally.Kill(r_HeadShot: false);
             scrManage_Score.StartScoreView(m_scrBody_A4.Transform.Position, scrManage_Score.ScoreType100);
             switch (Scene.Random.Range(0, 3))
             {
@@ -227,6 +228,7 @@ internal sealed partial class scrEnemy
             scoreType = scrManage_Score.ScoreType300;
         }
         AddPlayScore(score);
+        StageTally.Kill(r_HeadShot: true);
         scrManage_Score.StartScoreView(head.Transform.Position, scoreType);
         scrMain.PlaySound(scrMain.m_asZombie_2, scrMain.m_aucZombie_2);
     }

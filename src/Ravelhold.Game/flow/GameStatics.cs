@@ -19,5 +19,6 @@ internal static class GameStatics
         scrManage_Destruction.ResetStatics();
         scrManage_Spark.ResetStatics();
         scrManage_Score.ResetStatics();
+        StageTally.ResetStatics();
     }
 }

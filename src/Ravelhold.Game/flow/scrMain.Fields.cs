@@ -81,6 +81,12 @@ internal partial class scrMain
     /// <summary>The HUD's own guidance (goal, mode, banner, empty-gun hints); none in a bare scene.</summary>
     internal HudGuide? Guide;
 
+    /// <summary>The run's totals, the panels' rows and the best runs (the desktop's layer); none in a bare scene.</summary>
+    internal RunRecords? Records;
+
+    /// <summary>The way from a stage back to the title (the panels' TITLE, the window's pause panel); none in a bare scene.</summary>
+    internal LeaveForTitle? Leave;
+
     /// <summary>scene: the single item box.</summary>
     public scrItemBox m_scrItemBox = null!;
 

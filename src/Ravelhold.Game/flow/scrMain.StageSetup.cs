@@ -54,6 +54,7 @@ internal partial class scrMain
         MagazineReloadCompFlag = false;
 
         InitScore(StageLevel);
+        StageTally.ResetStatics();
 
         if (RosterOf(StageLevel) is { } roster)
         {
@@ -87,6 +88,18 @@ internal partial class scrMain
 
         m_txtBulletResult.Text = "";
         SetBackStage(StageLevel);
+    }
+
+    /// <summary>
+    /// Takes the stage's enemies (with their thrown weapons and bullet holes) and the item box away, when a run is
+    /// left for the title: nothing of it goes on behind the title, and the next run's set-up places its own.
+    /// </summary>
+    internal void ClearStage()
+    {
+        PlaceEnemies(null, m_lstEnemy_A, 0, 0);
+        PlaceEnemies(null, m_lstEnemy_B, 1, 0);
+        PlaceEnemies(null, m_lstEnemy_C, 2, 0);
+        m_scrItemBox.EndJob();
     }
 
     /// <summary>

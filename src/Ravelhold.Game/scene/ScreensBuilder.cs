@@ -40,6 +40,11 @@ internal static class ScreensBuilder
         // so no window shape can push a control, a text or a button out of sight or stretch the art.
         scene.Screen.PictureAspect = SceneLayout.ReferenceResolution.X / SceneLayout.ReferenceResolution.Y;
         scene.Rendering.BarColor = BarShade;
+        // The run records and the way back to the title, over the rules: after the driver, so each frame they see
+        // what its frame did.
+        var records = scene.CreateObject("RunRecords").AddComponent<RunRecords>();
+        var leave = scene.CreateObject("LeaveForTitle").AddComponent<LeaveForTitle>();
+        (main.Records, main.Leave, records.Main, leave.Main) = (records, leave, main, main);
         main.m_CanvasStartDisplay = BuildTitle(scene, main, art);
         main.m_CanvasMain = BuildMain(scene, main, art);
         main.m_CanvasSlot = SlotScreenBuilder.Build(scene, main, art);
@@ -70,6 +75,11 @@ internal static class ScreensBuilder
         var modes = Text(scene, root, "txtModes", DifficultyLine, new Vector2(0.5f, 1f), new Vector2(0, -416), new Vector2(1240, 38), 26, Ink);
         modes.OutlineColor = new Color(0.06f, 0.03f, 0.05f, 0.92f);
         modes.OutlineWidth = 2f;
+        // The best runs kept, along the foot of the title under its buttons; empty until a run has set one.
+        var best = Text(scene, root, "txtBest", "", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(1240, 34), 26, BestColor);
+        best.OutlineColor = new Color(0.2f, 0.06f, 0.04f, 0.95f);
+        best.OutlineWidth = 2f;
+        main.Records!.TitleBest = best;
         Button(scene, root, main, "btnGameStartNormal", nameof(scrMain.btnGameStartNormal), "NORMAL", new Vector2(0.5f, 0f), new Vector2(-190, 150), UiArt.Button(art, UiArt.Plaque.Ember));
         Button(scene, root, main, "btnGameStartHard", nameof(scrMain.btnGameStartHard), "HARD", new Vector2(0.5f, 0f), new Vector2(190, 150), UiArt.Button(art, UiArt.Plaque.Blood));
 
@@ -104,11 +114,20 @@ internal static class ScreensBuilder
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(520, 96));
         main.m_scrManageWeaponCtl = bar.AddComponent<scrManage_WeaponIconCtl>();
 
-        // The panels after a death and after a clear, and the reward button with the language's message.
+        // The panels after a death and after a clear, and the reward button with the language's message. Each panel
+        // shows how the stage went and offers, beside RETRY or NEXT, a way back to the title.
+        var records = main.Records!;
+        var leave = main.Leave!;
         var dead = ChildOrder.At(Panel(scene, root, "PanelDead", "YOU FELL", Blood, art), MainCanvasChildren.PanelDead);
-        Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Blood));
+        Button(scene, dead, main, "btnRetry", nameof(scrMain.btnRetry), "RETRY", new Vector2(0.5f, 0f), new Vector2(PanelPrimaryX, PanelButtonY), UiArt.Button(art, UiArt.Plaque.Blood));
+        PanelTitleButton(scene, dead, leave, art);
+        records.DeadValues = PanelRows(scene, dead);
         var cleared = ChildOrder.At(Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember, art), MainCanvasChildren.PanelClear);
-        Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0.5f), new Vector2(0, -60), UiArt.Button(art, UiArt.Plaque.Ember));
+        records.ClearNext = Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0f), new Vector2(PanelPrimaryX, PanelButtonY),
+            UiArt.Button(art, UiArt.Plaque.Ember)).SceneObject;
+        records.ClearNextX = PanelPrimaryX;
+        records.ClearTitle = PanelTitleButton(scene, cleared, leave, art).SceneObject;
+        records.ClearValues = PanelRows(scene, cleared);
         var reward = ChildOrder.At(scene.CreateObject("btnReWard", root), MainCanvasChildren.RewardButton);
         reward.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 110));
         reward.AddComponent<UiImage>().Color = Color.White;   // the button's picture carries its own colours
@@ -136,7 +155,42 @@ internal static class ScreensBuilder
         bullets.OutlineWidth = 2f;
 
         BuildGuide(scene, main, root);
+
+        // The run's total under the stage score and the hearts, smaller: the stage score is the one that moves.
+        records.TotalDisplay = Text(scene, root, "txtRunTotal", "", new Vector2(0f, 1f), new Vector2(28, -118), new Vector2(400, 34), 26, RunTotalColor);
+        records.TotalDisplay.HorizontalAlign = HorizontalAlign.Left;
+        records.TotalDisplay.OutlineWidth = 2f;
         return canvas;
+    }
+
+    public static readonly Color RunTotalColor = new(0.95f, 0.88f, 0.8f);
+    public static readonly Color BestColor = new(1f, 0.82f, 0.42f);
+
+    // The end-of-stage panel: its caption, three rows of how the stage went, and its two buttons along the bottom.
+    private const float PanelButtonY = 26f, PanelPrimaryX = -110f, PanelTitleX = 170f;
+    private static readonly Vector2 PanelTitleSize = new(UiArt.ButtonWidth * 0.72f, UiArt.ButtonHeight * 0.8f);
+    private const float PanelRowsTop = -124f, PanelRowPitch = 40f;
+
+    private static UiButton PanelTitleButton(GameScene scene, SceneObject panel, LeaveForTitle leave, ArtLibrary art)
+        => Button(scene, panel, leave, "btnTitle", nameof(LeaveForTitle.btnTitle), "TITLE", new Vector2(0.5f, 0f),
+            new Vector2(PanelTitleX, PanelButtonY + (UiArt.ButtonHeight - PanelTitleSize.Y) / 2f), UiArt.Button(art, UiArt.Plaque.Ember), PanelTitleSize, 34,
+            new Color(0.72f, 0.68f, 0.7f));
+
+    /// <summary>The panel's rows, a label at the left and its value at the right; returns the value texts in row order.</summary>
+    private static UiText[] PanelRows(GameScene scene, SceneObject panel)
+    {
+        var values = new UiText[RunRecords.PanelLabels.Length];
+        for (int row = 0; row < values.Length; row++)
+        {
+            float y = PanelRowsTop - row * PanelRowPitch;
+            var label = Text(scene, panel, "txtRowLabel", RunRecords.PanelLabels[row], new Vector2(0.5f, 1f), new Vector2(-70, y), new Vector2(300, 38), 28, ModeColor);
+            label.HorizontalAlign = HorizontalAlign.Left;
+            label.OutlineWidth = 2f;
+            values[row] = Text(scene, panel, "txtRowValue", "", new Vector2(0.5f, 1f), new Vector2(110, y), new Vector2(180, 38), 30, Ink);
+            values[row].HorizontalAlign = HorizontalAlign.Right;
+            values[row].OutlineWidth = 2f;
+        }
+        return values;
     }
 
     /// <summary>
@@ -232,9 +286,9 @@ internal static class ScreensBuilder
     private static SceneObject Panel(GameScene scene, SceneObject parent, string name, string caption, Color captionColor, ArtLibrary art)
     {
         var panel = scene.CreateObject(name, parent);
-        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(UiArt.PanelWidth, UiArt.PanelHeight));
+        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(UiArt.PanelWidth, UiArt.PanelHeight));
         panel.AddComponent<UiImage>().Sprite = UiArt.Panel(art);
-        var text = Text(scene, panel, "txtCaption", caption, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(520, 100), 72, captionColor);
+        var text = Text(scene, panel, "txtCaption", caption, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(580, 96), 68, captionColor);
         text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
         text.OutlineWidth = 3f;
         return panel;

@@ -14,18 +14,7 @@ namespace Ravelhold.Game.Tests.Ending;
 /// </summary>
 public class WholeRunEndingTests
 {
-    /// <summary>The snapshot the hosts write, as JSON.</summary>
-    private static JsonElement Snapshot(TestGame game)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
-        {
-            json.WriteStartObject();
-            RavelholdGame.WriteState(game.Main, json);
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(Encoding.UTF8.GetString(stream.ToArray())).RootElement.Clone();
-    }
+    private static JsonElement Snapshot(TestGame game) => game.Snapshot();
 
     private static string Screen(TestGame game) => RavelholdGame.ScreenOf(game.Main);
 

@@ -48,17 +48,7 @@ public sealed class ItemBoxSceneTests : IDisposable
         => Main.m_scrManageWeaponCtl.SceneObject.GetChild(slot).GetChild(WeaponIconChildren.Count).GetComponent<UiText>()!.Text;
 
     /// <summary>The snapshot's "itemBox", as the trace writes it.</summary>
-    private JsonElement Snapshot()
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
-        {
-            json.WriteStartObject();
-            RavelholdGame.WriteState(Main, json);
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(stream.ToArray()).RootElement.GetProperty("itemBox").Clone();
-    }
+    private JsonElement Snapshot() => _game.Snapshot().GetProperty("itemBox");
 
     /// <summary>Takes gun B and fires it into the sky, reloading as it empties, until it has no spare magazine left; the frame it had none.</summary>
     private int EmptyGunB()
