@@ -152,13 +152,20 @@ public sealed class DesktopInput : IInputSource
     public bool BackKeyPressed { get; private set; }
 
     /// <summary>
-    /// The focus step asked for since the last poll on a row of the window's own buttons: −1 for Left, +1 for Right
-    /// (the arrows or the pad's d-pad), 0 for neither or both.
+    /// The presses since the last poll that work a row of the window's own buttons, in the order they were made: Left
+    /// and Right (the arrows or the pad's d-pad), Tab, and Enter, Space or the pad's A. Typed fast, "Right, Right,
+    /// Enter" all come between two polls; each still acts, in turn.
     /// </summary>
-    public int FocusStep { get; private set; }
+    public ReadOnlySpan<MenuKey> MenuPresses => _menuPresses.AsSpan(0, _menuCount);
 
-    /// <summary>Tab went down since the last poll (the focus to the next button, round again after the last).</summary>
-    public bool NextFocusPressed { get; private set; }
+    private static readonly (KeyboardKey Key, MenuKey Press)[] MenuKeyMap =
+    [
+        (KeyboardKey.Left, MenuKey.Left), (KeyboardKey.Right, MenuKey.Right), (KeyboardKey.Tab, MenuKey.Next),
+        (KeyboardKey.Enter, MenuKey.Submit), (KeyboardKey.KpEnter, MenuKey.Submit), (KeyboardKey.Space, MenuKey.Submit),
+    ];
+
+    private readonly MenuKey[] _menuPresses = new MenuKey[MaxQueuedKeys + 8];
+    private int _menuCount;
 
     /// <summary>The pointer's place is not the player's doing yet (the window has just opened or changed shape under it).</summary>
     public bool PointerSettling => _settlePolls > 0;
@@ -209,10 +216,7 @@ public sealed class DesktopInput : IInputSource
         SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
             || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
         BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
-        bool left = raw.IsKeyPressed(KeyboardKey.Left) || WasQueued(KeyboardKey.Left) || _padLeftPressed;
-        bool right = raw.IsKeyPressed(KeyboardKey.Right) || WasQueued(KeyboardKey.Right) || _padRightPressed;
-        FocusStep = (right ? 1 : 0) - (left ? 1 : 0);
-        NextFocusPressed = raw.IsKeyPressed(KeyboardKey.Tab) || WasQueued(KeyboardKey.Tab);
+        TakeMenuPresses(raw);
         // The pad's A and B as Enter and Escape there (read above, with the pad's other buttons).
         SubmitKeyPressed |= PadConfirmPressed;
         BackKeyPressed |= _padBackPressed;
@@ -263,6 +267,25 @@ public sealed class DesktopInput : IInputSource
     }
 
     private readonly Queue<string> _taps = new(MaxQueuedKeys);
+
+    /// <summary>The menu presses of this poll: the keys in the order typed, then any the queue missed, then the pad's.</summary>
+    private void TakeMenuPresses(IRawInput raw)
+    {
+        _menuCount = 0;
+        for (int i = 0; i < _queuedCount; i++)
+            foreach (var (key, press) in MenuKeyMap)
+                if (key == _queuedKeys[i]) AddMenuPress(press);
+        foreach (var (key, press) in MenuKeyMap)
+            if (raw.IsKeyPressed(key) && !WasQueued(key)) AddMenuPress(press);
+        if (_padLeftPressed) AddMenuPress(MenuKey.Left);
+        if (_padRightPressed) AddMenuPress(MenuKey.Right);
+        if (PadConfirmPressed) AddMenuPress(MenuKey.Submit);
+    }
+
+    private void AddMenuPress(MenuKey press)
+    {
+        if (_menuCount < _menuPresses.Length) _menuPresses[_menuCount++] = press;
+    }
 
     // ---- the gamepad ----
 
@@ -479,6 +502,9 @@ public sealed class DesktopInput : IInputSource
         return -1;
     }
 }
+
+/// <summary>A press that works a row of the window's own buttons.</summary>
+public enum MenuKey { Left, Right, Next, Submit }
 
 /// <summary>The device state the desktop input reads each drawn frame.</summary>
 public interface IRawInput

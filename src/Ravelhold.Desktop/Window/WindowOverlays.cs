@@ -96,9 +96,20 @@ internal sealed class WindowOverlays
         var action = PauseAction.None;
         if (_session.Paused)
         {
-            var presses = new PausePresses(input.PointerInWindowPixels, input.LeftPressedThisPoll, input.FocusStep,
-                input.NextFocusPressed, input.SubmitKeyPressed, input.PointerInWindow, input.PointerSettling);
-            action = _menu.Take(presses, PausePanel.Layout(picture), _host.TitleAvailable, _pauseRules.PausedForFocus);
+            var layout = PausePanel.Layout(picture);
+            var at = input.PointerInWindowPixels;
+            bool over = input.PointerInWindow, settling = input.PointerSettling, forFocus = _pauseRules.PausedForFocus;
+            action = _menu.Take(new PausePresses(at, input.LeftPressedThisPoll, PointerOver: over, PointerSettling: settling),
+                layout, _host.TitleAvailable, forFocus);
+            // The keys in the order they were typed, until one of them acts.
+            var keys = input.MenuPresses;
+            for (int i = 0; i < keys.Length && action == PauseAction.None; i++)
+            {
+                var key = keys[i];
+                var presses = new PausePresses(at, Step: key == MenuKey.Left ? -1 : key == MenuKey.Right ? 1 : 0,
+                    Next: key == MenuKey.Next, Submit: key == MenuKey.Submit, PointerOver: over, PointerSettling: settling);
+                action = _menu.Take(presses, layout, _host.TitleAvailable, forFocus);
+            }
         }
         switch (action)
         {
