@@ -57,6 +57,29 @@ public sealed class PausePanelDrawingTests(SmallWindow window) : IClassFixture<S
         }
     }
 
+    [DisplayFact]
+    public void Taking_the_presses_and_drawing_the_panel_allocate_nothing_frame_after_frame()
+    {
+        var picture = new Rectangle(0, 0, window.Width, window.Height);
+        var layout = PausePanel.Layout(picture);
+        var menu = new PauseMenu();
+        menu.Open();
+        var onQuit = new Vector2(layout.Quit.X + 5, layout.Quit.Y + 5);
+        void Frame(int i)
+        {
+            // The pointer wanders over the buttons and the keys move the focus, as a player would while paused.
+            var at = i % 2 == 0 ? onQuit : onQuit + new Vector2(-layout.Quit.X + layout.Resume.X, 0);
+            menu.Take(new PausePresses(at, Step: i % 3 - 1), layout, i % 4 != 0, false);
+            BeginDrawing();
+            PausePanel.Draw(window.Renderer.Text, picture, window.Width, window.Height, i % 5 == 0, (i % 11) / 10f, i % 7 == 0, menu, i % 4 != 0);
+            EndDrawing();
+        }
+        for (int i = 0; i < 80; i++) Frame(i);   // every text size made, every path taken once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static bool Ring(Color c) => c.R > 225 && c.G > 195 && c.B > 130 && c.B < 200;
 
     /// <summary>Ring-coloured pixels in the gap just outside a button, where only its focus ring is drawn.</summary>
