@@ -52,7 +52,7 @@ internal static class ControlsCard
         ("On a touch screen", "drag the icon, hold fire, tap reload"),
         ("Gamepad: left stick · RT or A", "aim · fire"),
         ("X or B · LB and RB · Start", "reload · change guns · pause"),
-        ("P or Esc", "pause: resume, title or quit there"),
+        ("P or Esc", "pause: RESUME, TITLE or QUIT"),
         ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
 
