@@ -275,6 +275,9 @@ public class RunRecordsTests : IDisposable
         game.Tick(90);   // the video loads
         game.Click("btnReWard");
         game.Tick();
+        // The video over the panel: its reward would open the slot machine over the title.
+        Assert.NotNull(game.Scene.Ads.ShowingAd);
+        Assert.False(host.TitleAvailable);
         game.Ad("reward");
         Until(game, () => Screen(game) == "slot", 10, "the slot machine");
         game.Tick();
