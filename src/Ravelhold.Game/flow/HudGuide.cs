@@ -205,8 +205,9 @@ internal sealed class HudGuide : Component
     private void RunBanner()
     {
         if (_bannerFrames < 0) return;
-        // Gone with the stage: a curtain closing, or the title.
-        if (CurtainCloseFlag || !Main.m_CanvasMain.SceneObject.ActiveInHierarchy)
+        // Gone with the stage: a curtain closing, the title, or the stage's end (its panel, or the last clear's banner,
+        // must not be read through it).
+        if (CurtainCloseFlag || !Main.m_CanvasMain.SceneObject.ActiveInHierarchy || StageOver())
         {
             HideBanner();
             return;
@@ -217,6 +218,9 @@ internal sealed class HudGuide : Component
         if (fading >= BannerFadeFrames) HideBanner();
         else SetBannerAlpha(1f - (float)fading / BannerFadeFrames);
     }
+
+    private bool StageOver()
+        => GamePlayFlag && (EnemyAliveCount == 0 || Main.m_scrPlayer is { m_StatusInfo.IsDeathFlag: true });
 
     private void HideBanner()
     {

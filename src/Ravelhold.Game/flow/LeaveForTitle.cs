@@ -26,11 +26,13 @@ internal sealed class LeaveForTitle : Component
 
     /// <summary>
     /// A stage is on the screen, in play or on its panels, with no curtain closing over it: leaving is offered. Not on
-    /// the title, the slot machine or the ending, and not while a curtain closes (a RETRY or NEXT is under way).
+    /// the title, the slot machine or the ending, not while a curtain closes (a RETRY or NEXT is under way), and not
+    /// while a video plays over a panel: its reward would open the slot machine over the title.
     /// </summary>
     public bool CanLeave
         => !IsLeaving && !CurtainCloseFlag && Main.m_CanvasMain.SceneObject.ActiveSelf
-            && !Main.m_CanvasStartDisplay.SceneObject.ActiveSelf && !Main.m_SubCamera_Slot.Enabled && !Main.m_SubCamera_Ending.Enabled;
+            && !Main.m_CanvasStartDisplay.SceneObject.ActiveSelf && !Main.m_SubCamera_Slot.Enabled && !Main.m_SubCamera_Ending.Enabled
+            && Scene.Ads.ShowingAd == null;
 
     protected override void OnStart() => _titleRequestsSeen = Scene.Services.Host.TitleRequests;
 
@@ -95,6 +97,9 @@ internal sealed class LeaveForTitle : Component
         canvas.SetActive(false);
         Main.m_CanvasStartDisplay.SceneObject.SetActive(true);
         StageLevel = StageLevelStartNo;
+        // A video closed without its reward leaves half the pair behind; the next set-up would clear it, the title must too.
+        IsRewardFlag = false;
+        IsRewardClose = false;
     }
 
     private UiImage Curtain => Main.m_CanvasCurtain.SceneObject.GetChild(CurtainCanvasChildren.Curtain).GetComponent<UiImage>()!;

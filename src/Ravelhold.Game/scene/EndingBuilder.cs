@@ -86,10 +86,11 @@ internal static class EndingBuilder
         ending.m_txtRank.OutlineColor = new Color(0.35f, 0.08f, 0.04f, 1f);
         ending.m_txtRank.OutlineWidth = 4f;
         // The best run of the mode, or what this run beat (the run records fill it as the ending comes).
-        var best = PanelText(scene, panel, "txtBest", -412f, 28f, ScreensBuilder.BestColor);
+        // A footnote under the rank's rule, the next button a little lower to make room.
+        var best = PanelText(scene, panel, "txtBest", -394f, 25f, ScreensBuilder.BestColor);
         if (main.Records != null) main.Records.EndingBest = best;
         ending.m_btnNext = ScreensBuilder.Button(scene, panel, ending, NextButtonName, nameof(scrEnding.btnNext), "NEXT",
-            new Vector2(0.5f, 0f), new Vector2(0f, 44f), UiArt.Button(art, UiArt.Plaque.Ember));
+            new Vector2(0.5f, 0f), new Vector2(0f, 28f), UiArt.Button(art, UiArt.Plaque.Ember));
         // Nothing writes it; it stays empty.
         ending.m_txtDebug = ScreensBuilder.Text(scene, screen, "txtDebug", "", new Vector2(0f, 0f), new Vector2(120f, 20f), new Vector2(200f, 30f), 18f, ScreensBuilder.Ink);
 

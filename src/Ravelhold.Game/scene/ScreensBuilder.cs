@@ -169,7 +169,7 @@ internal static class ScreensBuilder
     // The end-of-stage panel: its caption, three rows of how the stage went, and its two buttons along the bottom.
     private const float PanelButtonY = 26f, PanelPrimaryX = -110f, PanelTitleX = 170f;
     private static readonly Vector2 PanelTitleSize = new(UiArt.ButtonWidth * 0.72f, UiArt.ButtonHeight * 0.8f);
-    private const float PanelRowsTop = -124f, PanelRowPitch = 40f;
+    private const float PanelRowsTop = -136f, PanelRowPitch = 38f;
 
     private static UiButton PanelTitleButton(GameScene scene, SceneObject panel, LeaveForTitle leave, ArtLibrary art)
         => Button(scene, panel, leave, "btnTitle", nameof(LeaveForTitle.btnTitle), "TITLE", new Vector2(0.5f, 0f),
@@ -250,7 +250,7 @@ internal static class ScreensBuilder
     }
 
     /// <summary>The last-clear banner waits this far above the screen's centre, and comes to rest here: over the clear panel's caption.</summary>
-    public const float LastClearHiddenY = 900f, LastClearShownY = 135f;
+    public const float LastClearHiddenY = 900f, LastClearShownY = 168f;
 
     /// <summary>
     /// "ALL STAGES CLEARED" on a crimson banner that drops in from above the screen as the fanfare plays, lands a

@@ -193,6 +193,25 @@ public class HudGuideTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_ended_while_its_banner_shows_takes_the_banner_away_so_the_panel_reads_clear()
+    {
+        var g = NewGame();
+        g.StartPlaying();
+        var guide = Guide(g);
+        Assert.True(guide.Banner.ActiveInHierarchy);
+        EnemyAliveCount = 0;
+        g.Tick();
+        Assert.False(guide.Banner.ActiveInHierarchy);
+
+        g.Main.btnNext();
+        g.AwaitPlay(2);
+        Assert.True(guide.Banner.ActiveInHierarchy);
+        g.Main.m_scrPlayer.m_StatusInfo.IsDeathFlag = true;
+        g.Tick();
+        Assert.False(guide.Banner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_press_on_the_street_under_the_banner_fires()
     {
         var g = NewGame();

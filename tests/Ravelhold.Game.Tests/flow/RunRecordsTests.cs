@@ -165,25 +165,38 @@ public class RunRecordsTests : IDisposable
         Assert.Single(notes);
     }
 
-    [Fact]
-    public void The_last_stage_goes_on_to_its_ending_which_books_and_shows_the_best_rank_and_the_title_says_it_is_new()
+    /// <summary>A practice run begun at 16, <paramref name="score"/> scored and the quota taken at once: its clear panel up.</summary>
+    private TestGame LastStageCleared(ulong seed, int score)
     {
-        // A practice start at 16, two kills' worth scored: the ending ranks it D, the first rank of normal.
-        var game = new TestGame(seed: 3, dataDirectory: _dir, firstStage: 16);
+        var game = new TestGame(seed: seed, dataDirectory: _dir, firstStage: 16);
         game.Tick(2);
         game.Click("btnGameStartNormal");
         game.AwaitPlay(16);
-        arrStageScorePlay[15] = 600;
+        arrStageScorePlay[15] = score;
         EnemyAliveCount = 0;
         var clear = MainChild(game, MainCanvasChildren.PanelClear);
         Until(game, () => clear.ActiveSelf, 200, "the clear panel");
         game.Tick();
-        // No way out of a won run but its ending: NEXT alone, in the middle.
-        Assert.False(clear.GetChild(2).ActiveSelf);
-        Assert.Equal(0f, clear.GetChild(1).Transform.LocalPosition.X);
+        return game;
+    }
+
+    private static JsonElement EndingTexts(TestGame game)
+    {
         game.Click("btnNext");
         Until(game, () => Screen(game) == "ending", 200, "the ending");
-        var ending = game.Snapshot().GetProperty("texts").GetProperty("ending");
+        return game.Snapshot().GetProperty("texts").GetProperty("ending");
+    }
+
+    [Fact]
+    public void The_last_stage_goes_on_to_its_ending_which_books_and_shows_the_best_rank_and_the_title_says_it_is_new()
+    {
+        // Two kills' worth scored: the ending ranks it D, the first rank of normal.
+        var game = LastStageCleared(seed: 3, score: 600);
+        // No way out of a won run but its ending: NEXT alone, in the middle.
+        var clear = MainChild(game, MainCanvasChildren.PanelClear);
+        Assert.False(clear.GetChild(2).ActiveSelf);
+        Assert.Equal(0f, clear.GetChild(1).Transform.LocalPosition.X);
+        var ending = EndingTexts(game);
         Assert.Equal("RANK:D", ending.GetProperty("rank").GetString());
         Assert.Equal("NEW BEST SCORE AND RANK!", ending.GetProperty("best").GetString());
         Assert.Equal("# Ravelhold best runs\nnormal 600 D\n", File.ReadAllText(BestFile));
@@ -194,18 +207,8 @@ public class RunRecordsTests : IDisposable
         Assert.Equal("BEST   NORMAL 600, RANK D  NEW BEST!", Text(game, "best"));
 
         // A later run's ending that beats nothing shows the best it did not reach; one that beats the score says so.
-        var again = new TestGame(seed: 4, dataDirectory: _dir, firstStage: 16);
-        again.Tick(2);
-        again.Click("btnGameStartNormal");
-        again.AwaitPlay(16);
-        arrStageScorePlay[15] = 300;
-        EnemyAliveCount = 0;
-        var clearAgain = MainChild(again, MainCanvasChildren.PanelClear);
-        Until(again, () => clearAgain.ActiveSelf, 200, "the clear panel");
-        again.Tick();
-        again.Click("btnNext");
-        Until(again, () => Screen(again) == "ending", 200, "the ending");
-        Assert.Equal("BEST 600, RANK D", again.Snapshot().GetProperty("texts").GetProperty("ending").GetProperty("best").GetString());
+        var again = LastStageCleared(seed: 4, score: 300);
+        Assert.Equal("BEST 600, RANK D", EndingTexts(again).GetProperty("best").GetString());
         Assert.Equal("NEW BEST SCORE!   BEST RANK D", RunRecords.EndingBestText(new BestRecords.Best(900, 4), true, false));
         Assert.Equal("NEW BEST RANK!   BEST SCORE 900", RunRecords.EndingBestText(new BestRecords.Best(900, 1), false, true));
     }
@@ -275,6 +278,9 @@ public class RunRecordsTests : IDisposable
         game.Tick(90);   // the video loads
         game.Click("btnReWard");
         game.Tick();
+        // The video over the panel: its reward would open the slot machine over the title.
+        Assert.NotNull(game.Scene.Ads.ShowingAd);
+        Assert.False(host.TitleAvailable);
         game.Ad("reward");
         Until(game, () => Screen(game) == "slot", 10, "the slot machine");
         game.Tick();
