@@ -214,7 +214,7 @@ public class PauseMenuTests
         Assert.Equal(("", PausePart.Resume), (actions, focus));
     }
 
-    public static TheoryData<string, bool, string[], PausePart, PausePart, string> Pointer => new()
+    public static TheoryData<string, bool, string[], PausePart, PausePart, string> PointerCases => new()
     {
         // What, whether TITLE can be pressed, the steps; the focus and the lit button at the end, what was asked.
         { "a pointer moved onto QUIT lights it and takes the focus", true, ["move QUIT"], PausePart.Quit, PausePart.Quit, "" },
@@ -226,7 +226,7 @@ public class PauseMenuTests
     };
 
     [Theory]
-    [MemberData(nameof(Pointer))]
+    [MemberData(nameof(PointerCases))]
     public void The_button_under_the_pointer_is_lit_and_takes_the_focus_when_the_pointer_moves_onto_it(
         string what, bool titleAvailable, string[] steps, PausePart focus, PausePart lit, string asked)
     {
