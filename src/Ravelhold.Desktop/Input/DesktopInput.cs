@@ -112,6 +112,7 @@ public sealed class DesktopInput : IInputSource
     // Held on a pad when it was found, or pressed when presses were discarded: ignored until let go.
     private readonly bool[] _padHeldWhenFound = new bool[PadKeyNames.Length];
     private bool _triggerPulled, _leftBumper, _rightBumper, _padConfirmWasDown, _padBackWasDown, _padBackPressed;
+    private bool _padLeftPressed, _padRightPressed;
     private int _padSteps;
     private Vector2? _stick;
 
@@ -149,6 +150,25 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>Escape went down since the last poll.</summary>
     public bool BackKeyPressed { get; private set; }
+
+    /// <summary>
+    /// The presses since the last poll that work a row of the window's own buttons, in the order they were made: Left
+    /// and Right (the arrows or the pad's d-pad), Tab, and Enter, Space or the pad's A. Typed fast, "Right, Right,
+    /// Enter" all come between two polls; each still acts, in turn.
+    /// </summary>
+    public ReadOnlySpan<MenuKey> MenuPresses => _menuPresses.AsSpan(0, _menuCount);
+
+    private static readonly (KeyboardKey Key, MenuKey Press)[] MenuKeyMap =
+    [
+        (KeyboardKey.Left, MenuKey.Left), (KeyboardKey.Right, MenuKey.Right), (KeyboardKey.Tab, MenuKey.Next),
+        (KeyboardKey.Enter, MenuKey.Submit), (KeyboardKey.KpEnter, MenuKey.Submit), (KeyboardKey.Space, MenuKey.Submit),
+    ];
+
+    private readonly MenuKey[] _menuPresses = new MenuKey[MaxQueuedKeys + 8];
+    private int _menuCount;
+
+    /// <summary>The pointer's place is not the player's doing yet (the window has just opened or changed shape under it).</summary>
+    public bool PointerSettling => _settlePolls > 0;
 
     /// <summary>Volume steps asked for since the last poll (negative: down).</summary>
     public int VolumeSteps { get; private set; }
@@ -196,6 +216,7 @@ public sealed class DesktopInput : IInputSource
         SubmitKeyPressed = raw.IsKeyPressed(KeyboardKey.Enter) || raw.IsKeyPressed(KeyboardKey.KpEnter) || raw.IsKeyPressed(KeyboardKey.Space)
             || WasQueued(KeyboardKey.Enter) || WasQueued(KeyboardKey.KpEnter) || WasQueued(KeyboardKey.Space);
         BackKeyPressed = raw.IsKeyPressed(KeyboardKey.Escape) || WasQueued(KeyboardKey.Escape);
+        TakeMenuPresses(raw);
         // The pad's A and B as Enter and Escape there (read above, with the pad's other buttons).
         SubmitKeyPressed |= PadConfirmPressed;
         BackKeyPressed |= _padBackPressed;
@@ -247,12 +268,31 @@ public sealed class DesktopInput : IInputSource
 
     private readonly Queue<string> _taps = new(MaxQueuedKeys);
 
+    /// <summary>The menu presses of this poll: the keys in the order typed, then any the queue missed, then the pad's.</summary>
+    private void TakeMenuPresses(IRawInput raw)
+    {
+        _menuCount = 0;
+        for (int i = 0; i < _queuedCount; i++)
+            foreach (var (key, press) in MenuKeyMap)
+                if (key == _queuedKeys[i]) AddMenuPress(press);
+        foreach (var (key, press) in MenuKeyMap)
+            if (raw.IsKeyPressed(key) && !WasQueued(key)) AddMenuPress(press);
+        if (_padLeftPressed) AddMenuPress(MenuKey.Left);
+        if (_padRightPressed) AddMenuPress(MenuKey.Right);
+        if (PadConfirmPressed) AddMenuPress(MenuKey.Submit);
+    }
+
+    private void AddMenuPress(MenuKey press)
+    {
+        if (_menuCount < _menuPresses.Length) _menuPresses[_menuCount++] = press;
+    }
+
     // ---- the gamepad ----
 
     /// <summary>Reads the first pad plugged in: its buttons as keys, its bumpers as wheel steps, its left stick.</summary>
     private void PollPad(IRawInput raw)
     {
-        PadConfirmPressed = _padBackPressed = false;
+        PadConfirmPressed = _padBackPressed = _padLeftPressed = _padRightPressed = false;
         int pad = -1;
         for (int i = 0; i < MaxPads; i++)
             if (raw.IsGamepadAvailable(i)) { pad = i; break; }
@@ -295,6 +335,8 @@ public sealed class DesktopInput : IInputSource
             {
                 _pendingKeys.Add((name, true));
                 AnyPressThisPoll = true;
+                if (name == "left") _padLeftPressed = true;
+                else if (name == "right") _padRightPressed = true;
             }
             else if (!KeyboardHolds(raw, name)) _pendingKeys.Add((name, false));
         }
@@ -460,6 +502,9 @@ public sealed class DesktopInput : IInputSource
         return -1;
     }
 }
+
+/// <summary>A press that works a row of the window's own buttons.</summary>
+public enum MenuKey { Left, Right, Next, Submit }
 
 /// <summary>The device state the desktop input reads each drawn frame.</summary>
 public interface IRawInput

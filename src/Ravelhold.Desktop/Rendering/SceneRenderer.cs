@@ -204,10 +204,19 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The warm ring round the button Enter would press, <paramref name="scale"/> window pixels per reference pixel.</summary>
     internal static void DrawFocusRing(Rectangle dst, float scale)
     {
-        float pad = MathF.Max(2f, 5f * scale);
-        float thick = MathF.Max(1.5f, 3f * scale);
+        float pad = FocusRingPad(scale);
         var ring = new Rectangle(dst.X - pad, dst.Y - pad, dst.Width + 2 * pad, dst.Height + 2 * pad);
-        DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRing);
+        DrawRectangleRoundedLinesEx(ring, 0.35f, 8, FocusRingThickness(scale), FocusRing);
+    }
+
+    private static float FocusRingPad(float scale) => MathF.Max(2f, 5f * scale);
+    private static float FocusRingThickness(float scale) => MathF.Max(1.5f, 3f * scale);
+
+    /// <summary>All that the focus ring round <paramref name="dst"/> covers (the ring's line is drawn outside its rectangle).</summary>
+    internal static Rectangle FocusRingBounds(Rectangle dst, float scale)
+    {
+        float reach = FocusRingPad(scale) + FocusRingThickness(scale);
+        return new Rectangle(dst.X - reach, dst.Y - reach, dst.Width + 2 * reach, dst.Height + 2 * reach);
     }
 
     private void DrawUiText(UiText text, ScreenFit fit)

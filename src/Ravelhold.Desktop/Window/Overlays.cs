@@ -52,7 +52,7 @@ internal static class ControlsCard
         ("On a touch screen", "drag the icon, hold fire, tap reload"),
         ("Gamepad: left stick · RT or A", "aim · fire"),
         ("X or B · LB and RB · Start", "reload · change guns · pause"),
-        ("P or Esc", "pause (Q on the pause panel quits)"),
+        ("P or Esc", "pause: RESUME, TITLE or QUIT"),
         ("M  ·  - and +  ·  F11", "mute  ·  volume  ·  full screen"),
     ];
 
@@ -85,65 +85,154 @@ internal static class ControlsCard
     }
 }
 
-/// <summary>What the player sees while the game is paused: how to go on, the volume, and how to quit.</summary>
+/// <summary>Where the pause panel's parts lie in the window for one picture, in window pixels.</summary>
+internal readonly record struct PauseLayout(float Unit, Rectangle Card, Rectangle Quieter, Rectangle Bars, Rectangle Louder,
+    Rectangle VolumeLabel, Rectangle VolumeValue, Rectangle Resume, Rectangle Title, Rectangle Quit)
+{
+    /// <summary>A line of text across the card, <paramref name="top"/> and <paramref name="height"/> in card units, inside its side margins.</summary>
+    public Rectangle Line(float top, float height)
+        => new(Card.X + PausePanel.Margin * Unit, Card.Y + top * Unit, Card.Width - 2 * PausePanel.Margin * Unit, height * Unit);
+
+    public Rectangle Button(PausePart part) => part switch
+    {
+        PausePart.Resume => Resume,
+        PausePart.Title => Title,
+        PausePart.Quit => Quit,
+        PausePart.Quieter => Quieter,
+        PausePart.Louder => Louder,
+        _ => Card,
+    };
+
+    /// <summary>The part under a point: a button, − or +, the rest of the card, or nothing (off the card).</summary>
+    public PausePart At(Vector2 p)
+    {
+        if (Holds(Resume, p)) return PausePart.Resume;
+        if (Holds(Title, p)) return PausePart.Title;
+        if (Holds(Quit, p)) return PausePart.Quit;
+        if (Holds(Quieter, p)) return PausePart.Quieter;
+        if (Holds(Louder, p)) return PausePart.Louder;
+        return Holds(Card, p) ? PausePart.Card : PausePart.None;
+    }
+
+    private static bool Holds(Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
+}
+
+/// <summary>
+/// What the player sees while the game is paused: how to go on, the controls, the volume, and the buttons RESUME,
+/// TITLE and QUIT (see <see cref="PauseMenu"/> for what presses do).
+/// </summary>
 internal static class PausePanel
 {
-    /// <summary>The controls, short, so a player who paused to look finds them here too.</summary>
+    /// <summary>The controls, short, so a player who paused to look finds them here too; the last line is the panel's own.</summary>
     public static readonly string[] ControlLines =
     [
-        "Mouse aims  ·  hold the left button or Space to fire  ·  click a button to press it",
-        "Right button or R reloads  ·  1 – 5 or the wheel change guns",
+        "Mouse aims  ·  hold the left button or Space to fire  ·  right button or R reloads",
+        "1 – 5, the wheel or a gun's icon change guns  ·  M mutes  ·  F11 full screen",
         "Pad: left stick aims  ·  RT or A fires  ·  X or B reloads  ·  LB and RB change guns",
-        "Q quits the game  ·  M mutes  ·  - and + volume  ·  F11 full screen",
+        "Here: Left, Right, Tab or the d-pad pick a button  ·  Enter or A presses it  ·  Q quits",
     ];
 
-    private const float Width = 760, Height = 370, LinesTop = 144, LinePitch = 28, VolumeTop = 268;
+    /// <summary>How to go on: in a pause the player asked for, and in one for the window's lost focus.</summary>
+    public static string Hint(bool forFocus) => forFocus
+        ? "Press any key or click to go on"
+        : "Press P or Esc to go on (a pad: Start), or pick a button below";
 
-    /// <summary>Lays the panel out in the picture: the card and its two volume buttons, in window pixels.</summary>
-    public static (Rectangle Card, Rectangle Quieter, Rectangle Louder) Layout(Rectangle picture)
+    public static readonly (PausePart Part, string Label)[] Buttons =
+        [(PausePart.Resume, "RESUME"), (PausePart.Title, "TITLE"), (PausePart.Quit, "QUIT")];
+
+    // The card, in card units: every line with room above and below it.
+    public const float Width = 820, Height = 462, Margin = 30;
+    public const float TitleTop = 18, TitleHeight = 72, TitleSize = 60;
+    public const float HintTop = 98, HintHeight = 34, HintSize = 26;
+    public const float LinesTop = 152, LinePitch = 30, LineHeight = 28, LineSize = 20;
+    public const float VolumeTop = 298, VolumeButton = 40, VolumeTextSize = 22, VolumeLabelWidth = 110, BarsWidth = 216;
+    public const float ButtonsTop = 372, ButtonWidth = 200, ButtonHeight = 58, ButtonGap = 36, ButtonTextSize = 28;
+
+    /// <summary>Lays the panel out in the picture, in window pixels.</summary>
+    public static PauseLayout Layout(Rectangle picture)
     {
         float unit = CardLook.Unit(picture);
         var card = CardLook.Card(picture, Width, Height, unit);
-        float y = card.Y + VolumeTop * unit, size = 40 * unit;
-        var quieter = new Rectangle(card.X + card.Width / 2 - 170 * unit, y, size, size);
-        var louder = new Rectangle(card.X + card.Width / 2 + 130 * unit, y, size, size);
-        return (card, quieter, louder);
+        float middle = card.X + card.Width / 2;
+
+        // The volume row: "Volume", −, ten steps, +, and the percentage, the steps in the middle.
+        float y = card.Y + VolumeTop * unit, size = VolumeButton * unit, gap = 22 * unit, labelGap = 16 * unit;
+        var bars = new Rectangle(middle - BarsWidth / 2 * unit, y, BarsWidth * unit, size);
+        var quieter = new Rectangle(bars.X - gap - size, y, size, size);
+        var louder = new Rectangle(bars.X + bars.Width + gap, y, size, size);
+        var label = new Rectangle(quieter.X - labelGap - VolumeLabelWidth * unit, y, VolumeLabelWidth * unit, size);
+        var value = new Rectangle(louder.X + louder.Width + labelGap, y, VolumeLabelWidth * unit, size);
+
+        // The buttons row, under it.
+        float row = (3 * ButtonWidth + 2 * ButtonGap) * unit;
+        float left = middle - row / 2, top = card.Y + ButtonsTop * unit, w = ButtonWidth * unit, h = ButtonHeight * unit, step = (ButtonWidth + ButtonGap) * unit;
+        return new PauseLayout(unit, card, quieter, bars, louder, label, value,
+            new Rectangle(left, top, w, h), new Rectangle(left + step, top, w, h), new Rectangle(left + 2 * step, top, w, h));
     }
 
-    public static void Draw(TextRenderer text, Rectangle picture, int width, int height, bool forFocus, float volume, bool muted)
+    public static void Draw(TextRenderer text, Rectangle picture, int width, int height, bool forFocus, float volume, bool muted,
+        PauseMenu menu, bool titleAvailable)
     {
         CardLook.Backdrop(width, height);
-        float unit = CardLook.Unit(picture);
-        var (card, quieter, louder) = Layout(picture);
+        var layout = Layout(picture);
+        float unit = layout.Unit;
+        var card = layout.Card;
         CardLook.Panel(card, unit);
-        CardLook.Line(text, card, "Paused", 20, 70, 60, CardLook.Ink, unit);
-        CardLook.Line(text, card, forFocus ? "Press any key or click to go on" : "Press P, Esc or click to go on (a pad: Start or A)", 92, 34, 26, CardLook.Hint, unit);
+        CardLook.Line(text, card, "Paused", TitleTop, TitleHeight, TitleSize, CardLook.Ink, unit);
+        CardLook.Line(text, card, Hint(forFocus), HintTop, HintHeight, HintSize, CardLook.Hint, unit);
         for (int i = 0; i < ControlLines.Length; i++)
-            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, 28, 20, i < 3 ? CardLook.Key : CardLook.Hint, unit);
+            CardLook.Line(text, card, ControlLines[i], LinesTop + i * LinePitch, LineHeight, LineSize, i < 3 ? CardLook.Key : CardLook.Hint, unit);
 
         // The volume: - and + buttons (also the - and + keys) around ten steps.
-        VolumeButton(text, quieter, "-", unit);
-        VolumeButton(text, louder, "+", unit);
-        float barsLeft = quieter.X + quieter.Width + 22 * unit;
-        float step = (louder.X - 22 * unit - barsLeft) / 10f;
+        Button(text, layout.Quieter, "-", 30, unit, true, menu.Hovered == PausePart.Quieter, false);
+        Button(text, layout.Louder, "+", 30, unit, true, menu.Hovered == PausePart.Louder, false);
+        var bars = layout.Bars;
+        float step = bars.Width / 10f;
+        int shown = (int)MathF.Round(volume * 10f);
         for (int i = 0; i < 10; i++)
         {
-            bool lit = !muted && i < (int)MathF.Round(volume * 10f);
-            DrawRectangleRec(new Rectangle(barsLeft + i * step, quieter.Y + 6 * unit, step * 0.7f, quieter.Height - 12 * unit),
+            bool lit = !muted && i < shown;
+            DrawRectangleRec(new Rectangle(bars.X + i * step + step * 0.15f, bars.Y + 6 * unit, step * 0.7f, bars.Height - 12 * unit),
                 lit ? CardLook.Ember : new Raylib_cs.Color(255, 240, 220, 50));
         }
-        CardLook.Line(text, card, muted ? "Volume (muted)" : VolumeTexts[Math.Clamp((int)MathF.Round(volume * 10f), 0, 10)], VolumeTop + 50, 36, 22, CardLook.Hint, unit);
+        Text(text, "Volume", layout.VolumeLabel, VolumeTextSize * unit, HorizontalAlign.Right, CardLook.Hint);
+        Text(text, muted ? "muted" : PercentTexts[Math.Clamp(shown, 0, 10)], layout.VolumeValue, VolumeTextSize * unit, HorizontalAlign.Left, CardLook.Hint);
+
+        foreach (var (part, label) in Buttons)
+        {
+            bool enabled = PauseMenu.CanPress(part, titleAvailable);
+            Button(text, layout.Button(part), label, ButtonTextSize, unit, enabled, menu.Hovered == part, menu.Focus == part);
+        }
     }
 
     // Drawn every frame while paused: made once.
-    private static readonly string[] VolumeTexts = Enumerable.Range(0, 11).Select(i => $"Volume {i * 10}%").ToArray();
+    private static readonly string[] PercentTexts = Enumerable.Range(0, 11).Select(i => $"{i * 10}%").ToArray();
 
-    private static void VolumeButton(TextRenderer text, Rectangle r, string sign, float unit)
+    private static readonly Raylib_cs.Color Face = new(70, 42, 50, 255), DimFace = new(48, 32, 40, 255),
+        DimRim = new(140, 96, 84, 150), Glow = new(255, 150, 90, 90);
+    private static readonly PColor DimInk = CardLook.Ink with { A = 0.38f };
+
+    /// <summary>
+    /// A button in the card's look: rounded, with an ember rim; lit under the pointer and ringed when it has the
+    /// focus, as the game's menu buttons are; dim when it cannot be pressed now.
+    /// </summary>
+    private static void Button(TextRenderer text, Rectangle r, string label, float textSize, float unit, bool enabled, bool hovered, bool focused)
     {
-        DrawRectangleRounded(r, 0.3f, 6, new Raylib_cs.Color(70, 42, 50, 255));
-        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), CardLook.Ember);
-        text.DrawInRect(sign, r.X, r.Y, r.Width, r.Height, 30 * unit, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
+        DrawRectangleRounded(r, 0.3f, 6, enabled ? Face : DimFace);
+        if (enabled && hovered)
+        {
+            // Added over the face, as the menus' buttons light their own pictures; ember-warm, as the card is.
+            BeginBlendMode(BlendMode.Additive);
+            DrawRectangleRounded(r, 0.3f, 6, Glow);
+            EndBlendMode();
+        }
+        DrawRectangleRoundedLinesEx(r, 0.3f, 6, MathF.Max(1f, 2 * unit), enabled ? CardLook.Ember : DimRim);
+        Text(text, label, r, textSize * unit, HorizontalAlign.Center, enabled ? CardLook.Ink : DimInk);
+        if (enabled && focused) SceneRenderer.DrawFocusRing(r, unit);
     }
+
+    private static void Text(TextRenderer text, string s, Rectangle r, float size, HorizontalAlign align, PColor color)
+        => text.DrawInRect(s, r.X, r.Y, r.Width, r.Height, size, align, VerticalAlign.Middle, color);
 }
 
 /// <summary>A small speaker in the picture's corner while the sound is off, and the volume for a moment after it changes.</summary>

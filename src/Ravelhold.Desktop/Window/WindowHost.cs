@@ -68,7 +68,7 @@ public sealed class WindowHost
     /// <summary>Where the last drawn frame put the crosshair (window pixels), or null when it drew none.</summary>
     internal System.Numerics.Vector2? CrosshairAt { get; private set; }
 
-    /// <summary>Opens the window and plays until it is closed, Q is pressed on the pause panel, or the frame count is reached.</summary>
+    /// <summary>Opens the window and plays until it is closed, the pause panel quits (QUIT or Q), or the frame count is reached.</summary>
     public int Run()
     {
         using var display = DisplayConnection.Open(out string? why);
@@ -231,7 +231,7 @@ public sealed class WindowHost
         SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
         PlaceWindow(settings);
         if (settings.FullScreen) ToggleBorderlessWindowed();
-        SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button or Q on the pause panel
+        SetExitKey(KeyboardKey.Null);   // Escape pauses; closing is the window's button, or QUIT or Q on the pause panel
         var icon = WindowIcon.Draw();
         SetWindowIcon(icon);
         UnloadImage(icon);

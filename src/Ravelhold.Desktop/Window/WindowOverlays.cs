@@ -46,7 +46,14 @@ internal sealed class WindowOverlays
         _host = scene.Services.Host;
         _helpAsked = _host.ControlsHelpRequests;
         _playsStarted = _host.PlayStarts;
+        // Each time the panel comes up its focus is on RESUME, so A or Enter goes on as before.
+        session.PauseChanged += paused =>
+        {
+            if (paused) _menu.Open();
+        };
     }
+
+    private readonly PauseMenu _menu = new();
 
     /// <summary>The controls card's last line, saying what a press does, while the card shows; null otherwise.</summary>
     public string? CardFooter => _card ? ControlsCard.Footer(_cardForFirstPlay) : null;
@@ -85,21 +92,40 @@ internal sealed class WindowOverlays
             return false;
         }
 
-        bool leftClick = input.LeftPressedThisPoll;
-        if (_session.Paused && !_pauseRules.PausedForFocus && leftClick)
+        // The pause panel's buttons first (P, Esc and the pad's Start go on through the session, as they pause).
+        var action = PauseAction.None;
+        if (_session.Paused)
         {
-            // The pause panel's volume buttons take their clicks instead of resuming.
-            var (_, quieter, louder) = PausePanel.Layout(picture);
+            var layout = PausePanel.Layout(picture);
             var at = input.PointerInWindowPixels;
-            int step = CheckCollisionPointRec(at, quieter) ? -1 : CheckCollisionPointRec(at, louder) ? 1 : 0;
-            if (step != 0)
+            bool over = input.PointerInWindow, settling = input.PointerSettling, forFocus = _pauseRules.PausedForFocus;
+            action = _menu.Take(new PausePresses(at, input.LeftPressedThisPoll, PointerOver: over, PointerSettling: settling),
+                layout, _host.TitleAvailable, forFocus);
+            // The keys in the order they were typed, until one of them acts.
+            var keys = input.MenuPresses;
+            for (int i = 0; i < keys.Length && action == PauseAction.None; i++)
             {
-                _changeVolume(step);
-                leftClick = false;
+                var key = keys[i];
+                var presses = new PausePresses(at, Step: key == MenuKey.Left ? -1 : key == MenuKey.Right ? 1 : 0,
+                    Next: key == MenuKey.Next, Submit: key == MenuKey.Submit, PointerOver: over, PointerSettling: settling);
+                action = _menu.Take(presses, layout, _host.TitleAvailable, forFocus);
             }
         }
-        // A pad's A goes on from the pause panel as a click does (its Start goes on as P does, through the session).
-        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, leftClick || input.PadConfirmPressed,
+        switch (action)
+        {
+            case PauseAction.Quit:
+                return true;
+            case PauseAction.Quieter or PauseAction.Louder:
+                _changeVolume(action == PauseAction.Quieter ? -1 : 1);
+                break;
+            case PauseAction.Title:
+                // The game leaves the run in its next frame; the press does nothing else there.
+                input.DiscardPending();
+                _host.RequestTitle();
+                _session.SetPaused(false);
+                break;
+        }
+        switch (_pauseRules.Update(_session.Paused, IsWindowFocused(), input.AnyPressThisPoll, action == PauseAction.Resume,
             input.QuitKeyPressed))
         {
             case PauseDecision.Pause:
@@ -149,7 +175,8 @@ internal sealed class WindowOverlays
         bool showVolume = GetTime() < _volumeShownUntil;
         if (_card) ControlsCard.Draw(text, picture, windowWidth, windowHeight, _cardForFirstPlay);
         else if (_session.Paused)
-            PausePanel.Draw(text, picture, windowWidth, windowHeight, _pauseRules.PausedForFocus, _settings.Volume, _scene.Audio.Muted);
+            PausePanel.Draw(text, picture, windowWidth, windowHeight, _pauseRules.PausedForFocus, _settings.Volume, _scene.Audio.Muted,
+                _menu, _host.TitleAvailable);
         if (!_card && !_session.Paused) SoundBadge.Draw(picture, _scene.Audio.Muted, _settings.Volume, showVolume);
     }
 }

@@ -231,6 +231,62 @@ public class DesktopInputTests
         Assert.Equal("", Sample(input));   // not a game key
     }
 
+    public static TheoryData<string, string> PanelKeys => new()
+    {
+        // The presses (pressed and held: "down KEY", or "held KEY" by its state alone; tapped between two polls:
+        // "tap KEY"; the pad: "pad BUTTON"), and what the window's own row of buttons reads of them, in order.
+        { "down Left", "Left" },
+        { "tap Left", "Left" },
+        { "down Right", "Right" },
+        { "down Tab", "Next" },
+        { "down Enter", "Submit" },
+        { "down KpEnter", "Submit" },
+        { "held Tab", "Next" },                  // seen by its state alone, not in the queue
+        { "tap Space", "Submit" },
+        { "tap Right, tap Right, tap Enter", "Right Right Submit" },
+        { "tap Tab, tap Left, down Enter", "Next Left Submit" },
+        { "pad LeftFaceLeft", "Left" },
+        { "pad LeftFaceRight", "Right" },
+        { "pad RightFaceDown", "Submit" },
+        { "pad LeftFaceUp", "" },
+        { "down Up, tap Down, tap Q", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelKeys))]
+    public void The_arrows_Tab_Enter_and_the_pads_d_pad_and_A_work_the_windows_own_buttons_in_the_order_pressed(string presses, string read)
+    {
+        var dev = new FakeDevices();
+        dev.PlugPad();
+        var input = new DesktopInput(raw: dev);
+        input.Poll(Fit);   // the pad is found at rest
+        foreach (string press in presses.Split(", "))
+        {
+            string[] w = press.Split(' ');
+            switch (w[0])
+            {
+                case "down":
+                    var key = Enum.Parse<KeyboardKey>(w[1]);
+                    dev.Pressed.Add(key);
+                    dev.KeysDown.Add(key);
+                    dev.Typed.Enqueue(key);   // raylib queues a key still held too
+                    break;
+                case "held":
+                    dev.Pressed.Add(Enum.Parse<KeyboardKey>(w[1]));
+                    dev.KeysDown.Add(Enum.Parse<KeyboardKey>(w[1]));
+                    break;
+                case "tap": dev.Typed.Enqueue(Enum.Parse<KeyboardKey>(w[1])); break;
+                case "pad": dev.PadDown.Add(Enum.Parse<GamepadButton>(w[1])); break;
+            }
+        }
+        input.Poll(Fit);
+        Assert.Equal(read, string.Join(" ", input.MenuPresses.ToArray()));
+        // Held on into the next poll, nothing is pressed anew.
+        dev.NextFrame();
+        input.Poll(Fit);
+        Assert.Equal(0, input.MenuPresses.Length);
+    }
+
     [Fact]
     public void For_a_moment_after_the_window_opens_or_changes_shape_the_pointer_is_not_the_players_move()
     {

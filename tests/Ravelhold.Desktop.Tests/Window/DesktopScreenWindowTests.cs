@@ -191,6 +191,68 @@ public sealed class DesktopScreenWindowTests(ITestOutputHelper output) : IDispos
     }
 
     [DisplayFact]
+    public void A_pad_quits_from_the_pause_panel_Start_then_the_d_pad_to_QUIT_and_A()
+    {
+        PadBeside? pad = null;
+        WindowHost? running = null;
+        int playFrom = -1, step = 0, pausedAt = -1, pollsAfterA = 0;
+        bool stillRunning = false;
+        // Start, then Right three times (the row stops at QUIT), each pressed and let go in polls of its own, then A.
+        GamepadButton[] presses = [GamepadButton.MiddleRight, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceRight,
+            GamepadButton.LeftFaceRight, GamepadButton.RightFaceDown];
+
+        void Person()
+        {
+            var session = running?.Session;
+            if (session == null || playFrom < 0) return;
+            int f = session.Scene.Time.FrameCount - playFrom;
+            if (step == 0)
+            {
+                if (f < 10) return;
+                pad!.Plugged = true;
+                step++;
+                return;
+            }
+            int press = (step - 1) / 2;
+            if (press >= presses.Length)
+            {
+                // A has been pressed: the window should be closing. Past a couple of seconds it is not.
+                if (++pollsAfterA > 120 && !stillRunning)
+                {
+                    stillRunning = true;
+                    session.Scene.Services.Host.RequestQuit();
+                }
+                return;
+            }
+            if (press == 1 && pausedAt < 0)
+            {
+                if (!session.Paused) return;   // Start has paused: the d-pad and A work the panel from here
+                pausedAt = session.Scene.Time.FrameCount;
+            }
+            if ((step - 1) % 2 == 0) pad!.Down.Add(presses[press]);
+            else pad!.Down.Remove(presses[press]);
+            step++;
+        }
+
+        var (host, exit) = Run(1280, 720, h =>
+        {
+            running = h;
+            h.Devices = devices => pad = new PadBeside(devices) { OnPoll = Person };
+            h.AfterGameFrame = scene =>
+            {
+                if (playFrom < 0 && scrMain.m_StageInfo.GamePlayFlag) playFrom = scene.Time.FrameCount;
+            };
+        }, "--frames", "6000", "--input", Script("2 click btnGameStartNormal\n"));
+        Assert.Equal(0, exit);
+        Assert.False(stillRunning, "A on QUIT closed the window");
+        // Every press made, the last (A) never let go: the window closed in the poll that saw it.
+        Assert.Equal(2 * presses.Length, step);
+        Assert.True(host.Session!.Paused, "it closed from the pause panel");
+        Assert.Equal(pausedAt, host.Session.Scene.Time.FrameCount);
+        Assert.False(host.Session.Scene.Services.Host.QuitRequested);
+    }
+
+    [DisplayFact]
     public void A_pad_plugged_in_mid_stage_aims_and_fires_in_the_window_with_no_crosshair_and_Start_then_A_pause_and_go_on()
     {
         PadBeside? pad = null;

@@ -431,6 +431,9 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     {
         public volatile bool GaveUp;
 
+        /// <summary>The window's run is over (its window closed).</summary>
+        public volatile bool RunEnded;
+
         public void WaitUntil(Func<WindowHost, bool> condition)
         {
             var deadline = DateTime.UtcNow.AddMinutes(1);
@@ -471,6 +474,7 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
                 if (person.GaveUp) scene.Services.Host.RequestQuit();
             };
         });
+        person.RunEnded = true;
         thread.Join();
         Assert.Equal(0, exit);
         return (host, pauses, failed);
@@ -570,7 +574,8 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     public void The_pause_panels_volume_buttons_turn_the_volume_and_keep_the_game_paused()
     {
         Assert.True(new DesktopSettings { WindowSize = (1280, 720), ControlsCardSeen = true, Volume = 0.5f }.Save(_dir, out _));
-        var (_, quieter, louder) = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var layout = PausePanel.Layout(new Rectangle(0, 0, 1280, 720));
+        var (quieter, louder) = (layout.Quieter, layout.Louder);
         var (host, _, failed) = RunWithPerson(person =>
         {
             person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 10);
@@ -589,6 +594,104 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Null(failed);
         Assert.Equal(0.6f, host.Session!.Scene.Audio.MasterVolume, 3);
         Assert.Equal(0.6f, DesktopSettings.Load(_dir, out _).Volume, 3);
+    }
+
+    /// <summary>Where the pause panel's buttons are on the display, noted by the window in each game frame before the pause.</summary>
+    private sealed class PanelWatch
+    {
+        public volatile bool Playing;
+        public volatile string? Screen;
+        public volatile bool WatchScreen;
+        public int ResumeX, ResumeY, TitleX, TitleY, QuitX, QuitY;
+
+        public void Note(WindowHost h, Ravelhold.Platform.Scene.GameScene scene)
+        {
+            Playing = scrMain.m_StageInfo.GamePlayFlag;
+            var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight());
+            var (x, y, w, hh) = fit.ToWindowPixels(scene.Screen.PictureRect);
+            var layout = PausePanel.Layout(new Rectangle(x, y, w, hh));
+            var at = GetWindowPosition();
+            void Middle(Rectangle r, ref int mx, ref int my)
+            {
+                Volatile.Write(ref mx, (int)(at.X + r.X + r.Width / 2));
+                Volatile.Write(ref my, (int)(at.Y + r.Y + r.Height / 2));
+            }
+            Middle(layout.Resume, ref ResumeX, ref ResumeY);
+            Middle(layout.Title, ref TitleX, ref TitleY);
+            Middle(layout.Quit, ref QuitX, ref QuitY);
+            if (!WatchScreen) return;
+            // What the state snapshot says the screen is.
+            var stream = new MemoryStream();
+            using (var json = new System.Text.Json.Utf8JsonWriter(stream)) h.Session!.WriteState(json);
+            using var state = System.Text.Json.JsonDocument.Parse(stream.ToArray());
+            Screen = state.RootElement.GetProperty("screen").GetString();
+        }
+    }
+
+    /// <summary>A live run: NORMAL by Enter, then Esc once the stage is in play, and the panel shows.</summary>
+    private static void PauseInPlay(Person person, PanelWatch watch)
+    {
+        person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 5);
+        Xdotool("key", "Return");   // NORMAL has the focus
+        person.WaitUntil(_ => watch.Playing);
+        person.WaitUntil(h => h.Session!.Scene.Time.FrameCount >= 30 && watch.Playing);
+        Xdotool("key", "Escape");
+        person.WaitUntil(h => h.Session!.Paused);
+    }
+
+    [DisplayTheory]
+    [InlineData("a click on QUIT")]
+    [InlineData("Right three times (it stops at QUIT) and Enter")]
+    [InlineData("Tab twice and Enter")]
+    public void Paused_in_play_the_panels_QUIT_ends_the_program(string how)
+    {
+        RememberWindow(1280, 720);
+        Xdotool("mousemove", "3", "3");
+        var watch = new PanelWatch();
+        int frameAtPause = -1;
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            PauseInPlay(person, watch);
+            person.WaitUntil(h => { frameAtPause = h.Session!.Scene.Time.FrameCount; return true; });
+            switch (how)
+            {
+                case "a click on QUIT":
+                    Xdotool("mousemove", $"{Volatile.Read(ref watch.QuitX) - 20}", $"{Volatile.Read(ref watch.QuitY)}");
+                    Thread.Sleep(50);
+                    Xdotool("mousemove", $"{Volatile.Read(ref watch.QuitX)}", $"{Volatile.Read(ref watch.QuitY)}", "click", "1");
+                    break;
+                case "Tab twice and Enter": Xdotool("key", "Tab", "Tab", "Return"); break;
+                default: Xdotool("key", "Right", "Right", "Right", "Return"); break;
+            }
+            // The window closes by itself; a minute without that fails the test.
+            person.WaitUntil(_ => person.RunEnded);
+        }, watch.Note);
+        Assert.Null(failed);
+        Assert.True(host.Session!.Paused, $"{how}: the run ended on the pause panel");
+        Assert.False(host.Session.Scene.Services.Host.QuitRequested, $"{how}: by the panel, not by a quit the game asked for");
+        Assert.Equal(frameAtPause, host.Session.Scene.Time.FrameCount);
+    }
+
+    [DisplayFact]
+    public void Paused_in_play_the_panels_TITLE_goes_on_and_the_game_leaves_the_run_for_its_title()
+    {
+        RememberWindow(1280, 720);
+        Xdotool("mousemove", "3", "3");
+        var watch = new PanelWatch();
+        var (host, _, failed) = RunWithPerson(person =>
+        {
+            PauseInPlay(person, watch);
+            watch.WatchScreen = true;
+            Xdotool("mousemove", $"{Volatile.Read(ref watch.TitleX) - 20}", $"{Volatile.Read(ref watch.TitleY)}");
+            Thread.Sleep(50);
+            Xdotool("mousemove", $"{Volatile.Read(ref watch.TitleX)}", $"{Volatile.Read(ref watch.TitleY)}", "click", "1");
+            person.WaitUntil(h => !h.Session!.Paused && watch.Screen == "title");
+            person.WaitUntil(h => { h.Session!.Scene.Services.Host.RequestQuit(); return true; });
+        }, watch.Note);
+        Assert.Null(failed);
+        Assert.Equal(1, host.Session!.Scene.Services.Host.TitleRequests);
+        Assert.Equal("title", watch.Screen);
+        Assert.False(scrMain.m_StageInfo.GamePlayFlag);
     }
 
     [DisplayTheory]

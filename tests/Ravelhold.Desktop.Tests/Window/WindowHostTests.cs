@@ -184,13 +184,18 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             // The world is dimmed behind the panel, and the panel's warm border frames the middle.
             var dimmedSky = GetImageColor(image, 40, 40);
             Assert.True(dimmedSky.R < 25 && dimmedSky.B < 45, $"dimmed: ({dimmedSky.R},{dimmedSky.G},{dimmedSky.B})");
-            int border = 0;
-            for (int x = 300; x < 980; x++)
+            // Its two sides, crossed at the middle's height: each an ember line a few pixels thick.
+            var card = PausePanel.Layout(new Rectangle(0, 0, 1280, 720)).Card;
+            foreach (float side in new[] { card.X, card.X + card.Width })
             {
-                var c = GetImageColor(image, x, 360);
-                if (c.R > 180 && c.G < 140 && c.B < 100) border++;
+                int border = 0;
+                for (int x = (int)side - 8; x <= (int)side + 8; x++)
+                {
+                    var c = GetImageColor(image, x, 360);
+                    if (c.R > 180 && c.G < 140 && c.B < 100) border++;
+                }
+                Assert.InRange(border, 2, 8);
             }
-            Assert.InRange(border, 2, 40);
         }
         finally { UnloadImage(image); }
     }
