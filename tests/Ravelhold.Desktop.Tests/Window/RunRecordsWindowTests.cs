@@ -50,7 +50,7 @@ public sealed class RunRecordsWindowTests(ITestOutputHelper output) : IDisposabl
         Xdotool("mousemove", $"{(int)at.X + x + w / 2}", $"{(int)at.Y + y + h / 2}", "click", "1");
     }
 
-    private static IEnumerable<SceneObject> FindAll(GameScene scene, string name)
+    private static List<SceneObject> FindAll(GameScene scene, string name)
     {
         var found = new List<SceneObject>();
         void Walk(Ravelhold.Platform.Scene.Transform t)

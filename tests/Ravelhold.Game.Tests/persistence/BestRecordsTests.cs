@@ -78,7 +78,8 @@ public class BestRecordsTests : IDisposable
         best.Save(_dir, notes.Add);
         Assert.Empty(notes);
         Assert.Equal("# Ravelhold best runs\nhard 4400 A\n", File.ReadAllText(FilePath));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
         Assert.Single(Directory.GetFiles(_dir));
         var loaded = BestRecords.Load(_dir, out string? note);
         Assert.Null(note);
