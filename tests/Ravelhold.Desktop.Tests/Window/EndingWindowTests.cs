@@ -8,6 +8,7 @@ using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Scene;
 using Raylib_cs;
 using Xunit.Abstractions;
+using static Ravelhold.Desktop.Tests.Window.WindowShots;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 using static Raylib_cs.Raylib;
 
@@ -57,33 +58,17 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
         };
         Assert.Equal(0, host.Run());
         output.WriteLine(log.ToString());
-        string? keep = Environment.GetEnvironmentVariable("RAVELHOLD_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep) && Directory.Exists(keep)) File.Copy(shot, Path.Combine(keep, $"{name}-{width}x{height}.png"), overwrite: true);
+        WindowShots.Keep(shot, $"{name}-{width}x{height}");
         return (host, shot);
     }
 
-    private static scrMain Main(WindowHost host) => ((RavelholdGame)host.Session!.Game).Main!;
+    private static scrMain DriverOf(WindowHost host) => ((RavelholdGame)host.Session!.Game).Main!;
 
     private static ScreenFit Fit(WindowHost host) => ScreenFit.ForScene(host.Session!.Scene, host.WindowSize.Width, host.WindowSize.Height);
-
-    private static int Count(Image image, (int X, int Y, int W, int H) box, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, box.Y); y < Math.Min(image.Height, box.Y + box.H); y++)
-            for (int x = Math.Max(0, box.X); x < Math.Min(image.Width, box.X + box.W); x++)
-                if (match(GetImageColor(image, x, y))) n++;
-        return n;
-    }
 
     private static bool Gold(Color c) => c.R > 200 && c.G > 140 && c.B < 130;
     private static bool Crimson(Color c) => c.R > 110 && c.G < 60 && c.B < 70;
     private static bool Ink(Color c) => c.R < 45 && c.G < 45 && c.B < 55;
-
-    private static (int X, int Y, int W, int H) InWindow(WindowHost host, SceneObject o)
-    {
-        o.Scene.UI.UpdateLayout();
-        return Fit(host).ToWindowPixels(o.GetComponent<Ravelhold.Platform.UI.UiGraphic>()!.ScreenRect);
-    }
 
     [DisplayTheory]
     [InlineData(1280, 720)]
@@ -91,7 +76,7 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
     public void The_last_clear_shows_its_crimson_banner_with_gold_words_over_the_clear_panel(int width, int height)
     {
         var (host, shot) = Run("banner", width, height, 180, $"{Start} click btnGameStartNormal\n", 4500);
-        var main = Main(host);
+        var main = DriverOf(host);
         Assert.Equal("cleared", RavelholdGame.ScreenOf(main));
         Assert.True(main.m_CanvasMain.SceneObject.GetChild(MainCanvasChildren.PanelClear).ActiveSelf);
         var image = LoadImage(shot);
@@ -110,7 +95,7 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
     {
         int perStage = rank == "S" ? 4500 : 900;
         var (host, shot) = Run("ending-" + rank, width, height, Settled, $"{Start} click btnGameStartNormal\n{Next} click btnNext\n", perStage);
-        var main = Main(host);
+        var main = DriverOf(host);
         var ending = main.m_scrEnding;
         Assert.Equal("ending", RavelholdGame.ScreenOf(main));
         Assert.Equal("RANK:" + rank, ending.m_txtRank.Text);
@@ -145,7 +130,7 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
     {
         var (host, shot) = Run("title-after", 1280, 720, Back + 10,
             $"{Start} click btnGameStartNormal\n{Next} click btnNext\n{Back} click btnEndingNext\n", 4500);
-        var main = Main(host);
+        var main = DriverOf(host);
         Assert.Equal("title", RavelholdGame.ScreenOf(main));
         var image = LoadImage(shot);
         try

@@ -10,6 +10,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Services;
 using Raylib_cs;
 using Xunit.Abstractions;
+using static Ravelhold.Desktop.Tests.Window.WindowShots;
 using static Raylib_cs.Raylib;
 
 namespace Ravelhold.Desktop.Tests.Window;
@@ -68,14 +69,6 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
     {
         { 1280, 720 }, { 800, 600 }, { 480, 720 }, { 1280, 400 }, { 320, 180 },
     };
-
-    /// <summary>Where a screen rectangle of the game lands in the window.</summary>
-    private static (int X, int Y, int W, int H) InWindow(WindowHost host, RectF screenRect)
-    {
-        var scene = host.Session!.Scene;
-        var fit = Ravelhold.Desktop.Rendering.ScreenFit.ForScene(scene, host.WindowSize.Width, host.WindowSize.Height);
-        return fit.ToWindowPixels(screenRect);
-    }
 
     private static bool Inside((int X, int Y, int W, int H) outer, (int Left, int Top, int Right, int Bottom) box)
         => box.Left >= outer.X && box.Top >= outer.Y && box.Right < outer.X + outer.W && box.Bottom < outer.Y + outer.H;

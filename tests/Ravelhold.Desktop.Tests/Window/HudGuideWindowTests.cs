@@ -9,6 +9,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
+using static Ravelhold.Desktop.Tests.Window.WindowShots;
 using static Raylib_cs.Raylib;
 
 namespace Ravelhold.Desktop.Tests.Window;
@@ -39,28 +40,11 @@ public sealed class HudGuideWindowTests(ITestOutputHelper output) : IDisposable
         var host = new WindowHost(new RavelholdGame(), options, run, log);
         Assert.Equal(0, host.Run());
         output.WriteLine(log.ToString());
-        string? keep = Environment.GetEnvironmentVariable("RAVELHOLD_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep) && Directory.Exists(keep)) File.Copy(shot, Path.Combine(keep, $"guide-{name}-{width}x{height}.png"), overwrite: true);
+        WindowShots.Keep(shot, $"guide-{name}-{width}x{height}");
         return (host, shot);
     }
 
     private static HudGuide Guide(WindowHost host) => ((RavelholdGame)host.Session!.Game).Main!.Guide!;
-
-    private static (int X, int Y, int W, int H) InWindow(WindowHost host, UiGraphic graphic)
-    {
-        graphic.Scene.UI.UpdateLayout();
-        var fit = ScreenFit.ForScene(host.Session!.Scene, host.WindowSize.Width, host.WindowSize.Height);
-        return fit.ToWindowPixels(graphic.ScreenRect);
-    }
-
-    private static int Count(Image image, (int X, int Y, int W, int H) box, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, box.Y); y < Math.Min(image.Height, box.Y + box.H); y++)
-            for (int x = Math.Max(0, box.X); x < Math.Min(image.Width, box.X + box.W); x++)
-                if (match(GetImageColor(image, x, y))) n++;
-        return n;
-    }
 
     // The texts' own colours, with room for the edges of the letters, which small text is mostly made of; the
     // street and the dusk behind them are darker or bluer.

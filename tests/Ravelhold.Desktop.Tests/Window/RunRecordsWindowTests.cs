@@ -9,6 +9,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
+using static Ravelhold.Desktop.Tests.Window.WindowShots;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 using static Raylib_cs.Raylib;
 
@@ -108,25 +109,8 @@ public sealed class RunRecordsWindowTests(ITestOutputHelper output) : IDisposabl
         output.WriteLine($"fell at {fell}, TITLE clicked at {left}, the title at {titled}");
         Assert.True(fell > 0, "play never began");
         if (!stayOnPanel) Assert.True(titled > left && left > 0, "the click on TITLE did not bring the title");
-        string? keep = Environment.GetEnvironmentVariable("RAVELHOLD_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep) && Directory.Exists(keep)) File.Copy(shot, Path.Combine(keep, $"records-{name}-{width}x{height}.png"), overwrite: true);
+        WindowShots.Keep(shot, $"records-{name}-{width}x{height}");
         return (host, shot);
-    }
-
-    private static (int X, int Y, int W, int H) InWindow(WindowHost host, UiGraphic graphic)
-    {
-        graphic.Scene.UI.UpdateLayout();
-        var fit = ScreenFit.ForScene(host.Session!.Scene, host.WindowSize.Width, host.WindowSize.Height);
-        return fit.ToWindowPixels(graphic.ScreenRect);
-    }
-
-    private static int Count(Image image, (int X, int Y, int W, int H) box, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, box.Y); y < Math.Min(image.Height, box.Y + box.H); y++)
-            for (int x = Math.Max(0, box.X); x < Math.Min(image.Width, box.X + box.W); x++)
-                if (match(GetImageColor(image, x, y))) n++;
-        return n;
     }
 
     // The texts' colours, with room for the letters' edges; the panel and the street behind them are dark.
