@@ -67,7 +67,7 @@ public sealed class RavelholdGame : IGameDefinition
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
         var art = new ArtLibrary();
-        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. RewardMessageArt.Requests(),
+        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. UiArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
             .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),
             .. EndingBuilder.Requests(), .. SlotScreenBuilder.Requests()]);

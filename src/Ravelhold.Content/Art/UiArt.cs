@@ -12,15 +12,27 @@ public static class UiArt
 
     public enum Plaque { Ember, Blood }
 
+    private const string EmberName = "ui_button_ember", BloodName = "ui_button_blood", PanelName = "ui_panel";
+
+    /// <summary>The plaques and the panel, to be drawn up front beside the rest (the panel's soft shadow is among the slower pictures).</summary>
+    public static ArtRequest[] Requests() =>
+    [
+        new(EmberName, ButtonWidth, ButtonHeight, DrawEmber),
+        new(BloodName, ButtonWidth, ButtonHeight, DrawBlood),
+        new(PanelName, PanelWidth, PanelHeight, DrawPanel),
+    ];
+
     public static Sprite Button(ArtLibrary art, Plaque kind) => kind switch
     {
-        Plaque.Ember => art.Sprite("ui_button_ember", ButtonWidth, ButtonHeight, Centre, 100f,
-            p => DrawButton(p, new SKColor(0xd8, 0x62, 0x2c), new SKColor(0x7a, 0x26, 0x16))),
-        _ => art.Sprite("ui_button_blood", ButtonWidth, ButtonHeight, Centre, 100f,
-            p => DrawButton(p, new SKColor(0x9e, 0x26, 0x30), new SKColor(0x45, 0x0c, 0x16))),
+        Plaque.Ember => art.Sprite(EmberName, ButtonWidth, ButtonHeight, Centre, 100f, DrawEmber),
+        _ => art.Sprite(BloodName, ButtonWidth, ButtonHeight, Centre, 100f, DrawBlood),
     };
 
-    public static Sprite Panel(ArtLibrary art) => art.Sprite("ui_panel", PanelWidth, PanelHeight, Centre, 100f, DrawPanel);
+    public static Sprite Panel(ArtLibrary art) => art.Sprite(PanelName, PanelWidth, PanelHeight, Centre, 100f, DrawPanel);
+
+    private static void DrawEmber(Painter p) => DrawButton(p, new SKColor(0xd8, 0x62, 0x2c), new SKColor(0x7a, 0x26, 0x16));
+
+    private static void DrawBlood(Painter p) => DrawButton(p, new SKColor(0x9e, 0x26, 0x30), new SKColor(0x45, 0x0c, 0x16));
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
