@@ -47,6 +47,9 @@ public sealed class RavelholdGame : IGameDefinition
     /// <summary>The driver of the scene built last.</summary>
     internal scrMain? Main { get; private set; }
 
+    /// <summary>The art of the scene built last.</summary>
+    internal ArtLibrary? Art { get; private set; }
+
     /// <summary>The mouse and keyboard of the scene built last, as its touches.</summary>
     internal MouseKeyboardControls? Controls { get; private set; }
 
@@ -67,6 +70,7 @@ public sealed class RavelholdGame : IGameDefinition
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
         var art = new ArtLibrary();
+        Art = art;
         art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. UiArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
             .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),

@@ -17,10 +17,19 @@ public sealed class ArtLibrary
 
     public bool Contains(string name) => _textures.ContainsKey(name);
 
+    private readonly List<string> _drawnOnDemand = new();
+
+    /// <summary>
+    /// The pictures drawn one at a time when first asked for, not by <see cref="DrawAll"/>: each such picture is
+    /// drawn on the asking thread, and at start-up that thread is the one the first frame waits for.
+    /// </summary>
+    public IReadOnlyList<string> DrawnOnDemand => _drawnOnDemand;
+
     /// <summary>The texture of that name, drawing it with <paramref name="draw"/> the first time.</summary>
     public Texture Texture(string name, int width, int height, Action<Painter> draw)
     {
         if (_textures.TryGetValue(name, out var texture)) return texture;
+        _drawnOnDemand.Add(name);
         using var painter = new Painter(width, height);
         draw(painter);
         texture = painter.ToTexture(name);

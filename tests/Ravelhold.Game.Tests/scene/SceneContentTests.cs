@@ -83,4 +83,15 @@ public class SceneContentTests
         Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(i => main.m_Manage_BackStage.GetChild(i).ActiveSelf));
         Assert.Equal("title", RavelholdGame.ScreenOf(main));
     }
+
+    [Fact]
+    public void Every_picture_the_scene_uses_is_drawn_up_front_beside_the_others_none_one_by_one_as_the_scene_is_built()
+    {
+        // A picture asked for before it was drawn is drawn then, on the thread the first frame waits for (the end-of-
+        // stage panel's soft shadow alone took 16 ms so); and one asked for later stalls a frame of play.
+        var game = new TestGame().OneFrameIn();
+        game.StartPlaying();
+        game.Tick(60);
+        Assert.Empty(game.Game.Art!.DrawnOnDemand);
+    }
 }
