@@ -8,7 +8,7 @@ using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Scene;
 using Raylib_cs;
 using Xunit.Abstractions;
-using static Ravelhold.Desktop.Tests.Window.WindowShots;
+using static Ravelhold.Desktop.Tests.Window.WindowRuns;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 using static Raylib_cs.Raylib;
 
@@ -38,16 +38,8 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
 
     private (WindowHost Host, string Shot) Run(string name, int width, int height, int frames, string script, int perStage)
     {
-        Display.Hold();
-        Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(_dir, out _));
-        string scriptPath = Path.Combine(_dir, name + ".txt");
-        File.WriteAllText(scriptPath, script);
-        string shot = Path.Combine(_dir, name + ".png");
-        var options = CommandLine.Parse(["--data-dir", _dir, "--stage", "16", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", scriptPath, "--screenshot", shot]);
-        var run = DesktopEnvironment.Complete(options, () => 1);
-        var log = new StringWriter();
-        var host = new WindowHost(new RavelholdGame { FirstStage = 16 }, options, run, log);
+        var (host, log, shot) = Open(_dir, name, width, height, ["--stage", "16", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            script, new RavelholdGame { FirstStage = 16 });
         bool cleared = false;
         host.AfterGameFrame = _ =>
         {
@@ -58,7 +50,7 @@ public sealed class EndingWindowTests(ITestOutputHelper output) : IDisposable
         };
         Assert.Equal(0, host.Run());
         output.WriteLine(log.ToString());
-        WindowShots.Keep(shot, $"{name}-{width}x{height}");
+        Keep(shot, $"{name}-{width}x{height}");
         return (host, shot);
     }
 

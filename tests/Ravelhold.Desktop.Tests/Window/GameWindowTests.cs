@@ -10,7 +10,7 @@ using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Services;
 using Raylib_cs;
 using Xunit.Abstractions;
-using static Ravelhold.Desktop.Tests.Window.WindowShots;
+using static Ravelhold.Desktop.Tests.Window.WindowRuns;
 using static Raylib_cs.Raylib;
 
 namespace Ravelhold.Desktop.Tests.Window;

@@ -9,7 +9,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
-using static Ravelhold.Desktop.Tests.Window.WindowShots;
+using static Ravelhold.Desktop.Tests.Window.WindowRuns;
 using static Raylib_cs.Raylib;
 
 namespace Ravelhold.Desktop.Tests.Window;
@@ -28,19 +28,10 @@ public sealed class HudGuideWindowTests(ITestOutputHelper output) : IDisposable
 
     private (WindowHost Host, string Shot) Run(string name, int width, int height, int frames, string script)
     {
-        Display.Hold();
-        Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(_dir, out _));
-        string scriptPath = Path.Combine(_dir, name + ".txt");
-        File.WriteAllText(scriptPath, script);
-        string shot = Path.Combine(_dir, name + ".png");
-        var options = CommandLine.Parse(["--data-dir", _dir, "--seed", "3", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--input", scriptPath, "--screenshot", shot]);
-        var run = DesktopEnvironment.Complete(options, () => 1);
-        var log = new StringWriter();
-        var host = new WindowHost(new RavelholdGame(), options, run, log);
+        var (host, log, shot) = Open(_dir, name, width, height, ["--seed", "3", "--frames", frames.ToString(CultureInfo.InvariantCulture)], script);
         Assert.Equal(0, host.Run());
         output.WriteLine(log.ToString());
-        WindowShots.Keep(shot, $"guide-{name}-{width}x{height}");
+        Keep(shot, $"guide-{name}-{width}x{height}");
         return (host, shot);
     }
 

@@ -9,7 +9,7 @@ using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
-using static Ravelhold.Desktop.Tests.Window.WindowShots;
+using static Ravelhold.Desktop.Tests.Window.WindowRuns;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
 using static Raylib_cs.Raylib;
 
@@ -69,14 +69,8 @@ public sealed class RunRecordsWindowTests(ITestOutputHelper output) : IDisposabl
     /// </summary>
     private (WindowHost Host, string Shot) Run(string name, int width, int height, bool stayOnPanel)
     {
-        Display.Hold();
-        Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(_dir, out _));
         File.WriteAllText(Path.Combine(_dir, "RavelholdBest.txt"), "# Ravelhold best runs\nnormal 48200 A\nhard 12300 -\n");
-        string shot = Path.Combine(_dir, name + ".png");
-        var options = CommandLine.Parse(["--data-dir", _dir, "--seed", "3", "--frames", "1500", "--screenshot", shot]);
-        var run = DesktopEnvironment.Complete(options, () => 1);
-        var log = new StringWriter();
-        var host = new WindowHost(new RavelholdGame(), options, run, log);
+        var (host, log, shot) = Open(_dir, name, width, height, ["--seed", "3", "--frames", "1500"]);
         Xdotool("mousemove", "3", "3");
         int fell = -1, left = -1, titled = -1;
         host.AfterGameFrame = scene =>
@@ -109,7 +103,7 @@ public sealed class RunRecordsWindowTests(ITestOutputHelper output) : IDisposabl
         output.WriteLine($"fell at {fell}, TITLE clicked at {left}, the title at {titled}");
         Assert.True(fell > 0, "play never began");
         if (!stayOnPanel) Assert.True(titled > left && left > 0, "the click on TITLE did not bring the title");
-        WindowShots.Keep(shot, $"records-{name}-{width}x{height}");
+        Keep(shot, $"records-{name}-{width}x{height}");
         return (host, shot);
     }
 

@@ -1,5 +1,8 @@
 using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Settings;
+using Ravelhold.Desktop.Tests.Rendering;
 using Ravelhold.Desktop.Window;
+using Ravelhold.Game;
 using Ravelhold.Platform.Rendering;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
@@ -10,12 +13,37 @@ using Color = Raylib_cs.Color;
 namespace Ravelhold.Desktop.Tests.Window;
 
 /// <summary>
-/// What the window tests ask of a finished window run: where a piece of the game landed in the window, how many of
-/// the screenshot's pixels there match a colour test, and the screenshot kept for a person to look at
-/// (RAVELHOLD_SCREENSHOTS names a directory).
+/// The window tests' runs of the real game: a window opened at a remembered size with the controls card already seen,
+/// and, once it has run, where a piece of the game landed in the window, how many of the screenshot's pixels there
+/// match a colour test, and the screenshot kept for a person to look at (RAVELHOLD_SCREENSHOTS names a directory).
 /// </summary>
-internal static class WindowShots
+internal static class WindowRuns
 {
+    /// <summary>
+    /// A window run in <paramref name="dataDirectory"/> at <paramref name="width"/> × <paramref name="height"/>, with
+    /// the command line's <paramref name="args"/>, the input <paramref name="script"/> (if any) and a screenshot of its
+    /// last frame named after <paramref name="name"/>; not yet run.
+    /// </summary>
+    public static (WindowHost Host, StringWriter Log, string Shot) Open(string dataDirectory, string name, int width, int height,
+        IEnumerable<string> args, string? script = null, RavelholdGame? game = null)
+    {
+        Display.Hold();
+        Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(dataDirectory, out _));
+        string shot = Path.Combine(dataDirectory, name + ".png");
+        var line = new List<string> { "--data-dir", dataDirectory, "--screenshot", shot };
+        line.AddRange(args);
+        if (script != null)
+        {
+            string scriptPath = Path.Combine(dataDirectory, name + ".txt");
+            File.WriteAllText(scriptPath, script);
+            line.AddRange(["--input", scriptPath]);
+        }
+        var options = CommandLine.Parse([.. line]);
+        var log = new StringWriter();
+        var host = new WindowHost(game ?? new RavelholdGame(), options, DesktopEnvironment.Complete(options, () => 1), log);
+        return (host, log, shot);
+    }
+
     /// <summary>Where a rectangle of the game's screen lands in the run's window, in window pixels from the top left.</summary>
     public static (int X, int Y, int W, int H) InWindow(WindowHost host, RectF screenRect)
         => ScreenFit.ForScene(host.Session!.Scene, host.WindowSize.Width, host.WindowSize.Height).ToWindowPixels(screenRect);
