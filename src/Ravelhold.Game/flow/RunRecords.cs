@@ -54,12 +54,6 @@ internal sealed class RunRecords : Component
     /// <summary>The run under way has raised its difficulty's best total (at a panel, or at its ending).</summary>
     private bool _runRaisedTotal;
 
-    /// <summary>The bests as they stand (loaded at start-up, raised by the runs since).</summary>
-    public BestRecords Best => _best;
-
-    /// <summary>Whether the run played last beat the best of difficulty 1 or 2.</summary>
-    public bool IsNewBest(int r_Difficulty) => r_Difficulty is >= 1 and <= BestRecords.Difficulties && _newBest[r_Difficulty];
-
     protected override void OnStart()
     {
         for (int i = 0; i < _totalTexts.Length; i++) _totalTexts[i] = TotalText(i * TotalTableStep);
@@ -96,8 +90,12 @@ internal sealed class RunRecords : Component
         var canvas = Main.m_CanvasMain.SceneObject;
         bool dead = canvas.GetChild(MainCanvasChildren.PanelDead).ActiveSelf;
         bool cleared = canvas.GetChild(MainCanvasChildren.PanelClear).ActiveSelf;
-        if (dead && !_wasDead) StageEnded(DeadValues, lastClear: false);
-        if (cleared && !_wasCleared) StageEnded(ClearValues, lastClear: StageLevel >= StageLevelMax);
+        if (dead && !_wasDead) StageEnded(DeadValues);
+        if (cleared && !_wasCleared)
+        {
+            ShowClearButtons(lastClear: StageLevel >= StageLevelMax);
+            StageEnded(ClearValues);
+        }
         _wasDead = dead;
         _wasCleared = cleared;
 
@@ -111,20 +109,21 @@ internal sealed class RunRecords : Component
             ? _totalTexts[r_Total / TotalTableStep]
             : TotalText(r_Total);
 
+    /// <summary>A run whose last stage is won goes on to its ending and rank: no way out of it there, NEXT alone in the middle.</summary>
+    private void ShowClearButtons(bool lastClear)
+    {
+        ClearTitle.SetActive(!lastClear);
+        var at = ClearNext.Transform.LocalPosition;
+        ClearNext.Transform.LocalPosition = at with { X = lastClear ? 0f : ClearNextX };
+    }
+
     /// <summary>A panel has come up: its rows, and the run's total offered as a best.</summary>
-    private void StageEnded(UiText[] r_Values, bool lastClear)
+    private void StageEnded(UiText[] r_Values)
     {
         int total = RunTotal();
         SetValue(r_Values, 0, StageTally.Kills);
         SetValue(r_Values, 1, StageTally.HeadShots);
         SetValue(r_Values, 2, total);
-        if (ReferenceEquals(r_Values, ClearValues))
-        {
-            // A run whose last stage is won goes on to its ending and rank: no way out of it there.
-            ClearTitle.SetActive(!lastClear);
-            var at = ClearNext.Transform.LocalPosition;
-            ClearNext.Transform.LocalPosition = at with { X = lastClear ? 0f : ClearNextX };
-        }
         if (_best.OfferTotal(GameDifficult, total))
         {
             _newBest[GameDifficult] = true;
