@@ -97,16 +97,15 @@ internal sealed class BestRecords
             if (line.Length == 0) continue;
             var parts = line.Split(' ');
             int d = parts.Length == 3 ? Array.IndexOf(DifficultyNames, parts[0]) : -1;
-            bool ok = d >= 1 && !seen[d]
-                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int total)
-                && RankOfLetter(parts[2], out int rank)
-                && Set(records, d, total, rank);
-            if (!ok)
+            int total = 0, rank = -1;
+            if (d < 1 || seen[d] || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out total) || !RankOfLetter(parts[2], out rank))
             {
                 why = $"line {i + 1} is damaged";
                 return null;
             }
             seen[d] = true;
+            // A total of 0 is written only beside a rank (an ending reached with no points): it is no best total.
+            records._best[d] = new Best(total > 0 ? total : -1, rank);
         }
         return records;
     }
@@ -115,13 +114,6 @@ internal sealed class BestRecords
     {
         rank = letter == "-" ? -1 : Array.IndexOf(RankLetters, letter);
         return letter == "-" || rank >= 0;
-    }
-
-    private static bool Set(BestRecords records, int d, int total, int rank)
-    {
-        // A total of 0 is written only beside a rank (an ending reached with no points): it is no best total.
-        records._best[d] = new Best(total > 0 ? total : -1, rank);
-        return true;
     }
 
     /// <summary>
