@@ -41,7 +41,6 @@ internal sealed class RunRecords : Component
     /// <summary>The clear panel's NEXT and TITLE: after the last stage only NEXT (to the ending), in the middle.</summary>
     public SceneObject ClearNext = null!;
     public SceneObject ClearTitle = null!;
-    public float ClearNextX;
     public UiText TitleBest = null!;
     public UiText EndingBest = null!;
 
@@ -53,10 +52,13 @@ internal sealed class RunRecords : Component
     private bool _wasDead, _wasCleared, _wasEnding, _wasTitle;
     /// <summary>The run under way has raised its difficulty's best total (at a panel, or at its ending).</summary>
     private bool _runRaisedTotal;
+    /// <summary>Where the clear panel's NEXT was built, beside TITLE.</summary>
+    private float _clearNextX;
 
     protected override void OnStart()
     {
         for (int i = 0; i < _totalTexts.Length; i++) _totalTexts[i] = TotalText(i * TotalTableStep);
+        _clearNextX = ClearNext.Transform.LocalPosition.X;
         _best = BestRecords.Load(Scene.Services.System.DataDirectory, out string? note);
         if (note != null) Scene.Services.Host.Note(note);
         TotalDisplay.Text = "";
@@ -114,7 +116,7 @@ internal sealed class RunRecords : Component
     {
         ClearTitle.SetActive(!lastClear);
         var at = ClearNext.Transform.LocalPosition;
-        ClearNext.Transform.LocalPosition = at with { X = lastClear ? 0f : ClearNextX };
+        ClearNext.Transform.LocalPosition = at with { X = lastClear ? 0f : _clearNextX };
     }
 
     /// <summary>A panel has come up: its rows, and the run's total offered as a best.</summary>

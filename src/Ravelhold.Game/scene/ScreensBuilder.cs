@@ -125,7 +125,6 @@ internal static class ScreensBuilder
         var cleared = ChildOrder.At(Panel(scene, root, "PanelClear", "STAGE CLEAR", Ember, art), MainCanvasChildren.PanelClear);
         records.ClearNext = Button(scene, cleared, main, "btnNext", nameof(scrMain.btnNext), "NEXT", new Vector2(0.5f, 0f), new Vector2(PanelPrimaryX, PanelButtonY),
             UiArt.Button(art, UiArt.Plaque.Ember)).SceneObject;
-        records.ClearNextX = PanelPrimaryX;
         records.ClearTitle = PanelTitleButton(scene, cleared, leave, art).SceneObject;
         records.ClearValues = PanelRows(scene, cleared);
         var reward = ChildOrder.At(scene.CreateObject("btnReWard", root), MainCanvasChildren.RewardButton);
