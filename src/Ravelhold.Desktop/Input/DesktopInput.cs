@@ -136,6 +136,14 @@ public sealed class DesktopInput : IInputSource
     /// <summary>From the next frame <paramref name="script"/> plays the mouse (the demo player), as a script given at the start does.</summary>
     public void BeginScript(IInputSource script) => _script = script;
 
+    /// <summary>
+    /// The player did anything at all since the last poll: any key of the keyboard (the game's or not), a click, a
+    /// pad press, a turn of the wheel or a move of the mouse. Ends the demo.
+    /// </summary>
+    public bool AnyInputThisPoll => AnyPressThisPoll || _queuedCount > 0 || PointerMovedThisPoll || _wheelMovedThisPoll;
+
+    private bool _wheelMovedThisPoll;
+
     /// <summary>Whether a script (or the demo player) plays the mouse.</summary>
     public bool Scripted => _script != null;
 
@@ -257,6 +265,7 @@ public sealed class DesktopInput : IInputSource
             AnyPressThisPoll = true;
         }
         if (raw.IsMouseReleased(MouseButton.Right) && liveMouse) _pendingKeys.Add(("mouse_right", false));
+        _wheelMovedThisPoll = raw.WheelMove != 0;
         // Whole steps go to the game; a touchpad's fractions add up until they make one.
         if (liveMouse) _wheel = Math.Clamp(_wheel + raw.WheelMove, -MaxWheelSteps, MaxWheelSteps);
 

@@ -71,6 +71,9 @@ public sealed class WindowHost
     /// </summary>
     internal double? AttractAfterSeconds { get; set; }
 
+    /// <summary>Called in each drawn frame once all is drawn, before the picture is shown (tests take pictures of it here).</summary>
+    internal Action? BeforeShow { get; set; }
+
     /// <summary>The attract mode of the last run (null when it had none).</summary>
     internal AttractMode? Attract { get; private set; }
 
@@ -301,7 +304,7 @@ public sealed class WindowHost
             var (px, py, pw, ph) = fit.ToWindowPixels(scene.Screen.PictureRect);
             var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
-            bool anyInput = input.AnyPressThisPoll || input.PointerMovedThisPoll;
+            bool anyInput = input.AnyInputThisPoll;
             if (DemoPlaying && anyInput && player != null)
             {
                 // A person takes over: the demo lets go of what it held and the real mouse plays from the next frame.
@@ -397,6 +400,7 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+        BeforeShow?.Invoke();
         EndDrawing();
         if (Stats.DrawnFrames == 1) NoteFirstFrame();
         if (!_audioSettled && _audio!.Settle())
