@@ -393,6 +393,8 @@ public sealed class WindowHost
         // The crosshair marks the pointer while it aims in play; the card and the pause panel take the plain pointer.
         CrosshairAt = !overlays.Covering && scene.Rendering.Crosshair is { } at ? fit.ScreenToWindow(at) : null;
         if (CrosshairAt is { } mark) Crosshair.Draw(mark, CardLook.Unit(picture));
+        else if ((DemoPlaying || Attract?.Active == true) && !overlays.Covering && scene.Input.Pointer is { } hand)
+            DemoPointer.Draw(fit.ScreenToWindow(hand), CardLook.Unit(picture));
         ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
         if (DemoPlaying) DemoBanner.Draw(renderer.Text, picture, DemoBanner.AutoplayLine);
