@@ -98,7 +98,8 @@ internal sealed class BestRecords
             var parts = line.Split(' ');
             int d = parts.Length == 3 ? Array.IndexOf(DifficultyNames, parts[0]) : -1;
             int total = 0, rank = -1;
-            if (d < 1 || seen[d] || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out total) || !RankOfLetter(parts[2], out rank))
+            // The framework's number parser also takes trailing NULs ("100\0"): not a whole number of the form.
+            if (d < 1 || seen[d] || parts[1].Contains('\0') || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out total) || !RankOfLetter(parts[2], out rank))
             {
                 why = $"line {i + 1} is damaged";
                 return null;
