@@ -126,8 +126,11 @@ public sealed class DesktopSettings
         return new DesktopSettings();
     }
 
-    /// <summary>Writes the settings; false, with the reason, when they could not be kept.</summary>
-    public bool Save(string? directory, out string? why)
+    /// <summary>
+    /// Writes the settings; false, with the reason (naming the file), when they could not be kept. A data directory
+    /// found gone is made again and said in a line on <paramref name="note"/>.
+    /// </summary>
+    public bool Save(string? directory, out string? why, Action<string>? note = null)
     {
         why = null;
         if (directory == null)
@@ -135,14 +138,16 @@ public sealed class DesktopSettings
             why = "there is no data directory";
             return false;
         }
+        string path = Path.Combine(directory, FileName);
         try
         {
-            PrivateFiles.WriteAtomically(directory, FileName, new UTF8Encoding(false).GetBytes(ToText()));
+            if (PrivateFiles.WriteAtomically(directory, FileName, new UTF8Encoding(false).GetBytes(ToText())))
+                note?.Invoke(PrivateFiles.DirectoryMadeAgainNote(directory, FileName));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            why = e.Message.ReplaceLineEndings(" ");
+            why = $"'{path}': {e.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ')}";
             return false;
         }
     }
