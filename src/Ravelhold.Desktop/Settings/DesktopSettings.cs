@@ -27,7 +27,8 @@ public sealed class DesktopSettings
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f) * 10f) / 10f : DefaultVolume;
+        // Adding 0 turns a -0 into 0, which would otherwise be written "-0.0".
+        set => _volume = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f) * 10f) / 10f + 0f : DefaultVolume;
     }
 
     public bool FullScreen { get; set; }
@@ -75,7 +76,8 @@ public sealed class DesktopSettings
             int eq = line.IndexOf('=');
             string key = eq > 0 ? line[..eq].Trim() : "";
             string value = eq > 0 ? line[(eq + 1)..].Trim() : "";
-            bool ok = key switch
+            // The framework's number parsers also take trailing NUL characters; a value with one is damaged.
+            bool ok = !value.Contains('\0') && key switch
             {
                 "muted" => TryBool(value, v => s.Muted = v),
                 "fullscreen" => TryBool(value, v => s.FullScreen = v),
@@ -84,8 +86,9 @@ public sealed class DesktopSettings
                             && vol is >= 0f and <= 1f && Set(() => s.Volume = vol),
                 "window" => TryPair(value, 'x', out int w, out int h) && w >= MinWindowWidth && h >= MinWindowHeight
                             && w <= 16384 && h <= 16384 && Set(() => s.WindowSize = (w, h)),
-                "position" => TryPair(value, ',', out int x, out int y, allowNegative: true) && Math.Abs(x) <= 65536
-                              && Math.Abs(y) <= 65536 && Set(() => s.WindowPosition = (x, y)),
+                // Ranges, not Math.Abs: int.MinValue has no magnitude an int can hold, and Math.Abs throws on it.
+                "position" => TryPair(value, ',', out int x, out int y, allowNegative: true) && x is >= -65536 and <= 65536
+                              && y is >= -65536 and <= 65536 && Set(() => s.WindowPosition = (x, y)),
                 _ => false,
             };
             if (!ok)
@@ -123,8 +126,11 @@ public sealed class DesktopSettings
         return new DesktopSettings();
     }
 
-    /// <summary>Writes the settings; false, with the reason, when they could not be kept.</summary>
-    public bool Save(string? directory, out string? why)
+    /// <summary>
+    /// Writes the settings; false, with the reason (naming the file), when they could not be kept. A data directory
+    /// found gone is made again and said in a line on <paramref name="note"/>.
+    /// </summary>
+    public bool Save(string? directory, out string? why, Action<string>? note = null)
     {
         why = null;
         if (directory == null)
@@ -132,14 +138,16 @@ public sealed class DesktopSettings
             why = "there is no data directory";
             return false;
         }
+        string path = Path.Combine(directory, FileName);
         try
         {
-            PrivateFiles.WriteAtomically(directory, FileName, new UTF8Encoding(false).GetBytes(ToText()));
+            if (PrivateFiles.WriteAtomically(directory, FileName, new UTF8Encoding(false).GetBytes(ToText())))
+                note?.Invoke(PrivateFiles.DirectoryMadeAgainNote(directory, FileName));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            why = e.Message.ReplaceLineEndings(" ");
+            why = $"'{path}': {e.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ')}";
             return false;
         }
     }

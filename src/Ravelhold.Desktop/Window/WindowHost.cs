@@ -148,7 +148,7 @@ public sealed class WindowHost
     {
         // No data directory: start-up has said why, and that nothing is kept.
         if (_run.DataDirectory == null) return;
-        if (settings.Save(_run.DataDirectory, out string? why) || _saveFailureSaid) return;
+        if (settings.Save(_run.DataDirectory, out string? why, _log.WriteLine) || _saveFailureSaid) return;
         _saveFailureSaid = true;   // once a run is enough
         _log.WriteLine($"Ravelhold: the settings cannot be kept ({why}).");
     }

@@ -98,7 +98,8 @@ internal sealed class BestRecords
             var parts = line.Split(' ');
             int d = parts.Length == 3 ? Array.IndexOf(DifficultyNames, parts[0]) : -1;
             int total = 0, rank = -1;
-            if (d < 1 || seen[d] || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out total) || !RankOfLetter(parts[2], out rank))
+            // The framework's number parser also takes trailing NULs ("100\0"): not a whole number of the form.
+            if (d < 1 || seen[d] || parts[1].Contains('\0') || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out total) || !RankOfLetter(parts[2], out rank))
             {
                 why = $"line {i + 1} is damaged";
                 return null;
@@ -143,20 +144,22 @@ internal sealed class BestRecords
 
     /// <summary>
     /// Writes the bests to <paramref name="r_Directory"/>; a failure keeps them in memory and is said in a line, the
-    /// first time only (<paramref name="note"/>), so a read-only directory does not repeat it at every stage.
+    /// first time only (<paramref name="note"/>), so a read-only directory does not repeat it at every stage. A directory
+    /// found gone is made again, and said.
     /// </summary>
     public void Save(string? r_Directory, Action<string> note)
     {
         if (r_Directory == null) return;
         try
         {
-            PrivateFiles.WriteAtomically(r_Directory, FileName, new UTF8Encoding(false).GetBytes(ToText()));
+            if (PrivateFiles.WriteAtomically(r_Directory, FileName, new UTF8Encoding(false).GetBytes(ToText())))
+                note(PrivateFiles.DirectoryMadeAgainNote(r_Directory, FileName));
         }
         catch (Exception e) when (IsFileFailure(e))
         {
             if (_saveFailureSaid) return;
             _saveFailureSaid = true;
-            note($"Ravelhold: the best runs cannot be kept in '{r_Directory}' ({OneLine(e.Message)}); they last until the game is closed.");
+            note($"Ravelhold: the best runs cannot be kept in '{Path.Combine(r_Directory, FileName)}' ({OneLine(e.Message)}); they last until the game is closed.");
         }
     }
 

@@ -8,8 +8,8 @@ namespace Ravelhold.Game.Persistence;
 
 /// <summary>
 /// Keeps the owned guns between runs in a one-line file of five comma-separated slot statuses in the
-/// application's private data directory. Neither operation ever reports a failure: a missing or damaged file
-/// gives the defaults for whatever it does not supply, and a failed save is skipped.
+/// application's private data directory. Neither operation ever fails: a missing or damaged file gives the defaults
+/// for whatever it does not supply, and a failed save leaves the guns in memory, said once in a line.
 /// </summary>
 internal sealed class scrFlieSaveLoad : Component
 {
@@ -66,31 +66,42 @@ internal sealed class scrFlieSaveLoad : Component
         return result;
     }
 
-    /// <summary>Writes the slot statuses; a failure leaves the earlier file as it was and is not reported.</summary>
+    private bool _saveFailureSaid;
+
+    /// <summary>
+    /// Writes the slot statuses. A failure leaves the earlier file as it was and is said in one line, the first time
+    /// only; a data directory found gone is made again, and said. Without a data directory nothing is written or said
+    /// (start-up has said why).
+    /// </summary>
     public void SaveEeaponData(int[] r_Data)
     {
         // Nothing to write is no reason to wipe the owned guns.
         if (r_Data == null) return;
+        if (Scene.Services.System.DataDirectory == null) return;
         try
         {
             m_FilePath = GetSecureDataPath();
             var text = new StringBuilder();
             for (int i = 0; i < r_Data.Length; i++)
                 text.AppendFormat(CultureInfo.InvariantCulture, i == 0 ? "{0}" : ",{0}", r_Data[i]);
-            SaveText(m_FilePath, FileName, text.ToString());
+            if (SaveText(m_FilePath, FileName, text.ToString())) Scene.Services.Host.Note(PrivateFiles.DirectoryMadeAgainNote(m_FilePath, FileName));
         }
         catch (Exception e) when (IsFileFailure(e))
         {
-            // The game goes on with the statuses it holds in memory.
+            // The game goes on with the statuses it holds in memory; a second failure says nothing new.
+            if (_saveFailureSaid) return;
+            _saveFailureSaid = true;
+            string reason = e.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ');
+            Scene.Services.Host.Note($"Ravelhold: the owned guns cannot be kept in '{Path.Combine(m_FilePath, FileName)}' ({reason}); they last until the game is closed.");
         }
     }
 
     /// <summary>
     /// Replaces the file with one line of text. The line always ends in a line feed, on every OS, so the file is the
     /// same everywhere. It is written atomically and for the user alone (see <see cref="PrivateFiles.WriteAtomically"/>);
-    /// a data directory that has gone since start-up is made again, so an awarded gun is not lost with it.
+    /// a data directory that has gone since start-up is made again, so an awarded gun is not lost with it (true then).
     /// </summary>
-    private void SaveText(string filePath, string fileName, string textToSave)
+    private bool SaveText(string filePath, string fileName, string textToSave)
         => PrivateFiles.WriteAtomically(filePath, fileName, Utf8NoBom.GetBytes(textToSave + "\n"), m_BeforeReplaceForTests);
 
     /// <summary>The application's private data directory; throws when the platform has none.</summary>

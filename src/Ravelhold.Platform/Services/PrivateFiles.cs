@@ -82,14 +82,31 @@ public static class PrivateFiles
 
     /// <summary>
     /// Makes <paramref name="directory"/> (and its parents) if it is missing, the last one readable by the user
-    /// alone. Throws when it cannot be made or something else is in its place.
+    /// alone; true when it had to be made. Throws when it cannot be made or something else is in its place, an
+    /// <see cref="IOException"/> that names what is in the way when that is a file.
     /// </summary>
-    public static void EnsureDirectory(string directory)
+    public static bool EnsureDirectory(string directory)
     {
-        if (Directory.Exists(directory)) return;
+        if (Directory.Exists(directory)) return false;
+        // The framework's own words for a file in the way name the wrong thing ("could not find a part of the path").
+        for (string? at = Path.GetFullPath(directory); at != null; at = Path.GetDirectoryName(at))
+        {
+            var kind = KindOf(at);
+            if (kind == Kind.Directory) break;
+            if (kind == Kind.RegularFile) throw new IOException($"'{at}' is a file, not a directory");
+            if (kind == Kind.Other) throw new IOException($"'{at}' is not a directory");
+        }
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);   // the per-user profile is private already
         else Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return true;
     }
+
+    /// <summary>
+    /// The line that says a save found its data directory gone and made it again, so that what else the directory held
+    /// (the other files, lost with it) is not a silent mystery.
+    /// </summary>
+    public static string DirectoryMadeAgainNote(string directory, string fileName)
+        => $"Ravelhold: the data directory '{directory}' had gone; it is made again to keep '{Path.Combine(directory, fileName)}'.";
 
     /// <summary>What a temporary file's name adds to the name of the file it will replace, before a GUID's 32 hex digits.</summary>
     public const string TemporaryInfix = ".tmp-";
@@ -166,11 +183,11 @@ public static class PrivateFiles
     /// Replaces <paramref name="fileName"/> in <paramref name="directory"/> with <paramref name="bytes"/>: written to a
     /// temporary file beside it, flushed to disk, then renamed over it, so a crash or a full disk leaves the earlier
     /// file whole. The file is readable and writable by the user alone. The directory is made again if it has gone.
-    /// A failure removes the temporary file and is passed on.
+    /// A failure removes the temporary file and is passed on. True when the directory had gone and was made again.
     /// </summary>
-    public static void WriteAtomically(string directory, string fileName, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
+    public static bool WriteAtomically(string directory, string fileName, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        EnsureDirectory(directory);
+        bool madeAgain = EnsureDirectory(directory);
         string target = Path.Combine(directory, fileName);
         string temp = Path.Combine(directory, fileName + TemporaryInfix + Guid.NewGuid().ToString("N"));
         bool created = false;
@@ -186,6 +203,7 @@ public static class PrivateFiles
             }
             beforeReplace?.Invoke(temp);
             File.Move(temp, target, overwrite: true);
+            return madeAgain;
         }
         catch
         {

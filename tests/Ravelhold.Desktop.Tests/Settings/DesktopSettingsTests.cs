@@ -76,6 +76,11 @@ public sealed class DesktopSettingsTests : IDisposable
         { "not UTF-8", [0xFF, 0xFE, 0x23, 0x00, 0x20, 0x00] },
         { "binary", [0, 1, 2, 3, 4, 5, 255, 254] },
         { "too big", Encoding.UTF8.GetBytes("# Ravelhold settings\n" + new string('#', 100_000)) },
+        // Once made the load throw: Math.Abs has no answer for the lowest int.
+        { "a place at the lowest int", Encoding.UTF8.GetBytes("# Ravelhold settings\nposition=-2147483648,0\n") },
+        // The framework's parsers take trailing NULs; the form does not.
+        { "a NUL after a number", Encoding.UTF8.GetBytes("# Ravelhold settings\nvolume=0.5\0\n") },
+        { "a NUL after a size", Encoding.UTF8.GetBytes("# Ravelhold settings\nwindow=800\0x600\n") },
     };
 
     [Theory]

@@ -38,6 +38,7 @@ public class BestRecordsTests : IDisposable
     [InlineData("# Ravelhold best runs\nnormal 100 A x\n", "line 2 is damaged")]
     [InlineData("# Ravelhold best runs\nnormal 99999999999 A\n", "line 2 is damaged")]
     [InlineData("# Ravelhold best runs\nnormal  100 A\n", "line 2 is damaged")]
+    [InlineData("# Ravelhold best runs\nnormal 100\0 A\n", "line 2 is damaged")]
     public void A_damaged_file_gives_no_best_at_all_and_says_which_line(string text, string reason)
     {
         Assert.Null(BestRecords.Parse(text, out string? why));

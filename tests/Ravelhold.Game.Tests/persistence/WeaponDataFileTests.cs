@@ -341,6 +341,37 @@ public sealed class WeaponDataFileTests : IDisposable
     }
 
     [Fact]
+    public void A_directory_found_gone_is_made_again_and_said_and_a_save_that_cannot_be_made_is_said_once_naming_the_file()
+    {
+        var notes = new List<string>();
+        _scene.Services.Host.Note = notes.Add;
+
+        Directory.Delete(_dir, recursive: true);
+        _file.SaveEeaponData([0, 1, 0, -1, 0]);
+        _file.SaveEeaponData([0, 1, 0, 0, 0]);
+        Assert.Equal([Ravelhold.Platform.Services.PrivateFiles.DirectoryMadeAgainNote(_dir, FileName)], notes);
+        Assert.Equal("0,1,0,0,0\n", File.ReadAllText(FilePath));
+
+        // A file where the directory was: no one, not even root, can write under it. Each award tries, once said.
+        notes.Clear();
+        Directory.Delete(_dir, recursive: true);
+        File.WriteAllText(_dir, "in the way");
+        try
+        {
+            _file.SaveEeaponData([0, 1, 1, 0, 0]);
+            _file.SaveEeaponData([0, 1, 1, 1, 0]);
+            string line = Assert.Single(notes);
+            Assert.Contains($"'{FilePath}'", line, StringComparison.Ordinal);
+            Assert.Contains($"'{_dir}' is a file, not a directory", line, StringComparison.Ordinal);
+            Assert.Equal("in the way", File.ReadAllText(_dir));
+        }
+        finally
+        {
+            File.Delete(_dir);
+        }
+    }
+
+    [Fact]
     public void A_save_without_data_writes_nothing()
     {
         WriteFile("1,0,0,-1,-1\n");

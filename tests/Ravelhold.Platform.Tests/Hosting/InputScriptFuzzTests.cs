@@ -2,6 +2,8 @@ using System.Globalization;
 using CsCheck;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
+using Ravelhold.Tests.Fuzz;
+using Xunit.Abstractions;
 
 namespace Ravelhold.Platform.Tests.Hosting;
 
@@ -9,7 +11,7 @@ namespace Ravelhold.Platform.Tests.Hosting;
 /// Generated scripts, near-valid and broken, through the parser and the replay: whatever the text, the only error that
 /// may come out is <see cref="InputScriptException"/> with a short one-line message and a line number in the script.
 /// </summary>
-public class InputScriptFuzzTests
+public class InputScriptFuzzTests(ITestOutputHelper output)
 {
     private const long Inputs = 100_000;
 
@@ -98,6 +100,56 @@ public class InputScriptFuzzTests
         {
             Assert.Contains("there is no button", e.Message, StringComparison.Ordinal);
             AssertOneShortLine(e, lines);
+        }
+    }
+
+    [ThreadStatic] private static string? t_dir;
+
+    [Fact]
+    public void Any_bytes_in_a_script_file_load_as_their_text_does_or_stop_at_a_script_error()
+    {
+        // Through the file: bad UTF-8, NULs, marks of other encodings and mixed line ends as a disk gives them. The file
+        // reads as its bytes decoded (a bad sequence as U+FFFD) read as text: the same events, or the same error.
+        var dirs = new System.Collections.Concurrent.ConcurrentBag<string>();
+        long loaded = 0, refused = 0;
+        try
+        {
+            FuzzBytes.Of(Line.Array[0, 6]).Sample(bytes =>
+            {
+                if (t_dir == null)
+                {
+                    t_dir = Directory.CreateTempSubdirectory("ravelhold-script-fuzz-").FullName;
+                    dirs.Add(t_dir);
+                }
+                string path = Path.Combine(t_dir, "script.txt");
+                File.WriteAllBytes(path, bytes);
+                string text = new System.Text.UTF8Encoding(false).GetString(bytes);
+                string fromFile = Outcome(() => InputScript.Load(path), text.Split('\n').Length);
+                string fromText = Outcome(() => InputScript.Parse(text), text.Split('\n').Length);
+                Assert.Equal(fromText, fromFile);
+                Interlocked.Increment(ref fromFile.StartsWith("error", StringComparison.Ordinal) ? ref refused : ref loaded);
+            }, iter: Inputs, print: FuzzBytes.Show);
+        }
+        finally
+        {
+            foreach (string d in dirs) Directory.Delete(d, recursive: true);
+        }
+        output.WriteLine($"{loaded + refused} script files: {loaded} loaded, {refused} refused with a script error");
+        Assert.True(loaded + refused >= Inputs);
+        Assert.True(loaded >= Inputs / 50 && refused >= Inputs / 50, $"{loaded} scripts loaded, {refused} refused");
+    }
+
+    /// <summary>The events a load gives, or its error (which must be a script error of one short line).</summary>
+    private static string Outcome(Func<InputScript> load, int lines)
+    {
+        try
+        {
+            return string.Join("\n", load().Events);
+        }
+        catch (InputScriptException e)
+        {
+            AssertOneShortLine(e, lines);
+            return "error: " + e.Message;
         }
     }
 
