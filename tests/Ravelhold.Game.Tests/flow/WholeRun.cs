@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
 using Ravelhold.Platform.Physics;
@@ -102,6 +103,49 @@ internal sealed class WholeRun
 
     private readonly ISet<int> _measureAt;
 
+    // Weak handles, not references, and room for them made up front: watching must neither keep the copies alive
+    // nor move the heap it is measured beside.
+    private readonly List<(int Stage, GCHandle Handle)> _watched = new(8192);
+
+    /// <summary>Watches the roots the stage's set-up made (each enemy copy, its weapon, its holes) for being let go later.</summary>
+    private void WatchRoster()
+    {
+        var main = Fight.Main;
+        foreach (var list in new[] { main.m_lstEnemy_A, main.m_lstEnemy_B, main.m_lstEnemy_C })
+            foreach (var copy in list)
+            {
+                var enemy = copy.GetChild(EnemyTemplateChildren.Enemy).GetComponent<scrEnemy>()!;
+                Watch(copy);
+                Watch(enemy.m_scrEnemyWeapon.SceneObject);
+                foreach (var hole in enemy.m_lstBulletHole_A) Watch(hole.SceneObject);
+                foreach (var hole in enemy.m_lstBulletHole_C) Watch(hole.SceneObject);
+            }
+        void Watch(SceneObject o)
+        {
+            if (_watched.Count < _watched.Capacity) _watched.Add((StageLevel, GCHandle.Alloc(o, GCHandleType.Weak)));
+        }
+    }
+
+    /// <summary>
+    /// The stages whose set-up roots are still held after a full collection (a destroyed child keeps its root through
+    /// its parent, so the roots stand for their whole copies), with how many; the stage in play's own are not counted.
+    /// </summary>
+    public Dictionary<int, int> StillHeld()
+    {
+        Leftovers.HeapAfterFullCollection();
+        var held = new Dictionary<int, int>();
+        foreach (var (stage, handle) in _watched)
+            if (handle.Target is SceneObject { IsDestroyed: true }) held[stage] = held.GetValueOrDefault(stage) + 1;
+        return held;
+    }
+
+    /// <summary>Frees the weak handles.</summary>
+    public void StopWatching()
+    {
+        foreach (var (_, handle) in _watched) handle.Free();
+        _watched.Clear();
+    }
+
     public WholeRun(string dataDirectory, ulong seed, int difficulty, PlayFrame? player = null, bool unhurt = true, ISet<int>? measureAt = null,
         int firstStage = 1)
     {
@@ -119,6 +163,7 @@ internal sealed class WholeRun
 
     private void Measure(int stage)
     {
+        WatchRoster();
         if (_measureAt.Contains(stage))
         {
             AtPlay[stage] = Leftovers.Of(Game);

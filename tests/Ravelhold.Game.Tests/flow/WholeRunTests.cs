@@ -88,6 +88,10 @@ public sealed class WholeRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((5, 0, 0), (roster2.KindA, roster2.KindB, roster2.KindC));
         Assert.Equal((2, 4, 2), (roster16.KindA, roster16.KindB, roster16.KindC));
         Assert.Equal(BesidesRoster(at2, roster2), BesidesRoster(at16, roster16));
+        // And every copy the fifteen stages before made has been let go, not only taken out of the scene.
+        var held = run.StillHeld();
+        run.StopWatching();
+        Assert.True(held.Count == 0, "copies still held, by stage: " + string.Join(", ", held.Select(h => $"{h.Key}: {h.Value}")));
 
         // Back at the title, the next run set up at stage 2 holds exactly what the run's stage 2 held, and the heap
         // no more than the bound above it, after sixteen stages, four slot machines and an ending.
