@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Physics;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
@@ -92,7 +93,9 @@ internal sealed class WholeRun
     public const int VideoLoadWithin = 300;
 
     public readonly Fight Fight;
-    public readonly PlayFrame Player;
+
+    /// <summary>Who plays the frames of play; another player may take over between stages.</summary>
+    public PlayFrame Player { get; set; }
     public readonly List<StageRun> Stages = new();
     /// <summary>What was left standing at the first frame of play of a stage (its first try).</summary>
     public readonly Dictionary<int, Leftovers> AtPlay = new();
@@ -157,6 +160,43 @@ internal sealed class WholeRun
 
     public TestGame Game => Fight.Game;
     public string Screen => Fight.Screen;
+
+    /// <summary>
+    /// The game's demo player at the controls in play: each frame of play it is asked for its input as a host asks it,
+    /// and the pointer, keys and buttons it gives go to the hands. The menus between stages stay the run's own, so at a
+    /// stage's first frame of play it is told to let go of what it held when the stage before ended.
+    /// </summary>
+    public PlayFrame DemoAtTheControls(ulong seed)
+    {
+        var demo = Game.Game.CreateDemoPlayer(GameDifficult == 2, seed);
+        var input = new InputFrame();
+        return (fight, frame) =>
+        {
+            Reset(input);
+            if (frame == 0)
+            {
+                Game.Game.DemoLetGo(input);
+                Reset(input);
+            }
+            demo.Sample(Game.Frame + 1, input);
+            if (input.Pointer is { } pointer) Game.Pointer = pointer;
+            foreach (var (key, down) in input.KeyEvents)
+                if (down) Game.Press(key);
+                else Game.Release(key);
+            fight.Tick();
+        };
+
+        static void Reset(InputFrame frame)
+        {
+            frame.KeyEvents.Clear();
+            frame.Clicks.Clear();
+            frame.Touches.Clear();
+            frame.AdCommands.Clear();
+            frame.Pointer = null;
+            frame.Stick = null;
+            frame.Wheel = 0;
+        }
+    }
 
     /// <summary>The stage the run stopped on uncleared, or null.</summary>
     public int? StoppedAt => Stages.Count > 0 && !Stages[^1].Cleared ? Stages[^1].Stage : null;

@@ -24,8 +24,9 @@ public sealed class WholeRunTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// How much more the heap may hold at a later moment of the same kind (same stage, same roster) after a full
-    /// collection. The runtime's own caches and pools move it by tens of KiB; one stage's enemies with their weapons and
-    /// holes, kept alive, weigh several times this (see the fixture below).
+    /// collection. Ten retries of a stage move it by some 25 KiB (the runtime's caches); one stage's enemies with their
+    /// weapons and holes, kept alive, weigh about 600 KiB, nine or ten times this (the fixture below holds them).
+    /// The stages' rosters differ, so the heap is only compared where they are the same.
     /// </summary>
     private const long HeapBound = 64 * 1024;
 
@@ -55,7 +56,7 @@ public sealed class WholeRunTests(ITestOutputHelper output) : IDisposable
     [InlineData(2, 4UL)]
     public void A_whole_run_reaches_the_ending_with_a_rank_keeps_what_the_awards_gave_and_leaves_nothing_behind(int difficulty, ulong seed)
     {
-        var run = new WholeRun(_dir, seed, difficulty, measureAt: new HashSet<int> { 2, 16 });
+        var run = new WholeRun(_dir, seed, difficulty, measureAt: new HashSet<int> { 2, 15, 16 });
         bool ended = run.PlayToTheEnding(VideosAfter, StageWithin);
         output.WriteLine(Describe(run));
         Assert.True(ended, $"the run stopped on stage {run.StoppedAt}: {Describe(run)}");
@@ -88,13 +89,17 @@ public sealed class WholeRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((5, 0, 0), (roster2.KindA, roster2.KindB, roster2.KindC));
         Assert.Equal((2, 4, 2), (roster16.KindA, roster16.KindB, roster16.KindC));
         Assert.Equal(BesidesRoster(at2, roster2), BesidesRoster(at16, roster16));
+        // Stages 15 and 16 have one roster: there everything comes back, the heap within the bound.
+        AssertSameAsBefore(run.AtPlay[15], at16, "stage 15", "stage 16");
         // And every copy the fifteen stages before made has been let go, not only taken out of the scene.
         var held = run.StillHeld();
         run.StopWatching();
         Assert.True(held.Count == 0, "copies still held, by stage: " + string.Join(", ", held.Select(h => $"{h.Key}: {h.Value}")));
 
         // Back at the title, the next run set up at stage 2 holds exactly what the run's stage 2 held, and the heap
-        // no more than the bound above it, after sixteen stages, four slot machines and an ending.
+        // no more than the bound above it, after sixteen stages, four slot machines and an ending. (The runtime lets
+        // its start-up buffers go during a run, so here the heap is usually megabytes lower: the retries below are
+        // where the bound is tight.)
         run.Game.Click(Game.Scene.EndingBuilder.NextButtonName);
         run.Game.Tick();
         Assert.Equal("title", run.Screen);
@@ -106,6 +111,36 @@ public sealed class WholeRunTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"the next run's stage 2: {again}; {(again.Heap - at2.Heap) / 1024.0:0.0} KiB more than the run's");
         Assert.Equal(at2.Counts, again.Counts);
         Assert.True(again.Heap - at2.Heap <= HeapBound, $"the heap grew by {again.Heap - at2.Heap} bytes over the run");
+    }
+
+    private void AssertSameAsBefore(Leftovers before, Leftovers after, string was, string now)
+    {
+        output.WriteLine($"{was}: {before}; {now}: {after}; {(after.Heap - before.Heap) / 1024.0:0.0} KiB more");
+        Assert.Equal(before.Counts, after.Counts);
+        Assert.True(after.Heap - before.Heap <= HeapBound, $"the heap grew by {after.Heap - before.Heap} bytes from {was} to {now}");
+    }
+
+    /// <summary>
+    /// The game's demo player in the run's seat, for the last stages of a run begun at 14: it plays them to the ending,
+    /// and stage 16 leaves what stage 15 did (one roster; stage 14 goes first so that neither is the game's first stage
+    /// played). A run begun past stage 1 ranks D: the stages not played count.
+    /// </summary>
+    [Fact]
+    public void The_demo_player_can_take_the_runs_seat_and_plays_the_last_stages_to_the_ending_leaving_nothing_behind()
+    {
+        var run = new WholeRun(_dir, seed: 6, difficulty: 1, measureAt: new HashSet<int> { 15, 16 }, firstStage: 14);
+        run.Player = run.DemoAtTheControls(seed: 6);
+        bool ended = run.PlayToTheEnding(new HashSet<int>(), StageWithin);
+        output.WriteLine(Describe(run));
+        Assert.True(ended, $"the run stopped on stage {run.StoppedAt}: {Describe(run)}");
+        Assert.True(arrStageScorePlay[13] > 0 && arrStageScorePlay[14] > 0 && arrStageScorePlay[15] > 0, "the demo scored nothing");
+        var ending = run.Game.Snapshot().GetProperty("texts").GetProperty("ending");
+        Assert.Equal(("MODE:NORMAL", $"SCORE:{arrStageScorePlay.Sum(),6}", "RANK:D"),
+            (ending.GetProperty("difficulty").GetString(), ending.GetProperty("score").GetString(), ending.GetProperty("rank").GetString()));
+        AssertSameAsBefore(run.AtPlay[15], run.AtPlay[16], "stage 15", "stage 16");
+        var held = run.StillHeld();
+        run.StopWatching();
+        Assert.True(held.Count == 0, "copies still held, by stage: " + string.Join(", ", held.Select(h => $"{h.Key}: {h.Value}")));
     }
 
     /// <summary>
