@@ -17,6 +17,8 @@ namespace Ravelhold.Game.Tests.Flow;
 /// </summary>
 internal readonly record struct Leftovers(int Objects, int Bodies, int Colliders, int WorldBodies, long Heap)
 {
+    // The platform counts its own bodies and colliders; the library's world, which also holds a body for each static
+    // collider, is read through the platform's private field (a rename fails here, loudly).
     private static readonly FieldInfo WorldField =
         typeof(PhysicsWorld).GetField("_world", BindingFlags.NonPublic | BindingFlags.Instance)
         ?? throw new MissingFieldException(nameof(PhysicsWorld), "_world");
@@ -125,7 +127,8 @@ internal sealed class WholeRun
             }
         void Watch(SceneObject o)
         {
-            if (_watched.Count < _watched.Capacity) _watched.Add((StageLevel, GCHandle.Alloc(o, GCHandleType.Weak)));
+            if (_watched.Count == _watched.Capacity) throw new InvalidOperationException("more set-up copies than room to watch them");
+            _watched.Add((StageLevel, GCHandle.Alloc(o, GCHandleType.Weak)));
         }
     }
 
