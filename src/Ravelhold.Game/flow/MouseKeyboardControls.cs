@@ -277,12 +277,15 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     private bool Touches(Vector2 screen, SceneObject control, SceneObject? other)
     {
         _main.Scene.Physics.OverlapPoint(Aim.ScreenToWorld(screen), _hits);
-        for (int i = 0; i < _hits.Count; i++)
+        bool touches = false;
+        for (int i = 0; i < _hits.Count && !touches; i++)
         {
             var hit = _hits[i].SceneObject;
-            if (ReferenceEquals(hit, control) || ReferenceEquals(hit, other)) return true;
+            touches = ReferenceEquals(hit, control) || ReferenceEquals(hit, other);
         }
-        return false;
+        // Not kept until the next look: a ghoul's zone under the pointer would keep the whole ghoul alive after its stage.
+        _hits.Clear();
+        return touches;
     }
 
     // ---- the wheel ----

@@ -149,6 +149,8 @@ public sealed partial class PhysicsWorld
         var f = c.Fixture;
         if (f == null) return;
         c.Fixture = null;
+        // The library's broad phase keeps a removed fixture in a free slot: untagged, it holds nothing of the scene.
+        f.Tag = null;
         f.Body?.Remove(f);
     }
 

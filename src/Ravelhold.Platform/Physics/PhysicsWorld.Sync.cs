@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
             c.SweepValid = false;
         }
         b.Attached.Clear();
-        if (b.Body != null) _world.Remove(b.Body);
+        if (b.Body != null) RemoveBody(b.Body);
         b.Body = null;
         _bindingsDirty = true;
     }
@@ -65,8 +65,21 @@ public sealed partial class PhysicsWorld
             c.Bound.MassDirty = true;
             c.Bound = null;
         }
-        if (c.StaticBody != null) _world.Remove(c.StaticBody);
+        if (c.StaticBody != null) RemoveBody(c.StaticBody);
         c.StaticBody = null;
+    }
+
+    /// <summary>
+    /// Takes a body out of the library's world, with its tags and its fixtures' cleared first: the library's island
+    /// and broad-phase arrays keep removed bodies and fixtures in their unused slots until they are written over, and
+    /// through a tag each would keep a whole destroyed object (a stage's enemy, all its parts) alive.
+    /// </summary>
+    private void RemoveBody(Body body)
+    {
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++) fixtures[i].Tag = null;
+        body.Tag = null;
+        _world.Remove(body);
     }
 
     internal void OnLayerChanged(SceneObject obj)
@@ -150,7 +163,7 @@ public sealed partial class PhysicsWorld
             {
                 nb.Attached.Add(c);
                 nb.MassDirty = true;
-                if (c.StaticBody != null) _world.Remove(c.StaticBody);
+                if (c.StaticBody != null) RemoveBody(c.StaticBody);
                 c.StaticBody = null;
             }
             c.ShapeDirty = true;

@@ -160,6 +160,9 @@ public sealed partial class PhysicsWorld
             DeliverCollision(r.B, r.A, r.Normal, r.Point, r.VelocityA - r.VelocityB);
         }
         _contacts.Clear();
+        // A report is read in its hook only: the pooled ones keep no collider past it, or an object destroyed after
+        // its last touch would stay alive through the pool until its record is handed out again.
+        for (int i = 0; i < _collisionsRented; i++) _collisionPool[i].Collider = null!;
 
         for (int i = 0; i < _triggerBegins.Count; i++)
         {

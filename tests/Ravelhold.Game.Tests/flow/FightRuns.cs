@@ -11,6 +11,12 @@ namespace Ravelhold.Game.Tests.Flow;
 /// <summary>How one stage of an aimed-fire run went: cleared or not, frames of play it took (retries included), deaths.</summary>
 public readonly record struct StageRun(int Stage, bool Cleared, int Frames, int Deaths);
 
+/// <summary>
+/// One frame of play by whoever is at the controls, given the fight and the frame of play within the stage (from 0):
+/// the whole-run tests take any player that plays through the hands, the aimed-fire one below or another.
+/// </summary>
+internal delegate void PlayFrame(Fight fight, int frame);
+
 /// <summary>The melee blows of a stage: how many began, how many reached one of the player's zones.</summary>
 public readonly record struct BlowCount(int Started, int Landed, int CrowdedFrames);
 
@@ -60,6 +66,9 @@ internal sealed class Fight
         var target = NearestStanding();
         AimAt(target?.m_scrBody_A4.Transform.GetChild(0).Position, frame);
     }
+
+    /// <summary>The simple aimed-fire player as a <see cref="PlayFrame"/>.</summary>
+    public static readonly PlayFrame AimedFire = static (f, frame) => f.AimedFrame(frame);
 
     /// <summary>One frame with the pointer on a world point (or left where it was), fire held, reload pressed while empty.</summary>
     public void AimAt(Vector3? world, int frame)
