@@ -22,6 +22,9 @@ internal sealed class DemoFight
     /// <summary>The street's strike line: a ghoul left of this is about to swing (world x).</summary>
     public const float StrikeX = -5f;
 
+    /// <summary>The street's throwing window (world x): a ghoul walking there may stop and throw.</summary>
+    public const float ThrowFromX = 0f, ThrowToX = 7.5f;
+
     /// <summary>Frames a gun is kept before the demo changes it again for anything but an empty gun.</summary>
     public const int GunKeepFrames = 90;
 
@@ -200,13 +203,17 @@ internal sealed class DemoFight
     }
 
     /// <summary>
-    /// How soon a ghoul hurts the player, as a distance: a street walker by how far it has to go; one on the walkway
-    /// throws from afar, so it counts as further off unless it is winding up a throw.
+    /// How soon a ghoul hurts the player, as a distance: by how far it has to go, less for one that can throw from
+    /// where it stands (thrown weapons are what hurts most), least for one winding up a throw.
     /// </summary>
     private float Urgency(scrEnemy e)
     {
         float d = e.Transform.Position.X - PlayerX;
-        if (e.m_PlayerInfo.FloorNo == 2 && !e.m_StatusInfo.IsExcAttack) d += 3.5f;
+        // Throwers first: a ghoul winding up a throw, then those standing where they can throw from.
+        if (e.m_AnimeInfo.Attack_A_Playing) return d - 8f;
+        float x = e.Transform.Position.X;
+        bool throwsFromHere = e.m_PlayerInfo.FloorNo == 2 || (x > ThrowFromX && x < ThrowToX);
+        if (throwsFromHere && d > 4f) d -= 3f;
         return d;
     }
 
@@ -273,8 +280,8 @@ internal sealed class DemoFight
         if (_reactDelay > 0) _reactDelay--;
         Vector3? world = _kind switch
         {
-            Kind.Enemy when _enemy != null => Head(_enemy),
-            Kind.Weapon when _weapon != null => _weapon.Transform.Position,
+            Kind.Enemy when _enemy != null => AimPoint(_enemy),
+            Kind.Weapon when _weapon != null => Led(_weapon),
             Kind.Box => _main.m_scrItemBox.Transform.Position,
             _ => null,
         };
@@ -297,7 +304,30 @@ internal sealed class DemoFight
         return Vector2.Distance(_hand.Position, goal) < SteadyPixels;
     }
 
+    /// <summary>Bullets cover this much of the world a frame.</summary>
+    public const float BulletStep = 0.8f;
+
+    /// <summary>Frames from the hand's arrival to the gun's aim being there.</summary>
+    public const float AimLagFrames = 6f;
+
+    /// <summary>Where a thrown weapon will be when a shot fired now meets it: ahead along its flight.</summary>
+    private Vector3 Led(scrEnemyWeapon w)
+    {
+        var at = w.Transform.Position;
+        if (w.m_rb is not { } rb) return at;
+        var muzzle = _main.m_scrPlayer.m_GunRay.Transform.Position;
+        float frames = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(muzzle.X, muzzle.Y)) / BulletStep + AimLagFrames;
+        var v = rb.Velocity / 60f;
+        return new Vector3(at.X + v.X * frames, at.Y + v.Y * frames, at.Z);
+    }
+
     private static Vector3 Head(scrEnemy e) => e.m_scrBody_A4.Transform.GetChild(0).Position;
+
+    /// <summary>
+    /// The head, for head shots; a masked ghoul's mask takes head shots without harm to it, so it is shot in the
+    /// chest until the mask is off.
+    /// </summary>
+    private static Vector3 AimPoint(scrEnemy e) => e.m_PlayerInfo.MaskSetFlag ? e.m_scrBody_A3.Transform.Position : Head(e);
 
     private Vector2 Screen(Vector3 world)
     {

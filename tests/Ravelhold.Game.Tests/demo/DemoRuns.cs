@@ -71,7 +71,7 @@ internal static class DemoRuns
                 }
                 if (screen == "playing") play++;
                 if (screen == "dead" && last != "dead") deaths++;
-                if (screen == "cleared" && StageLevel == lastStage && ClearPanelShown(game)) { cleared = true; break; }
+                if (lastStage < StageLevelMax && screen == "cleared" && StageLevel == lastStage && ClearPanelShown(game)) { cleared = true; break; }
                 last = screen;
                 if (play > playFramesPerStage) break;
                 if (frames > 2_000_000) break;
