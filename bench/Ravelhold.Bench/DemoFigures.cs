@@ -57,32 +57,7 @@ internal static class DemoFigures
         {
             foreach (var (d, seed) in work)
             {
-                int thrown = 0, melee = 0, lastDamage = 0;
-                var why = Environment.GetEnvironmentVariable("RAVELHOLD_DEMO_WHY") == "1";
-                Action<Ravelhold.Game.Tests.TestGame, Ravelhold.Game.Demo.DemoPlayer>? probe = !why ? null : (g, _) =>
-                {
-                    var main = g.Main;
-                    var p = main.m_scrPlayer;
-                    if (p == null) return;
-                    int dmg = p.m_PlayerInfo.DamagePoint + (p.m_StatusInfo.IsExcDeath ? 1 : 0);
-                    if (dmg > lastDamage)
-                    {
-                        bool w = false;
-                        foreach (var list in new[] { main.m_lstEnemy_A, main.m_lstEnemy_B, main.m_lstEnemy_C })
-                            foreach (var o in list)
-                            {
-                                if (o.IsDestroyed) continue;
-                                var e = o.GetChild(0).GetComponent<Ravelhold.Game.Enemy.scrEnemy>()!;
-                                var wp = e.m_scrEnemyWeapon;
-                                if (wp != null && wp.m_HitFlag && MathF.Abs(wp.Transform.Position.X - p.m_scrPlayerCollider_A2.Transform.Position.X) < 2f) w = true;
-                            }
-                        if (w) thrown++; else melee++;
-                        Console.Error.WriteLine($"hit stage {Ravelhold.Game.Flow.scrMain.m_StageInfo.StageLevel} {(w ? "thrown" : "melee")}");
-                    }
-                    lastDamage = dmg;
-                };
-                string row = Row(DemoRuns.Play((ulong)seed, d, budget, everyFrame: probe));
-                if (why) Console.Error.WriteLine($"thrown {thrown} melee {melee}");
+                string row = Row(DemoRuns.Play((ulong)seed, d, budget));
                 Console.WriteLine(row);
                 rows.Add(row);
             }
