@@ -62,10 +62,10 @@ internal sealed class DemoFight
 
     public int GunChanges { get; private set; }
 
-    /// <summary>Shots at thrown weapons and item boxes aimed so far (frames with such a target).</summary>
-    public int WeaponFrames { get; private set; }
+    /// <summary>Thrown weapons and falling item boxes it has turned to so far.</summary>
+    public int WeaponTargets { get; private set; }
 
-    public int BoxFrames { get; private set; }
+    public int BoxTargets { get; private set; }
 
     /// <summary>A stage begins (or begins again): nothing kept from the last.</summary>
     public void Reset()
@@ -171,6 +171,8 @@ internal sealed class DemoFight
         _enemy = enemy;
         _weapon = weapon;
         _hasLastGoal = false;
+        if (kind == Kind.Weapon) WeaponTargets++;
+        else if (kind == Kind.Box) BoxTargets++;
         // A person's eye takes a moment to move on to the next target.
         _reactDelay = _random.Range(4, 10);
     }

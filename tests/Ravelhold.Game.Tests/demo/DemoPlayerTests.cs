@@ -186,6 +186,42 @@ public class DemoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void It_shoots_down_thrown_weapons_and_breaks_item_boxes_for_magazines()
+    {
+        // Hard: ghouls throw more often there.
+        var w = new Watched(_dir, seed: 2, hard: true);
+        var hits = new Dictionary<Ravelhold.Game.Enemy.scrEnemyWeapon, int>();
+        var spares = new int[GunSlots.Count];
+        int shotDown = 0, boxes = 0;
+        w.Seen = _ =>
+        {
+            if (w.Screen != "playing") return;
+            var main = w.Main;
+            foreach (var list in new[] { main.m_lstEnemy_A, main.m_lstEnemy_B, main.m_lstEnemy_C })
+                foreach (var o in list)
+                {
+                    if (o.IsDestroyed) continue;
+                    var weapon = o.GetChild(0).GetComponent<Ravelhold.Game.Enemy.scrEnemy>()!.m_scrEnemyWeapon;
+                    // A bullet that meets a thrown weapon adds to its count of damage.
+                    if (weapon.m_HitCount > hits.GetValueOrDefault(weapon)) shotDown++;
+                    hits[weapon] = weapon.m_HitCount;
+                }
+            var info = main.m_scrPlayer.m_PlayerInfo;
+            for (int slot = 1; slot < GunSlots.Count; slot++)
+            {
+                int now = scrMain.SpareMagazines(info, slot);
+                // A box broken: three more magazines for its gun in the middle of play.
+                if (now == spares[slot] + 3) boxes++;
+                spares[slot] = now;
+            }
+        };
+        w.Until(() => StageLevel == 9 && w.Screen == "playing", 80_000, "stage 9 in play");
+        var fight = w.Demo!.Fight;
+        Assert.True(fight.WeaponTargets > 0 && shotDown > 0, $"{fight.WeaponTargets} thrown weapons aimed at, {shotDown} shot down");
+        Assert.True(fight.BoxTargets > 0 && boxes > 0, $"{fight.BoxTargets} boxes aimed at, {boxes} broken");
+    }
+
+    [Fact]
     public void Its_play_makes_no_garbage()
     {
         var w = new Watched(_dir, seed: 4, hard: false);
