@@ -325,11 +325,20 @@ internal sealed class DemoFight
 
     private static Vector3 Head(scrEnemy e) => e.m_scrBody_A4.Transform.GetChild(0).Position;
 
+    /// <summary>Right of this (world x) a masked ghoul is far enough off for the slower way: the mask shot off, then the head.</summary>
+    public const float MaskOffFromX = 1f;
+
     /// <summary>
-    /// The head, for head shots; a masked ghoul's mask takes head shots without harm to it, so it is shot in the
-    /// chest until the mask is off.
+    /// The head, for head shots (they score the most). A mask takes head shots without harm to the ghoul: on normal,
+    /// while the player has lost fewer than two hearts, a masked ghoul still far off has its mask shot off for the head
+    /// shot after; otherwise, and always on hard, it is shot in the chest, the quicker kill.
     /// </summary>
-    private static Vector3 AimPoint(scrEnemy e) => e.m_PlayerInfo.MaskSetFlag ? e.m_scrBody_A3.Transform.Position : Head(e);
+    private Vector3 AimPoint(scrEnemy e)
+    {
+        if (!e.m_PlayerInfo.MaskSetFlag) return Head(e);
+        bool room = GameDifficult == 1 && _main.m_scrPlayer.m_PlayerInfo.DamagePoint < 2 && e.Transform.Position.X > MaskOffFromX;
+        return room ? Head(e) : e.m_scrBody_A3.Transform.Position;
+    }
 
     private Vector2 Screen(Vector3 world)
     {
