@@ -168,6 +168,8 @@ internal sealed class RememberedPresses : IVirtualInput
         if (_reloadSlot != None && now - _reloadPressedAt > KeepFrames) _reloadSlot = None;
         // A reload was for the gun in hand when it was pressed; once that gun is put away it is not wanted.
         if (_reloadSlot != None && _reloadSlot != SelectedWeaponIndex) _reloadSlot = None;
+        // What was kept may all have lapsed just now: then there is nothing to make.
+        if (_gunSlot == None && _reloadSlot == None) return;
 
         // When both are kept, the one pressed first goes first; the other waits for the action it starts.
         bool reloadFirst = _reloadSlot != None && (_gunSlot == None || _reloadPressedAt <= _gunPressedAt);

@@ -210,6 +210,28 @@ public class RememberedPressTests : IDisposable
         Assert.Equal(spares - 1, scrMain.SpareMagazines(info, slot));
     }
 
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(1, 0)]
+    [InlineData(4, 3)]
+    public void A_gun_change_then_a_reload_kept_during_the_last_shot_changes_the_gun_and_plays_on(int slot, int other)
+    {
+        var h = new Hands(_dir);
+        h.Take(slot);
+        h.FireLastShot();
+        // Both refused while the shot runs: the change is kept first, then the reload for the gun in hand.
+        h.Tap(Key(other));
+        h.Tap(RememberedKeys.Reload);
+        Assert.Equal(other, h.Presses.PendingGunSlot);
+        Assert.Equal(slot, h.Presses.PendingReloadSlot);
+        h.Until(() => SelectedWeaponIndex == other);
+        // The reload was for the gun put away: it is dropped, and with nothing left kept play goes on.
+        h.Game.Tick(120);
+        Assert.Equal(other, SelectedWeaponIndex);
+        Assert.Equal(-1, h.Presses.PendingReloadSlot);
+        Assert.Equal(-1, h.Presses.PendingGunSlot);
+    }
+
     public static TheoryData<string> UnkeptReloads => new() { "with bullets left, in held fire", "during a reload" };
 
     [Theory]
