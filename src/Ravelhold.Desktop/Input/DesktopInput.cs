@@ -124,6 +124,12 @@ public sealed class DesktopInput : IInputSource
         _raw = raw ?? new RaylibRawInput();
     }
 
+    /// <summary>
+    /// When set, the live devices play none of the game: of their keys only these (the session's pause and mute)
+    /// reach it, with the script's input (a recording watched).
+    /// </summary>
+    public IReadOnlySet<string>? LiveKeysOnly { get; set; }
+
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
 
@@ -437,8 +443,23 @@ public sealed class DesktopInput : IInputSource
             into.AdCommands.AddRange(_scriptFrame.AdCommands);
             into.Pointer = _scriptFrame.Pointer;
             into.Wheel = _scriptFrame.Wheel;
+            into.Stick = _scriptFrame.Stick;
+            into.PointerSettling = _scriptFrame.PointerSettling;
+            into.Title = _scriptFrame.Title;
+            into.Screen = _scriptFrame.Screen;
         }
 
+        if (LiveKeysOnly is { } only)
+        {
+            // A replay watched: only the window's own keys (pause, mute) come from the person at it.
+            foreach (var e in _pendingKeys)
+                if (only.Contains(e.Key)) into.KeyEvents.Add(e);
+            _pendingKeys.Clear();
+            _taps.Clear();
+            _padSteps = 0;
+            _mouseBegan = _mouseEnded = false;
+            _touchCount = 0;
+        }
         into.KeyEvents.AddRange(_pendingKeys);
         _pendingKeys.Clear();
         if (_taps.Count > 0)
@@ -460,8 +481,8 @@ public sealed class DesktopInput : IInputSource
             }
         }
 
-        // The pad plays beside a script as the keys do.
-        into.Stick = _stick;
+        // The pad plays beside a script as the keys do; a stick pushed wins over a script's.
+        if (_stick.HasValue && LiveKeysOnly == null) into.Stick = _stick;
         if (_padSteps != 0)
         {
             into.Wheel = Math.Clamp(into.Wheel + _padSteps, -MaxWheelSteps, MaxWheelSteps);

@@ -1,8 +1,10 @@
 using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Replay;
 using Ravelhold.Desktop.Settings;
 using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -38,6 +40,12 @@ public sealed class WindowHost
 
     /// <summary>Scripted runs replay exactly and never pause by themselves.</summary>
     public bool IsScripted => _options.Frames.HasValue || _options.Script != null || _options.ScreenshotPath != null || _options.Autoplay;
+
+    /// <summary>The best run being watched again (<c>--replay-best</c>), whose banner the window shows; null otherwise.</summary>
+    internal BestRunReplay? Replay { get; init; }
+
+    /// <summary>What the last run recorded, for tests.</summary>
+    internal SessionRecording? Recording { get; private set; }
 
     /// <summary>The session of the last run, for tests.</summary>
     public GameSession? Session { get; private set; }
@@ -186,12 +194,18 @@ public sealed class WindowHost
         scene.Audio.Device = audio;
         scene.Audio.MasterVolume = settings.Volume;
         scene.Audio.Muted = settings.Muted;
-        var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
+        IInputSource? script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
+        // A recording counts game frames: pausing while it is watched does not shift it.
+        if (script != null && run.Script!.Recording != null) script = new GameFrameSource(script, scene);
         using var buttons = PointerButtonWatch.TryOpen();
         IRawInput devices = new RaylibRawInput(buttons);
         var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
+        // A best run watched is played by its recording alone; the window's keys still pause it and turn the sound.
+        if (Replay != null) input.LiveKeysOnly = new HashSet<string>(session.PauseKeys.Concat(session.MuteKeys), StringComparer.Ordinal);
+        using var recording = SessionRecording.Start(session, _options, run, _log);
+        Recording = recording;
         session.MuteToggled += () =>
         {
             settings.Muted = scene.Audio.Muted;
@@ -201,7 +215,7 @@ public sealed class WindowHost
         renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
         // The ad service shows its videos in the window.
-        var video = new AdVideoOverlay(scene);
+        var video = new AdVideoOverlay(scene) { Reported = recording.AddAdOutcome };
         scene.Ads.Presenter = video;
         var overlays = new WindowOverlays(scene, session, settings, IsScripted,
             steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
@@ -324,6 +338,7 @@ public sealed class WindowHost
         if (CrosshairAt is { } mark) Crosshair.Draw(mark, CardLook.Unit(picture));
         ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
+        if (Replay != null) ReplayBanner.Draw(renderer.Text, picture, Replay.Banner(over: scene.Time.FrameCount > (Replay.Header.Frames ?? int.MaxValue)));
         Rlgl.DrawRenderBatchActive();
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
