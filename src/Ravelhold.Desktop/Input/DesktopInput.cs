@@ -447,6 +447,7 @@ public sealed class DesktopInput : IInputSource
             into.PointerSettling = _scriptFrame.PointerSettling;
             into.Title = _scriptFrame.Title;
             into.Screen = _scriptFrame.Screen;
+            into.ReleaseHeld = _scriptFrame.ReleaseHeld;
         }
 
         if (LiveKeysOnly is { } only)

@@ -78,6 +78,16 @@ public sealed class GameSession
             }
         }
         if (Paused) return false;
+        // The pause and mute keys are the host's: the game's frame never sees them (nor does a recording of it).
+        var keys = _input.KeyEvents;
+        int kept = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var e = keys[i];
+            if (PauseKeys.Contains(e.Key) || MuteKeys.Contains(e.Key)) continue;
+            keys[kept++] = e;
+        }
+        keys.RemoveRange(kept, keys.Count - kept);
         Runner.RunFrame(_input);
         return true;
     }

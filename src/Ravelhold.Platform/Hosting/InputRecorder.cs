@@ -10,8 +10,8 @@ namespace Ravelhold.Platform.Hosting;
 /// Writes what each game frame of a session got as input script lines, one event per change, so that the script
 /// replayed (headless or in the window) gives the same run frame for frame. Lines are numbered by game frame, not by
 /// host tick: a pause does not shift them, and the session's pause and mute keys are left out (a replay would pause,
-/// or turn the watcher's sound off). Keys a pause let go of are written let go at the next frame recorded, as the
-/// game then saw them. Writing allocates nothing: each line is formatted into a buffer made up front.
+/// or turn the watcher's sound off). Keys a pause let go of are let go (<c>release</c>) at the next frame recorded,
+/// as the game then saw them. Writing allocates nothing: each line is formatted into a buffer made up front.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -22,7 +22,6 @@ public sealed class InputRecorder : IDisposable
     private readonly byte[] _line = new byte[InputScript.MaxLineLength];
     private int _length;
     private readonly HashSet<string> _held = new(16, StringComparer.Ordinal);
-    private readonly List<string> _letGo = new(16);
     private readonly List<string> _pendingAds = new(2);
     // Fingers down as the game was last told, in the order they came.
     private readonly List<Touch> _fingers = new(16);
@@ -97,14 +96,18 @@ public sealed class InputRecorder : IDisposable
         int frame = scene.Time.FrameCount;
         Frame = frame;
 
-        // The pause let go of every key held without a release the game saw: the replay lets go of them here.
+        // The pause let go of every key held without a release the game saw: the replay lets go of them here, the
+        // same way (a key line's "up" would be a release the game saw).
         if (_releasePending)
         {
             _releasePending = false;
-            _letGo.Clear();
-            foreach (var key in _held) _letGo.Add(key);
-            _held.Clear();
-            for (int i = 0; i < _letGo.Count; i++) KeyLine(frame, _letGo[i], false);
+            if (_held.Count > 0)
+            {
+                _held.Clear();
+                Begin(frame, "release");
+                _length--;
+                End();
+            }
         }
 
         var screen = scene.Screen;

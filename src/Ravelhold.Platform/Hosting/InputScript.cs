@@ -41,6 +41,11 @@ public enum ScriptVerb
     Title,
     /// <summary><c>screen W H</c>: the device screen (the window) changes to that size.</summary>
     Screen,
+    /// <summary>
+    /// <c>release</c>: every key held is let go without the game seeing a release, as a pause lets go of them (no
+    /// frame ran to see them go up).
+    /// </summary>
+    Release,
 }
 
 /// <summary>One scripted input event, acting in <see cref="Frame"/> as live input would.</summary>
@@ -384,6 +389,9 @@ public sealed class InputScript
             case "title":
                 Expect(p, 2, line, "title");
                 return new ScriptEvent(frame, ScriptVerb.Title, "", Line: line);
+            case "release":
+                Expect(p, 2, line, "release");
+                return new ScriptEvent(frame, ScriptVerb.Release, "", Line: line);
             case "screen":
             {
                 Expect(p, 4, line, "screen WIDTH HEIGHT");
@@ -398,7 +406,7 @@ public sealed class InputScript
                     throw new InputScriptException(line, $"ad command {Quote(p[2])} is not reward, close or fail");
                 return new ScriptEvent(frame, ScriptVerb.Ad, command, Line: line);
             default:
-                throw new InputScriptException(line, $"unknown verb {Quote(p[1])} (verbs: click, touch, pointer, key, wheel, ad, stick, settling, title, screen)");
+                throw new InputScriptException(line, $"unknown verb {Quote(p[1])} (verbs: click, touch, pointer, key, wheel, ad, stick, settling, title, screen, release)");
         }
     }
 
@@ -475,6 +483,7 @@ public sealed class ScriptInputSource : IInputSource
                 case ScriptVerb.Stick: _stick = e.Down ? e.Position : null; break;
                 case ScriptVerb.Settling: _settling = e.Down; break;
                 case ScriptVerb.Title: into.Title = true; break;
+                case ScriptVerb.Release: into.ReleaseHeld = true; break;
                 case ScriptVerb.Screen: into.Screen = ((int)e.Position.X, (int)e.Position.Y); break;
                 // Clamped so that no pile of wheel lines can overflow a frame's count.
                 case ScriptVerb.Wheel: into.Wheel = Math.Clamp(into.Wheel + e.Steps, -InputScript.MaxWheelSteps, InputScript.MaxWheelSteps); break;

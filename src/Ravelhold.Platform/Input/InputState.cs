@@ -130,8 +130,14 @@ public sealed class InputFrame
     public (int Width, int Height)? Screen { get; set; }
 
     /// <summary>
+    /// Every key held was let go before this frame without a release the game saw (a pause let go of them while
+    /// recording; see <see cref="InputState.ReleaseHeldKeys"/>); the frame's own key events come after.
+    /// </summary>
+    public bool ReleaseHeld { get; set; }
+
+    /// <summary>
     /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick, no
-    /// title request, no screen change.
+    /// title request, no screen change, no keys let go.
     /// </summary>
     public void Clear()
     {
@@ -139,6 +145,7 @@ public sealed class InputFrame
         PointerSettling = false;
         Title = false;
         Screen = null;
+        ReleaseHeld = false;
         Wheel = 0;
         Stick = null;
         Touches.Clear();
@@ -160,6 +167,7 @@ public sealed class InputFrame
         into.PointerSettling = PointerSettling;
         into.Title = Title;
         into.Screen = Screen;
+        into.ReleaseHeld = ReleaseHeld;
     }
 }
 
