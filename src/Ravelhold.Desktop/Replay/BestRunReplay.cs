@@ -113,17 +113,20 @@ internal sealed class BestRunReplay : IDisposable
     public void Dispose() => TryDelete(Directory);
 }
 
-/// <summary>The line over the top of the picture while a best run is watched again.</summary>
+/// <summary>
+/// The line that says a best run is being watched again: along the top, under the gun icons, where the HUD leaves
+/// the middle free (the death and clear panels begin lower).
+/// </summary>
 internal static class ReplayBanner
 {
     public static void Draw(Ravelhold.Desktop.Rendering.TextRenderer text, Raylib_cs.Rectangle picture, string line)
     {
         float unit = Window.CardLook.Unit(picture);
-        float width = MathF.Min(picture.Width - 40 * unit, 760 * unit), height = 34 * unit;
-        var band = new Raylib_cs.Rectangle(picture.X + (picture.Width - width) / 2, picture.Y + 6 * unit, width, height);
+        float width = MathF.Min(picture.Width - 40 * unit, 600 * unit), height = 26 * unit;
+        var band = new Raylib_cs.Rectangle(picture.X + (picture.Width - width) / 2, picture.Y + 104 * unit, width, height);
         Raylib_cs.Raylib.DrawRectangleRounded(band, 0.5f, 8, new Raylib_cs.Color(18, 10, 20, 200));
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(band, 0.5f, 8, MathF.Max(1f, 2 * unit), Window.CardLook.Ember);
-        text.DrawInRect(line, band.X, band.Y, band.Width, band.Height, 19 * unit, Ravelhold.Platform.UI.HorizontalAlign.Center,
+        text.DrawInRect(line, band.X, band.Y, band.Width, band.Height, 16 * unit, Ravelhold.Platform.UI.HorizontalAlign.Center,
             Ravelhold.Platform.UI.VerticalAlign.Middle, Window.CardLook.Ink);
     }
 }
