@@ -122,6 +122,25 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(trace, File.ReadAllLines(replayed));
     }
 
+    [Fact]
+    public void Start_up_clears_what_killed_recordings_left_and_the_sessions_own_goes_when_the_game_closes()
+    {
+        string player = Dir("stale");
+        string old = new('a', 32), fresh = new('b', 32);
+        string[] stale = [$"RavelholdSession.rec.tmp-{old}", $"RavelholdBestRun-normal.rec.tmp-{old}", $"RavelholdBestRun-hard.rec.tmp-{old}"];
+        foreach (var name in stale)
+        {
+            File.WriteAllText(Path.Combine(player, name), "1 key r");
+            File.SetLastWriteTimeUtc(Path.Combine(player, name), DateTime.UtcNow.AddMinutes(-5));
+        }
+        // Another run's session, recording now: left alone.
+        string running = $"RavelholdSession.rec.tmp-{fresh}";
+        File.WriteAllText(Path.Combine(player, running), "1 key r");
+        var (exit, err) = Program("--headless", "--frames", "5", "--data-dir", player);
+        Assert.True(exit == 0, err);
+        Assert.Equal([running], Directory.GetFiles(player, "*.rec.tmp-*").Select(Path.GetFileName));
+    }
+
     public static TheoryData<string, string> NothingToWatch => new()
     {
         // Each: what the player's directory holds as the best normal run, and what the one line says.
