@@ -456,7 +456,11 @@ public sealed class DesktopInput : IInputSource
             foreach (var e in _pendingKeys)
                 if (only.Contains(e.Key)) into.KeyEvents.Add(e);
             _pendingKeys.Clear();
-            _taps.Clear();
+            for (int i = _taps.Count; i > 0; i--)
+            {
+                string tap = _taps.Dequeue();
+                if (only.Contains(tap)) _taps.Enqueue(tap);
+            }
             _padSteps = 0;
             _mouseBegan = _mouseEnded = false;
             _touchCount = 0;

@@ -16,7 +16,6 @@ internal sealed class BestRunReplay : IDisposable
     private BestRunReplay(string directory, string difficulty, RecordingHeader header)
     {
         Directory = directory;
-        Difficulty = difficulty;
         Header = header;
         _banner = $"REPLAY OF THE BEST {difficulty.ToUpperInvariant()} RUN";
         _bannerOver = _banner + "  \u00b7  the recording has ended, nobody plays";
@@ -24,9 +23,6 @@ internal sealed class BestRunReplay : IDisposable
 
     /// <summary>The replay's own data directory, removed when it is disposed.</summary>
     public string Directory { get; }
-
-    /// <summary>The difficulty whose best run this is.</summary>
-    public string Difficulty { get; }
 
     /// <summary>What the recording says of the run.</summary>
     public RecordingHeader Header { get; }

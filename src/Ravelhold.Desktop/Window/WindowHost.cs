@@ -44,9 +44,6 @@ public sealed class WindowHost
     /// <summary>The best run being watched again (<c>--replay-best</c>), whose banner the window shows; null otherwise.</summary>
     internal BestRunReplay? Replay { get; init; }
 
-    /// <summary>What the last run recorded, for tests.</summary>
-    internal SessionRecording? Recording { get; private set; }
-
     /// <summary>The session of the last run, for tests.</summary>
     public GameSession? Session { get; private set; }
 
@@ -202,10 +199,14 @@ public sealed class WindowHost
         var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
-        // A best run watched is played by its recording alone; the window's keys still pause it and turn the sound.
-        if (Replay != null) input.LiveKeysOnly = new HashSet<string>(session.PauseKeys.Concat(session.MuteKeys), StringComparer.Ordinal);
+        // A best run watched is played by its recording alone; the window's keys still pause it and turn the sound,
+        // and a pause keeps the keys the recording holds (none of its input is lost meanwhile).
+        if (Replay != null)
+        {
+            input.LiveKeysOnly = new HashSet<string>(session.PauseKeys.Concat(session.MuteKeys), StringComparer.Ordinal);
+            session.ReleasesKeysOnPause = false;
+        }
         using var recording = SessionRecording.Start(session, _options, run, _log);
-        Recording = recording;
         session.MuteToggled += () =>
         {
             settings.Muted = scene.Audio.Muted;

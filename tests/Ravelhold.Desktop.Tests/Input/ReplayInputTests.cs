@@ -57,15 +57,18 @@ public class ReplayInputTests
         {
             LiveKeysOnly = new HashSet<string>(["p", "m"]),
         };
-        dev.Pressed.UnionWith([KeyboardKey.Space, KeyboardKey.P, KeyboardKey.M, KeyboardKey.Two]);
+        // Held, and tapped between two polls (pressed and let go again).
+        dev.Pressed.UnionWith([KeyboardKey.Space, KeyboardKey.M, KeyboardKey.Two]);
         dev.Typed.Enqueue(KeyboardKey.Enter);
+        dev.Typed.Enqueue(KeyboardKey.P);
+        dev.Typed.Enqueue(KeyboardKey.R);
         dev.PlugPad();
         dev.PushStick(1f, 0f);
         dev.PadDown.Add(GamepadButton.LeftTrigger1);
         dev.Press(MouseButton.Left);
         input.Poll(Fit);
         var f = Frame(input, 1);
-        Assert.Equal(["r+", "p+", "m+"], f.KeyEvents.Select(k => k.Key + (k.Down ? "+" : "-")));
+        Assert.Equal(["r+", "m+", "p+", "p-"], f.KeyEvents.Select(k => k.Key + (k.Down ? "+" : "-")));
         Assert.Null(f.Stick);
         Assert.Equal(0, f.Wheel);
     }

@@ -44,6 +44,15 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
         return ((int)(window.X + at.X), (int)(window.Y + at.Y));
     }
 
+    /// <summary>Once the session is seen paused, waits half a second with the game held and presses P to go on.</summary>
+    private static Task ResumeWhenPaused(GameSession session) => Task.Run(async () =>
+    {
+        for (int i = 0; i < 300 && !session.Paused; i++) await Task.Delay(10);
+        if (!session.Paused) return;
+        await Task.Delay(500);
+        Xdotool("key", "p");
+    });
+
     [DisplayFact]
     public void A_run_played_in_the_window_with_a_pause_replays_headless_to_the_same_trace()
     {
@@ -156,24 +165,33 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 
         Display.Hold();
         string shot = Path.Combine(_dir, "replay.png");
-        var options = CommandLine.Parse(["--replay-best", "normal", "--data-dir", player, "--screenshot", shot, "--frames", $"{trace.Count + 30}"]);
+        var options = CommandLine.Parse(["--replay-best", "normal", "--data-dir", player, "--screenshot", shot, "--frames", $"{trace.Count + 120}"]);
         var log = new StringWriter();
         using var replay = BestRunReplay.Prepare(options, log)!;
         var host = new WindowHost(new RavelholdGame(), options, DesktopEnvironment.Complete(options, () => 1, log), log) { Replay = replay };
         string? atKept = null;
+        Task resumed = Task.CompletedTask;
         host.AfterGameFrame = scene =>
         {
             // The person watching presses the game's keys: they play no part in the run watched.
             if (scene.Time.FrameCount == 200) Xdotool("key", "2", "r", "Tab", "Return");
             if (scene.Time.FrameCount == 260) Xdotool("keydown", "space");
             if (scene.Time.FrameCount == 400) Xdotool("keyup", "space");
+            // And pauses it a while, with the fire key the recording holds held: the run goes on as it was kept.
+            if (scene.Time.FrameCount == 500)
+            {
+                Xdotool("key", "p");
+                resumed = ResumeWhenPaused(host.Session!);
+            }
             if (scene.Time.FrameCount == trace.Count) atKept = RecordedRuns.State(host.Session!);
         };
         Assert.Equal(0, host.Run());
+        resumed.Wait();
         output.WriteLine(log.ToString());
         Keep(shot, $"replay-best-{width}x{height}");
 
         // The window played the recording to the state it was kept in, and nothing of the player's changed.
+        Assert.True(host.Session!.HostFrame - host.Session.Scene.Time.FrameCount > 20, "the watcher's pause did not hold the game");
         Assert.Equal(trace[^1], atKept);
         Assert.Equal(before, RecordedRuns.Files(player));
 

@@ -179,6 +179,24 @@ public class InputRecorderTests
             Assert.Contains(line, recording, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_recording_played_by_game_frame_goes_the_same_however_often_its_watcher_pauses()
+    {
+        var (trace, recording) = Record(new DeviceSource(), 40);
+        var script = InputScript.Parse(recording);
+        var scene = new GameScene(HeadlessHost.CreateServices(new RunOptions { Seed = script.Recording!.Seed!.Value }));
+        var session = new GameSession(new EchoGame(), scene, null) { ReleasesKeysOnPause = false };
+        session.Input = new GameFrameSource(new ScriptInputSource(script), scene);
+        var watched = new List<string>();
+        for (int tick = 1; watched.Count < trace.Count; tick++)
+        {
+            // Paused between ticks, as the window's pause panel does, and for runs of ticks.
+            session.SetPaused(tick % 3 == 0 || tick % 7 < 2);
+            if (session.Tick()) watched.Add(State(session));
+        }
+        Assert.Equal(trace, watched);
+    }
+
     public static TheoryData<string, string> Verbs => new()
     {
         // Each: a line, and what replaying it gives the frame.
