@@ -29,12 +29,6 @@ public static class Program
             return 0;
         }
 
-        if (options.Autoplay)
-        {
-            // The option is taken (it keeps the run scripted: no pause on focus loss), but no demo player exists yet.
-            Console.Error.WriteLine("Ravelhold: --autoplay: the demo player is not in this build yet; nobody plays.");
-        }
-
         using var replay = options.ReplayBest != null ? BestRunReplay.Prepare(options, Console.Error) : null;
         if (options.ReplayBest != null && replay == null) return 1;
 
@@ -43,6 +37,7 @@ public static class Program
         try
         {
             if (!options.Headless) return new WindowHost(game, options, run) { Replay = replay }.Run();
+            if (options.Autoplay) Demo.PlayHeadless(game, options, run);
             SessionRecording? recording = null;
             try
             {
@@ -71,5 +66,5 @@ public static class Program
 /// <summary>The game the executable runs.</summary>
 internal static class GameFactory
 {
-    public static IGameDefinition Create(DesktopOptions options) => new Ravelhold.Game.RavelholdGame { FirstStage = options.Stage ?? 1 };
+    public static Ravelhold.Game.RavelholdGame Create(DesktopOptions options) => new() { FirstStage = options.Stage ?? 1 };
 }
