@@ -76,6 +76,26 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(trace, File.ReadAllLines(again));
     }
 
+    [Theory]
+    [InlineData("normal")]
+    [InlineData("hard")]
+    public void A_demo_run_recorded_replays_from_its_recording_to_the_same_trace(string mode)
+    {
+        string recording = Path.Combine(_dir, "demo.rec"), first = Path.Combine(_dir, "demo.jsonl"), again = Path.Combine(_dir, "again.jsonl");
+        var (exit, err) = Program("--headless", "--autoplay", mode, "--frames", "4000", "--seed", "11", "--trace", first, "--record", recording,
+            "--data-dir", Dir("demo"));
+        Assert.True(exit == 0, err);
+        var trace = File.ReadAllLines(first);
+        Assert.Equal(4000, trace.Length);
+        // The demo played: it moved the pointer onto start and pressed it, and fired at the ghouls.
+        Assert.Contains(" key mouse_left down", File.ReadAllText(recording), StringComparison.Ordinal);
+        Assert.Contains(" key space down", File.ReadAllText(recording), StringComparison.Ordinal);
+
+        (exit, err) = Program("--headless", "--input", recording, "--frames", "4000", "--trace", again, "--data-dir", Dir("again"));
+        Assert.True(exit == 0, err);
+        Assert.Equal(trace, File.ReadAllLines(again));
+    }
+
     [Fact]
     public void A_run_played_by_any_input_source_keeps_its_best_run_and_replay_best_plays_it_to_the_same_state()
     {
