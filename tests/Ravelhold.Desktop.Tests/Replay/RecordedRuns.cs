@@ -1,9 +1,7 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Ravelhold.Desktop.Replay;
 using Ravelhold.Game;
-using Ravelhold.Game.Enemy;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
@@ -41,7 +39,8 @@ internal static class RecordedRuns
         var run = DesktopEnvironment.Complete(options, () => 1, log);
         var game = new RavelholdGame();
         var scene = new GameScene(HeadlessHost.CreateServices(run));
-        var session = new GameSession(game, scene, source(game));
+        var session = new GameSession(game, scene, null);
+        session.Input = source(game);   // made from the game built, as the demo player is
         var trace = new List<string>();
         using var recording = SessionRecording.Start(session, options, run, log);
         while (session.Scene.Time.FrameCount < frames && !(stop?.Invoke(session) ?? false))
@@ -62,47 +61,5 @@ internal static class RecordedRuns
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var f in Directory.GetFiles(directory)) files[Path.GetFileName(f)] = Convert.ToBase64String(File.ReadAllBytes(f));
         return files;
-    }
-}
-
-/// <summary>
-/// A simple player at the mouse: presses NORMAL, then keeps the pointer on the nearest standing enemy's head with the
-/// fire key held, and taps reload while the gun is empty; a stand-in for the demo player until that lands.
-/// </summary>
-internal sealed class AimedFirePlayer(RavelholdGame game) : IInputSource
-{
-    private bool _firing;
-
-    public void Sample(int frame, InputFrame into)
-    {
-        var main = game.Main;
-        if (main == null) return;
-        if (frame == 30) into.Clicks.Add("btnGameStartNormal");
-        if (frame < 140) return;
-        scrEnemy? target = null;
-        foreach (var list in new[] { main.m_lstEnemy_A, main.m_lstEnemy_B, main.m_lstEnemy_C })
-            foreach (var o in list)
-            {
-                if (o.IsDestroyed) continue;
-                var e = o.GetChild(0).GetComponent<scrEnemy>()!;
-                if (e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag || e.Transform.Position.X > 9f) continue;
-                if (target == null || e.Transform.Position.X < target.Transform.Position.X) target = e;
-            }
-        if (target != null)
-        {
-            var s = main.m_MainCamera.WorldToScreen(target.m_scrBody_A4.Transform.GetChild(0).Position);
-            into.Pointer = new Vector2(s.X, s.Y);
-        }
-        if (!_firing)
-        {
-            into.KeyEvents.Add(("space", true));
-            _firing = true;
-        }
-        var info = main.m_scrPlayer.m_PlayerInfo;
-        if (info.Bullet_A_Count >= info.Bullet_A_CountMax && frame % 20 == 0)
-        {
-            into.KeyEvents.Add(("r", true));
-            into.KeyEvents.Add(("r", false));
-        }
     }
 }

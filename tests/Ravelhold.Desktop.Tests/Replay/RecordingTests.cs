@@ -100,7 +100,7 @@ public sealed class RecordingTests : IDisposable
     public void A_run_played_by_any_input_source_keeps_its_best_run_and_replay_best_plays_it_to_the_same_state()
     {
         string player = Dir("player");
-        var (trace, kept) = Play(game => new AimedFirePlayer(game), player, 6000, seed: 5,
+        var (trace, kept) = Play(game => game.CreateDemoPlayer(false, 5), player, 6000, seed: 5,
             stop: s => File.Exists(Path.Combine(player, RecordingFiles.BestRunFileName("normal"))));
         Assert.True(kept >= 1, $"no best booked in {trace.Count} frames");
         string best = Path.Combine(player, RecordingFiles.BestRunFileName("normal"));
@@ -128,7 +128,7 @@ public sealed class RecordingTests : IDisposable
         string player = Dir("bests");
         File.WriteAllText(Path.Combine(player, RecordingFiles.BestFileName), "# Ravelhold best runs\nnormal 100 C\nhard 12300 -\n");
         File.WriteAllText(Path.Combine(player, RecordingFiles.WeaponFileName), "1,0,0,-1,-1\n");
-        var (trace, kept) = Play(game => new AimedFirePlayer(game), player, 6000, seed: 5,
+        var (trace, kept) = Play(game => game.CreateDemoPlayer(false, 5), player, 6000, seed: 5,
             stop: s => File.Exists(Path.Combine(player, RecordingFiles.BestRunFileName("normal"))));
         Assert.Equal(1, kept);
         var header = InputScript.Parse(File.ReadAllText(Path.Combine(player, RecordingFiles.BestRunFileName("normal")))).Recording!;

@@ -157,7 +157,7 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
     public void The_best_run_watched_in_the_window_plays_as_it_was_kept_with_a_line_at_the_top_saying_so(int width, int height)
     {
         string player = Directory.CreateDirectory(Path.Combine(_dir, "player")).FullName;
-        var (trace, kept) = RecordedRuns.Play(game => new AimedFirePlayer(game), player, 6000, seed: 5,
+        var (trace, kept) = RecordedRuns.Play(game => game.CreateDemoPlayer(false, 5), player, 6000, seed: 5,
             stop: s => File.Exists(Path.Combine(player, RecordingFiles.BestRunFileName("normal"))));
         Assert.Equal(1, kept);
         Assert.True(new DesktopSettings { WindowSize = (width, height), ControlsCardSeen = true }.Save(player, out _));
