@@ -30,6 +30,10 @@ public sealed class DesktopOptions
     public (int Width, int Height)? Screen { get; set; }
     /// <summary>The stage the first run begins at; null for the first stage.</summary>
     public int? Stage { get; set; }
+    /// <summary>Where to write what the player did, as an input script (a recording); null writes none.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>The difficulty whose best run is watched again (<c>normal</c> or <c>hard</c>); null for a run of one's own.</summary>
+    public string? ReplayBest { get; set; }
 
     /// <summary>The options the platform hosts take; a missing seed is taken from the clock.</summary>
     public RunOptions ToRunOptions(Func<ulong> clockSeed) => new()
@@ -54,7 +58,9 @@ public static class CommandLine
                                time, unless --frames says otherwise)
           --frames N           stop after N frames
           --seed N             random seed (default: from the clock)
-          --input FILE         replay an input script
+          --input FILE         replay an input script (a recording takes its own seed and screen)
+          --record FILE        record what the player does as an input script, with the seed
+          --replay-best MODE   watch the best run of MODE (normal or hard) again
           --trace FILE         write a state snapshot per frame (JSON lines)
           --state-out FILE     write a state snapshot at exit (JSON)
           --autoplay [hard]    the built-in demo player plays a normal (or hard) run from the
@@ -156,6 +162,14 @@ public static class CommandLine
                     break;
                 }
                 case "--input": o.InputPath = Value(); break;
+                case "--record": o.RecordPath = OutputPath(a, Value()); break;
+                case "--replay-best":
+                {
+                    var v = Value();
+                    if (v is not ("normal" or "hard")) throw new UsageException($"--replay-best needs normal or hard, not {Quote(v)}");
+                    o.ReplayBest = v;
+                    break;
+                }
                 case "--trace": o.TracePath = OutputPath(a, Value()); break;
                 case "--state-out": o.StateOutPath = OutputPath(a, Value()); break;
                 case "--screenshot": o.ScreenshotPath = OutputPath(a, Value()); break;
@@ -194,8 +208,38 @@ public static class CommandLine
             catch (InputScriptException e) { throw new UsageException($"{o.InputPath}: {e.Message}"); }
             catch (IOException e) { throw new UsageException($"cannot read input script '{o.InputPath}': {e.Message}"); }
             catch (UnauthorizedAccessException e) { throw new UsageException($"cannot read input script '{o.InputPath}': {e.Message}"); }
+            if (o.Script.Recording is { } header) TakeRecording(o, header, o.InputPath);
         }
+        if (o.ReplayBest != null)
+        {
+            // The recording says all of these: a run of another seed or stage would not be the one recorded.
+            foreach (var other in (string[])["--input", "--record", "--seed", "--stage", "--language", "--screen", "--autoplay"])
+                if (seen.Contains(other)) throw new UsageException($"{other} cannot be used with --replay-best: the recording gives the run");
+        }
+        if (o.RecordPath != null && o.InputPath != null && Path.GetFullPath(o.RecordPath) == Path.GetFullPath(o.InputPath))
+            throw new UsageException("--record would write over the --input script it plays");
         return o;
+    }
+
+    /// <summary>
+    /// What a recording's header says of its run, where the command line does not say otherwise: the seed, the screen
+    /// its pixels are in, the language and the first stage. A value the command line could not take is refused as the
+    /// option would be.
+    /// </summary>
+    public static void TakeRecording(DesktopOptions o, RecordingHeader header, string path)
+    {
+        o.Seed ??= header.Seed;
+        o.Screen ??= header.Screen;
+        if (o.Language == null && header.Language != null && LanguageCodes.TryParse(header.Language, out var language))
+        {
+            o.LanguageCode = header.Language;
+            o.Language = language;
+        }
+        if (o.Stage == null && header.Stage is { } stage)
+        {
+            if (stage > RavelholdGame.StageCount) throw new UsageException($"{path}: the recording's stage {stage} is not one of 1 to {RavelholdGame.StageCount}");
+            o.Stage = stage;
+        }
     }
 
     /// <summary>An argument as a message quotes it: short, whatever was typed or pasted.</summary>

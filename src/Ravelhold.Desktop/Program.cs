@@ -1,3 +1,4 @@
+using Ravelhold.Desktop.Replay;
 using Ravelhold.Desktop.Window;
 using Ravelhold.Platform.Hosting;
 
@@ -28,13 +29,24 @@ public static class Program
             return 0;
         }
 
+        using var replay = options.ReplayBest != null ? BestRunReplay.Prepare(options, Console.Error) : null;
+        if (options.ReplayBest != null && replay == null) return 1;
+
         var game = GameFactory.Create(options);
         var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks, Console.Error);
         try
         {
-            if (!options.Headless) return new WindowHost(game, options, run).Run();
+            if (!options.Headless) return new WindowHost(game, options, run) { Replay = replay }.Run();
             if (options.Autoplay) Demo.PlayHeadless(game, options, run);
-            HeadlessHost.Run(game, run);
+            SessionRecording? recording = null;
+            try
+            {
+                HeadlessHost.Run(game, run, session => recording = SessionRecording.Start(session, options, run, Console.Error));
+            }
+            finally
+            {
+                recording?.Dispose();
+            }
             return 0;
         }
         catch (InputScriptException e)

@@ -320,3 +320,78 @@ public class ProgramOutputTests : IDisposable
         Assert.Equal("", stderr);
     }
 }
+
+public sealed class RecordingCommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ravelhold-recording-line-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Recording(string header)
+    {
+        string path = Path.Combine(_dir, "run.rec");
+        File.WriteAllText(path, header + "1 key r down\n");
+        return path;
+    }
+
+    private const string Header = "# Ravelhold recording\n# seed 77\n# screen 1024x768\n# language ja\n# stage 4\n";
+
+    public static TheoryData<string[], ulong, int, int, int, Platform.Services.SystemLanguage> Taken => new()
+    {
+        // Each: what the command line gives beside --input, then the seed, screen, stage and language the run gets.
+        { [], 77, 1024, 768, 4, Platform.Services.SystemLanguage.Japanese },
+        { ["--seed", "5"], 5, 1024, 768, 4, Platform.Services.SystemLanguage.Japanese },
+        { ["--screen", "800x600", "--stage", "2", "--language", "fr"], 77, 800, 600, 2, Platform.Services.SystemLanguage.French },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taken))]
+    public void A_recording_gives_its_seed_screen_stage_and_language_where_the_command_line_does_not(string[] given, ulong seed, int width, int height,
+        int stage, Platform.Services.SystemLanguage language)
+    {
+        var o = CommandLine.Parse(["--input", Recording(Header), .. given]);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal((width, height), o.Screen);
+        Assert.Equal(stage, o.Stage);
+        Assert.Equal(language, o.Language);
+    }
+
+    [Fact]
+    public void A_plain_script_says_nothing_of_the_run()
+    {
+        var o = CommandLine.Parse(["--input", Recording("# seed 77\n# screen 1024x768\n")]);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Screen);
+    }
+
+    [Theory]
+    [InlineData("--replay-best", "easy")]
+    [InlineData("--replay-best")]
+    [InlineData("--replay-best", "normal", "--seed", "3")]
+    [InlineData("--replay-best", "hard", "--input", "INPUT")]
+    [InlineData("--replay-best", "hard", "--record", "OUT")]
+    [InlineData("--replay-best", "normal", "--stage", "2")]
+    [InlineData("--replay-best", "normal", "--screen", "800x600")]
+    [InlineData("--replay-best", "normal", "--autoplay")]
+    [InlineData("--input", "INPUT", "--record", "INPUT")]
+    [InlineData("--record", "NOWHERE")]
+    public void Recording_options_that_cannot_work_are_refused(params string[] args)
+    {
+        string input = Recording(Header);
+        var line = args.Select(a => a switch
+        {
+            "INPUT" => input,
+            "OUT" => Path.Combine(_dir, "out.rec"),
+            "NOWHERE" => Path.Combine(_dir, "missing", "out.rec"),
+            _ => a,
+        }).ToArray();
+        Assert.Throws<UsageException>(() => CommandLine.Parse(line));
+    }
+
+    [Fact]
+    public void A_recordings_stage_past_the_last_is_refused_as_the_option_would_be()
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["--input", Recording("# Ravelhold recording\n# stage 40\n")]));
+        Assert.Contains("stage 40", e.Message, StringComparison.Ordinal);
+    }
+}

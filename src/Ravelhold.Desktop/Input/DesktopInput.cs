@@ -128,6 +128,12 @@ public sealed class DesktopInput : IInputSource
     }
 
     /// <summary>
+    /// When set, the live devices play none of the game: of their keys only these (the session's pause and mute)
+    /// reach it, with the script's input (a recording watched).
+    /// </summary>
+    public IReadOnlySet<string>? LiveKeysOnly { get; set; }
+
+    /// <summary>
     /// The mouse was moved by hand since the last poll: inside the window, by more than a tremble, and not because the
     /// window moved or changed shape under it.
     /// </summary>
@@ -477,8 +483,28 @@ public sealed class DesktopInput : IInputSource
             into.AdCommands.AddRange(_scriptFrame.AdCommands);
             into.Pointer = _scriptFrame.Pointer;
             into.Wheel = _scriptFrame.Wheel;
+            into.Stick = _scriptFrame.Stick;
+            into.PointerSettling = _scriptFrame.PointerSettling;
+            into.Title = _scriptFrame.Title;
+            into.Screen = _scriptFrame.Screen;
+            into.ReleaseHeld = _scriptFrame.ReleaseHeld;
         }
 
+        if (LiveKeysOnly is { } only)
+        {
+            // A replay watched: only the window's own keys (pause, mute) come from the person at it.
+            foreach (var e in _pendingKeys)
+                if (only.Contains(e.Key)) into.KeyEvents.Add(e);
+            _pendingKeys.Clear();
+            for (int i = _taps.Count; i > 0; i--)
+            {
+                string tap = _taps.Dequeue();
+                if (only.Contains(tap)) _taps.Enqueue(tap);
+            }
+            _padSteps = 0;
+            _mouseBegan = _mouseEnded = false;
+            _touchCount = 0;
+        }
         into.KeyEvents.AddRange(_pendingKeys);
         _pendingKeys.Clear();
         if (_taps.Count > 0)
@@ -500,8 +526,8 @@ public sealed class DesktopInput : IInputSource
             }
         }
 
-        // The pad plays beside a script as the keys do.
-        into.Stick = _stick;
+        // The pad plays beside a script as the keys do; a stick pushed wins over a script's.
+        if (_stick.HasValue && LiveKeysOnly == null) into.Stick = _stick;
         if (_padSteps != 0)
         {
             into.Wheel = Math.Clamp(into.Wheel + _padSteps, -MaxWheelSteps, MaxWheelSteps);

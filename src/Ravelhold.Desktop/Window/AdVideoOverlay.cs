@@ -30,6 +30,12 @@ internal sealed class AdVideoOverlay : IAdPresenter
 
     public AdVideoOverlay(GameScene scene) => _scene = scene;
 
+    /// <summary>
+    /// Told how each view ended, as the script's <c>ad</c> command that would end it so (<c>reward</c> watched to the
+    /// end, <c>close</c> closed early): a recording gets it for the next frame, which is when the service takes it.
+    /// </summary>
+    public Action<string>? Reported { get; init; }
+
     /// <summary>A view is on screen.</summary>
     public bool IsShowing => _video is { IsOver: false };
 
@@ -56,6 +62,7 @@ internal sealed class AdVideoOverlay : IAdPresenter
         if (Elapsed < _video.CountdownFrames) return;
         _video.ReportWatched();
         _video = null;
+        Reported?.Invoke("reward");
     }
 
     /// <summary>
@@ -73,6 +80,7 @@ internal sealed class AdVideoOverlay : IAdPresenter
         if (!clicked && !keyed) return;
         _video!.ReportClosedEarly();
         _video = null;
+        Reported?.Invoke("close");
     }
 
     // ---- drawing ----

@@ -1,9 +1,11 @@
 using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
+using Ravelhold.Desktop.Replay;
 using Ravelhold.Desktop.Settings;
 using Ravelhold.Game;
 using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -39,6 +41,9 @@ public sealed class WindowHost
 
     /// <summary>Scripted runs replay exactly and never pause by themselves.</summary>
     public bool IsScripted => _options.Frames.HasValue || _options.Script != null || _options.ScreenshotPath != null || _options.Autoplay;
+
+    /// <summary>The best run being watched again (<c>--replay-best</c>), whose banner the window shows; null otherwise.</summary>
+    internal BestRunReplay? Replay { get; init; }
 
     /// <summary>The session of the last run, for tests.</summary>
     public GameSession? Session { get; private set; }
@@ -218,12 +223,22 @@ public sealed class WindowHost
         scene.Audio.Device = audio;
         scene.Audio.MasterVolume = settings.Volume;
         scene.Audio.Muted = settings.Muted;
-        var script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
+        IInputSource? script = run.Script != null ? new ScriptInputSource(run.Script, scene.UI.HasButton) : null;
+        // A recording counts game frames: pausing while it is watched does not shift it.
+        if (script != null && run.Script!.Recording != null) script = new GameFrameSource(script, scene);
         using var buttons = PointerButtonWatch.TryOpen();
         IRawInput devices = new RaylibRawInput(buttons);
         var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
+        // A best run watched is played by its recording alone; the window's keys still pause it and turn the sound,
+        // and a pause keeps the keys the recording holds (none of its input is lost meanwhile).
+        if (Replay != null)
+        {
+            input.LiveKeysOnly = new HashSet<string>(session.PauseKeys.Concat(session.MuteKeys), StringComparer.Ordinal);
+            session.ReleasesKeysOnPause = false;
+        }
+        using var recording = SessionRecording.Start(session, _options, run, _log);
         var player = _game as RavelholdGame;
         if (_options.Autoplay && player != null)
         {
@@ -244,7 +259,7 @@ public sealed class WindowHost
         renderer.Prepare(scene, ScreenFit.ForScene(scene, GetScreenWidth(), GetScreenHeight()));
         using var trace = run.TracePath != null ? new StateTraceWriter(run.TracePath) : null;
         // The ad service shows its videos in the window.
-        var video = new AdVideoOverlay(scene);
+        var video = new AdVideoOverlay(scene) { Reported = recording.AddAdOutcome };
         scene.Ads.Presenter = video;
         var overlays = new WindowOverlays(scene, session, settings, IsScripted,
             steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
@@ -397,6 +412,7 @@ public sealed class WindowHost
             DemoPointer.Draw(fit.ScreenToWindow(hand), CardLook.Unit(picture));
         ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
+        if (Replay != null) ReplayBanner.Draw(renderer.Text, picture, Replay.Banner(over: scene.Time.FrameCount > (Replay.Header.Frames ?? int.MaxValue)));
         if (DemoPlaying) DemoBanner.Draw(renderer.Text, picture, DemoBanner.AutoplayLine);
         else if (Attract?.Active == true) DemoBanner.Draw(renderer.Text, picture, DemoBanner.AttractLine);
         Rlgl.DrawRenderBatchActive();

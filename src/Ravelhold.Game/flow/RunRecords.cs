@@ -130,7 +130,7 @@ internal sealed class RunRecords : Component
         {
             _newBest[GameDifficult] = true;
             _runRaisedTotal = true;
-            Save();
+            Save(GameDifficult);
         }
     }
 
@@ -148,13 +148,19 @@ internal sealed class RunRecords : Component
         if (total || rank)
         {
             if (difficulty is >= 1 and <= BestRecords.Difficulties) _newBest[difficulty] = true;
-            Save();
+            Save(difficulty);
         }
         // The last clear's panel may already have booked this run's total.
         EndingBest.Text = EndingBestText(_best[difficulty], total || _runRaisedTotal, rank);
     }
 
-    private void Save() => _best.Save(Scene.Services.System.DataDirectory, Scene.Services.Host.Note);
+    /// <summary>Writes the bests; once they are on disk, the host keeps the run that beat one (its recording).</summary>
+    private void Save(int r_Difficulty)
+    {
+        var host = Scene.Services.Host;
+        if (_best.Save(Scene.Services.System.DataDirectory, host.Note) && r_Difficulty is >= 1 and <= BestRecords.Difficulties)
+            host.NotifyBestSaved(BestRecords.DifficultyNames[r_Difficulty]);
+    }
 
     private void ShowTitleBest() => TitleBest.Text = TitleBestText(_best, _newBest);
 

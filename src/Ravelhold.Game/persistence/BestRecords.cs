@@ -145,21 +145,23 @@ internal sealed class BestRecords
     /// <summary>
     /// Writes the bests to <paramref name="r_Directory"/>; a failure keeps them in memory and is said in a line, the
     /// first time only (<paramref name="note"/>), so a read-only directory does not repeat it at every stage. A directory
-    /// found gone is made again, and said.
+    /// found gone is made again, and said. True when the file was written.
     /// </summary>
-    public void Save(string? r_Directory, Action<string> note)
+    public bool Save(string? r_Directory, Action<string> note)
     {
-        if (r_Directory == null) return;
+        if (r_Directory == null) return false;
         try
         {
             if (PrivateFiles.WriteAtomically(r_Directory, FileName, new UTF8Encoding(false).GetBytes(ToText())))
                 note(PrivateFiles.DirectoryMadeAgainNote(r_Directory, FileName));
+            return true;
         }
         catch (Exception e) when (IsFileFailure(e))
         {
-            if (_saveFailureSaid) return;
+            if (_saveFailureSaid) return false;
             _saveFailureSaid = true;
             note($"Ravelhold: the best runs cannot be kept in '{Path.Combine(r_Directory, FileName)}' ({OneLine(e.Message)}); they last until the game is closed.");
+            return false;
         }
     }
 

@@ -62,6 +62,11 @@ public sealed class FrameRunner
         scene.Time.BeginFrame();
         int frame = scene.Time.FrameCount;
 
+        // What a window did between frames, as a replayed recording gives it back: a new screen size, the pause
+        // panel's TITLE, the keys a pause let go of.
+        if (input.Screen is var (width, height)) scene.Services.Screen.SetScreenSize(width, height);
+        if (input.Title) scene.Services.Host.RequestTitle();
+        if (input.ReleaseHeld) scene.Input.ReleaseHeldKeys();
         scene.Input.Sample(input);
         InputSampled?.Invoke(input);
         // Tick first, so what a command starts (a fresh ad's load) is timed from this frame.

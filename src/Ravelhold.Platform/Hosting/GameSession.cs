@@ -46,7 +46,17 @@ public sealed class GameSession
     /// </summary>
     public bool Paused { get; set; }
 
-    /// <summary>Keys that toggle pause; the desktop adds Escape.</summary>
+    /// <summary>
+    /// Whether pausing lets go of the keys held (true, the default). A session played by a recording through
+    /// <see cref="GameFrameSource"/> keeps them: nothing of its input is lost while paused, and a key the recording
+    /// holds must still be held when play goes on.
+    /// </summary>
+    public bool ReleasesKeysOnPause { get; set; } = true;
+
+    /// <summary>
+    /// Keys that toggle pause; the desktop's Escape comes as this key too. They, and the mute keys, are the host's: no
+    /// game frame sees them.
+    /// </summary>
     public HashSet<string> PauseKeys { get; } = new(StringComparer.Ordinal) { "p" };
 
     /// <summary>Keys that toggle the scene's mute.</summary>
@@ -78,6 +88,16 @@ public sealed class GameSession
             }
         }
         if (Paused) return false;
+        // The pause and mute keys are the host's: the game's frame never sees them (nor does a recording of it).
+        var keys = _input.KeyEvents;
+        int kept = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var e = keys[i];
+            if (PauseKeys.Contains(e.Key) || MuteKeys.Contains(e.Key)) continue;
+            keys[kept++] = e;
+        }
+        keys.RemoveRange(kept, keys.Count - kept);
         Runner.RunFrame(_input);
         return true;
     }
@@ -91,7 +111,7 @@ public sealed class GameSession
         if (Paused == paused) return;
         Paused = paused;
         // No frame sees what the keys do while paused: a key let go meanwhile would stay held (fire held for good).
-        if (paused) Scene.Input.ReleaseHeldKeys();
+        if (paused && ReleasesKeysOnPause) Scene.Input.ReleaseHeldKeys();
         PauseChanged?.Invoke(paused);
     }
 

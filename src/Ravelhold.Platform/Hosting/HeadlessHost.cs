@@ -64,14 +64,16 @@ public static class HeadlessHost
     /// <summary>
     /// Runs <see cref="RunOptions.Frames"/> host ticks (<see cref="DefaultFrames"/> when unset) and returns the
     /// session for inspection. A script that clicks a button the scene does not have stops the run with an
-    /// <see cref="InputScriptException"/> in that click's frame.
+    /// <see cref="InputScriptException"/> in that click's frame. <paramref name="started"/> sees the session before its
+    /// first tick (a recorder attaches there).
     /// </summary>
-    public static GameSession Run(IGameDefinition game, RunOptions options)
+    public static GameSession Run(IGameDefinition game, RunOptions options, Action<GameSession>? started = null)
     {
         var scene = new GameScene(CreateServices(options));
         IInputSource? input = options.Script != null ? new ScriptInputSource(options.Script, scene.UI.HasButton) : null;
         var session = new GameSession(game, scene, input);
         if (options.InputFor?.Invoke(session) is { } made) session.Input = made;
+        started?.Invoke(session);
         int frames = options.Frames ?? DefaultFrames;
 
         using var trace = options.TracePath != null ? new StateTraceWriter(options.TracePath) : null;

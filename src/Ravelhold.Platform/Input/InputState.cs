@@ -118,18 +118,56 @@ public sealed class InputFrame
     public bool PointerSettling { get; set; }
 
     /// <summary>
-    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick.
+    /// A host's menu asked the game to leave the run for its title before this frame (a replayed <c>title</c> line);
+    /// the frame runner passes it on as <see cref="Services.HostRequests.RequestTitle"/>.
+    /// </summary>
+    public bool Title { get; set; }
+
+    /// <summary>
+    /// The device screen changed to this size before this frame (a replayed <c>screen</c> line: the window was resized
+    /// while recording); null while it stays as it was.
+    /// </summary>
+    public (int Width, int Height)? Screen { get; set; }
+
+    /// <summary>
+    /// Every key held was let go before this frame without a release the game saw (a pause let go of them while
+    /// recording; see <see cref="InputState.ReleaseHeldKeys"/>); the frame's own key events come after.
+    /// </summary>
+    public bool ReleaseHeld { get; set; }
+
+    /// <summary>
+    /// Empties the frame for the next sample: no touches, keys, clicks or commands, no pointer, no wheel, no stick, no
+    /// title request, no screen change, no keys let go.
     /// </summary>
     public void Clear()
     {
         Pointer = null;
         PointerSettling = false;
+        Title = false;
+        Screen = null;
+        ReleaseHeld = false;
         Wheel = 0;
         Stick = null;
         Touches.Clear();
         KeyEvents.Clear();
         Clicks.Clear();
         AdCommands.Clear();
+    }
+
+    /// <summary>Adds everything in this frame to <paramref name="into"/>, which the caller has cleared (no allocation).</summary>
+    public void CopyTo(InputFrame into)
+    {
+        into.Touches.AddRange(Touches);
+        into.KeyEvents.AddRange(KeyEvents);
+        into.Clicks.AddRange(Clicks);
+        into.AdCommands.AddRange(AdCommands);
+        into.Pointer = Pointer;
+        into.Wheel = Wheel;
+        into.Stick = Stick;
+        into.PointerSettling = PointerSettling;
+        into.Title = Title;
+        into.Screen = Screen;
+        into.ReleaseHeld = ReleaseHeld;
     }
 }
 

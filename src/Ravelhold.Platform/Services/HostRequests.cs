@@ -47,4 +47,13 @@ public sealed class HostRequests
 
     /// <summary>Asks the game to leave the run for its title in its next frame (heeded while <see cref="TitleAvailable"/>).</summary>
     public void RequestTitle() => TitleRequests++;
+
+    /// <summary>
+    /// Raised inside the game frame in which a run beat a best and the game saved it, with the difficulty's name
+    /// (<c>normal</c>, <c>hard</c>): a host keeps the run's recording beside the best then, up to that frame.
+    /// </summary>
+    public event Action<string>? BestSaved;
+
+    /// <summary>Tells the host a best was beaten and saved (see <see cref="BestSaved"/>).</summary>
+    public void NotifyBestSaved(string difficulty) => BestSaved?.Invoke(difficulty);
 }

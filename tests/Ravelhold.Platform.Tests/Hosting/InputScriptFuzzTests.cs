@@ -30,6 +30,7 @@ public class InputScriptFuzzTests(ITestOutputHelper output)
         "btnGameStartNormal", "btnGameStartHard", "began", "moved", "stationary", "ended", "cancelled",
         "down", "up", "space", "r", "1", "5", "p", "m", "q", "mouse_left", "mouse_right", "enter", "tab",
         "reward", "close", "fail", "#", "# a comment",
+        "stick", "settling", "title", "screen", "release", "off", "on", "# Ravelhold recording", "# seed", "# screen",
     ];
 
     // Characters that have broken text readers before: controls, marks, separators, surrogate halves, wide digits.
@@ -48,14 +49,17 @@ public class InputScriptFuzzTests(ITestOutputHelper output)
     /// <summary>A line that mostly starts like a real one (a frame and a verb) and goes wrong anywhere after that.</summary>
     private static readonly Gen<string> Line = Gen.Select(
         Gen.Frequency((6, Gen.Int[1, 3000].Select(i => i.ToString(CultureInfo.InvariantCulture))), (2, Gen.OneOf(EdgeNumbers)), (1, Token)),
-        Gen.Frequency((6, Gen.OneOf("click", "touch", "pointer", "key", "wheel", "ad")), (1, Token)),
+        Gen.Frequency((6, Gen.OneOf("click", "touch", "pointer", "key", "wheel", "ad", "stick", "settling", "title", "screen", "release")), (1, Token)),
         Token.Array[0, 5],
         Separator,
         Gen.Frequency((5, Gen.Const("")), (1, Gen.OneOf("# note", "#", " # 1 key r down", "\r"))),
         (frame, verb, args, sep, tail) => frame + sep + verb + (args.Length == 0 ? "" : sep + string.Join(sep, args)) + tail);
 
     private static readonly Gen<string> Script = Gen.Select(
-        Gen.Frequency((5, Gen.Const("")), (1, Gen.Const("\ufeff")), (1, Gen.OneOf("\n", "\ufeff\ufeff", "\r\n", " "))),
+        Gen.Frequency((5, Gen.Const("")), (1, Gen.Const("\ufeff")), (1, Gen.OneOf("\n", "\ufeff\ufeff", "\r\n", " ")),
+            // A recording's header, whole or not, and the header comments it reads.
+            (2, Gen.OneOf("# Ravelhold recording\n", "# Ravelhold recording\n# seed 5\n# screen 1024x768\n", "# Ravelhold recording\n# seed ",
+                "# Ravelhold recording\n# screen 0x9\n", "# Ravelhold recording\n# language \ud800\n", "# Ravelhold recording\n# stage 99999999999\n"))),
         Line.Array[0, 6],
         Gen.OneOf("\n", "\r\n", "\n\n", "\r"),
         (start, lines, end) => start + string.Join(end, lines) + (lines.Length % 2 == 0 ? end : ""));
