@@ -86,12 +86,19 @@ public static class DesktopEnvironment
     /// <summary>
     /// The run's options with what the command line left open filled in from the operating system. A data directory
     /// that cannot be used is said in one line on <paramref name="log"/> and not given to the run: the game plays on
-    /// with its defaults and saves nothing.
+    /// with its defaults and saves nothing. A demo run (<c>--autoplay</c>) is given no directory unless one is named.
     /// </summary>
     public static RunOptions Complete(DesktopOptions options, Func<ulong> clockSeed, TextWriter? log = null)
     {
         var run = options.ToRunOptions(clockSeed);
         run.Language = options.Language ?? SystemUiLanguage();
+        // The demo's run is not the player's: without a directory of its own it keeps nothing (no best, no award,
+        // no window size), so the player's files never hold what the computer did.
+        if (options.Autoplay && options.DataDirectory == null)
+        {
+            run.DataDirectory = null;
+            return run;
+        }
         run.DataDirectory = options.DataDirectory ?? DefaultDataDirectory();
         string? why = PreparePrivateDirectory(run.DataDirectory);
         if (why != null)

@@ -107,4 +107,15 @@ public class DesktopEnvironmentTests : IDisposable
         Assert.Equal(explicitDir, run.DataDirectory);
         Assert.True(Directory.Exists(explicitDir));
     }
+
+    [Fact]
+    public void A_demo_run_keeps_nothing_unless_it_is_given_a_data_directory_of_its_own()
+    {
+        Assert.Null(DesktopEnvironment.Complete(CommandLine.Parse(["--autoplay", "--headless"]), () => 1).DataDirectory);
+
+        string its = Path.Combine(_root, "demo");
+        var run = DesktopEnvironment.Complete(CommandLine.Parse(["--autoplay", "--data-dir", its]), () => 1);
+        Assert.Equal(its, run.DataDirectory);
+        Assert.True(Directory.Exists(its));
+    }
 }

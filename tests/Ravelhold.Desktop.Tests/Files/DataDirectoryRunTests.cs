@@ -56,7 +56,9 @@ public sealed class DataDirectoryRunTests(ITestOutputHelper output) : IDisposabl
             Assert.Null(note);
             Assert.True(best[1].Total > 0, "the best was not kept");
         }
-        Assert.Equal([Path.Combine(dir, file)], Directory.GetFileSystemEntries(dir));
+        // Nothing else but the file (and, with a best, the recording of the run that set it, kept beside it).
+        string[] expected = save == "award" ? [file] : [file, Ravelhold.Desktop.Replay.RecordingFiles.BestRunFileName("normal")];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [DisplayTheory]

@@ -101,7 +101,8 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
         host.BeforeShow = () =>
         {
             var scene = host.Session!.Scene;
-            if (moved || scene.Time.FrameCount < 600) return;
+            // Well into the fight, at a moment the demo holds fire.
+            if (moved || scene.Time.FrameCount < 500 || (!scene.Input.IsKeyHeld("space") && scene.Time.FrameCount < 800)) return;
             SceneRenderer.SaveWindowImage(during);
             fireHeldWhenTaken = scene.Input.IsKeyHeld("space");
             moved = true;
