@@ -148,8 +148,9 @@ public static class FightRuns
     /// only, RETRY after a death, NEXT after a clear. A stage not cleared within <paramref name="maxFramesPerStage"/>
     /// frames of play ends the run.
     /// </summary>
+    /// <param name="ended">Handed the host ticks the whole run took (curtains and panels included), as it ends.</param>
     public static List<StageRun> Aimed(string dataDirectory, ulong seed, int difficulty, int lastStage, int maxFramesPerStage,
-        int firstStage = 1, bool unhurt = false)
+        int firstStage = 1, bool unhurt = false, Action<int>? ended = null)
     {
         var results = new List<StageRun>();
         try
@@ -180,6 +181,7 @@ public static class FightRuns
                 f.Tick();
                 f.AwaitPlay(stage + 1);
             }
+            ended?.Invoke(f.Game.Frame);
             return results;
         }
         finally { GameStatics.ResetAll(); }
