@@ -52,12 +52,19 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = true;
         c.SweepValid = false;
         _colliders.Add(c);
+        c.Awake = false;
+        Wake(c);
         _bindingsDirty = true;
     }
 
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        if (c.Awake)
+        {
+            _awake.RemoveAt(AwakeIndex(c.Id));
+            c.Awake = false;
+        }
         DropFixture(c);
         if (c.Bound != null)
         {
@@ -68,6 +75,39 @@ public sealed partial class PhysicsWorld
         if (c.StaticBody != null) _world.Remove(c.StaticBody);
         c.StaticBody = null;
     }
+
+    /// <summary>Puts a collider whose activity or enabling changed back among those every pass looks at.</summary>
+    internal void Wake(Collider c)
+    {
+        if (c.Awake || c.World != this || c.Id == 0) return;
+        c.Awake = true;
+        int i = AwakeIndex(c.Id);
+        _awake.Insert(~i, c);
+    }
+
+    /// <summary>Where the collider of this id is among the awake ones, or the complement of where it would go.</summary>
+    private int AwakeIndex(int id)
+    {
+        int lo = 0, hi = _awake.Count - 1;
+        if (hi < 0 || _awake[hi].Id < id) return ~(hi + 1); // a new collider goes last
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int at = _awake[mid].Id;
+            if (at == id) return mid;
+            if (at < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    /// <summary>
+    /// An inactive or disabled collider that its last pass took out of the world entirely: no pass has anything to do
+    /// with it until it is woken.
+    /// </summary>
+    private static bool Settled(Collider c)
+        => !(c.Enabled && c.SceneObject.ActiveInHierarchy) && !c.SweepValid && c.StepMotion == System.Numerics.Vector2.Zero
+            && (c.Bound != null ? c.Fixture == null : c.StaticBody is not { Enabled: true });
 
     internal void OnLayerChanged(SceneObject obj)
     {
@@ -111,7 +151,7 @@ public sealed partial class PhysicsWorld
         _filtersDirty = false;
 
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], refilter);
+        for (int i = 0; i < _awake.Count; i++) SyncCollider(_awake[i], refilter);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];

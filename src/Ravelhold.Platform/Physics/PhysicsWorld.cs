@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld
     private readonly World _world;
     private readonly List<RigidBody2D> _bodies = new(64);
     private readonly List<Collider> _colliders = new(256);
+    // The colliders that can take part: on an active object and enabled, or not yet settled out of the world since
+    // they stopped. Most of a stage's colliders sit in pools, inactive, and every pass over colliders (each query
+    // brings the world up to date first) goes over these alone. Kept in creation order, as _colliders is.
+    private readonly List<Collider> _awake = new(256);
 
     private readonly List<ContactRecord> _contacts = new(64);
     private readonly List<TriggerPair> _pairsFound = new(64);
