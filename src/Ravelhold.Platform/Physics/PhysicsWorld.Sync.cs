@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(RigidBody2D b)
     {
+        b.Id = ++_nextBodyId; // before anything can wake it
         var m = Affine2.FromMatrix(b.Transform.LocalToWorld);
         b.SyncedPosition = m.Origin;
         b.SyncedAngle = m.Angle;
@@ -27,12 +28,66 @@ public sealed partial class PhysicsWorld
         ApplyConfig(b);
         body.Enabled = Participates(b);
         _bodies.Add(b);
+        var t = b.Transform;
+        if (t.Watcher == null) t.Watcher = b;
+        else b.AlwaysAwake = t.Watcher.AlwaysAwake = true; // two bodies on one object: neither is left to rest
+        Wake(b);
         _bindingsDirty = true;
+    }
+
+    internal void Wake(RigidBody2D b)
+    {
+        if (b.Awake || b.World != this || b.Body == null) return;
+        b.Awake = true;
+        _woken.Add(b);
+    }
+
+    /// <summary>Takes the bodies woken since the last pass into the awake ones, in creation order.</summary>
+    private void TakeWoken()
+    {
+        for (int k = 0; k < _woken.Count; k++)
+        {
+            var b = _woken[k];
+            int lo = 0, hi = _awakeBodies.Count;
+            if (hi == 0 || _awakeBodies[hi - 1].Id < b.Id) lo = hi;
+            else
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >>> 1;
+                    if (_awakeBodies[mid].Id < b.Id) lo = mid + 1;
+                    else hi = mid;
+                }
+            _awakeBodies.Insert(lo, b);
+        }
+        _woken.Clear();
+    }
+
+    /// <summary>After a step: the bodies with nothing left to do, out of every pass and at rest, are let go until woken.</summary>
+    private void SettleBodies()
+    {
+        int kept = 0;
+        for (int i = 0; i < _awakeBodies.Count; i++)
+        {
+            var b = _awakeBodies[i];
+            var body = b.Body!;
+            bool settled = !b.AlwaysAwake && !body.Enabled && !body.IsBullet && !Participates(b) && b.PendingForce == System.Numerics.Vector2.Zero
+                && !b.MassDirty && !b.ConfigDirty && !b.FixturesMoved && b.Transform.Version == b.SeenVersion;
+            if (settled) b.Awake = false;
+            else _awakeBodies[kept++] = b;
+        }
+        _awakeBodies.RemoveRange(kept, _awakeBodies.Count - kept);
     }
 
     internal void Unregister(RigidBody2D b)
     {
         _bodies.Remove(b);
+        if (b.Awake)
+        {
+            if (!_awakeBodies.Remove(b)) _woken.Remove(b);
+            b.Awake = false;
+        }
+        var t = b.Transform;
+        if (t.Watcher == b) t.Watcher = null;
         for (int i = 0; i < b.Attached.Count; i++)
         {
             var c = b.Attached[i];
@@ -52,7 +107,6 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = true;
         c.SweepValid = false;
         _colliders.Add(c);
-        c.Awake = false;
         Wake(c);
         _bindingsDirty = true;
     }
@@ -150,11 +204,14 @@ public sealed partial class PhysicsWorld
         bool refilter = _filtersDirty;
         _filtersDirty = false;
 
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        if (_woken.Count > 0) TakeWoken();
+        var bodies = _awakeBodies;
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < _awake.Count; i++) SyncCollider(_awake[i], refilter);
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_woken.Count > 0) TakeWoken(); // a collider's change can wake its body
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = bodies[i];
             if (b.ConfigDirty) ApplyConfig(b);
             if (b.MassDirty) ApplyMass(b);
             if (b.FixturesMoved)

@@ -38,6 +38,9 @@ public sealed class Transform
     /// <summary>Bumped every time the world pose may have changed; lets the physics adapter skip unchanged bodies.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The rigid body on this object, told when <see cref="Version"/> moves on (so a resting, pooled body need not be looked at).</summary>
+    internal Physics.RigidBody2D? Watcher;
+
     /// <summary>
     /// Set when the position was last assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>
     /// or by physics. Nothing in the platform reads it: trigger sweeps tell a teleport from a move by the distance
@@ -267,6 +270,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         Version++;
+        Watcher?.OnTransformMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
