@@ -31,6 +31,7 @@ public abstract class Collider : Component
     [CloneSkip] internal bool SweepValid;
     [CloneSkip] internal Vector2 StepMotion;
     [CloneSkip] internal bool Awake;
+    [CloneSkip] internal bool Watching;
 
     /// <summary>A trigger reports overlaps (trigger-begin) and takes no part in solid contacts.</summary>
     public bool IsTrigger
@@ -118,6 +119,7 @@ public abstract class Collider : Component
         ShapeDirty = true;
         WStale = true;
         if (Bound != null) Bound.MassDirty = true;
+        World?.Wake(this);
     }
 
     /// <summary>In the Aether world now: own fixture exists and its body is enabled.</summary>

@@ -28,9 +28,8 @@ public sealed partial class PhysicsWorld
         ApplyConfig(b);
         body.Enabled = Participates(b);
         _bodies.Add(b);
-        var t = b.Transform;
-        if (t.Watcher == null) t.Watcher = b;
-        else b.AlwaysAwake = t.Watcher.AlwaysAwake = true; // two bodies on one object: neither is left to rest
+        b.Transform.PhysicsWatchers++;
+        b.Watching = true;
         Wake(b);
         _bindingsDirty = true;
     }
@@ -70,7 +69,7 @@ public sealed partial class PhysicsWorld
         {
             var b = _awakeBodies[i];
             var body = b.Body!;
-            bool settled = !b.AlwaysAwake && !body.Enabled && !body.IsBullet && !Participates(b) && b.PendingForce == System.Numerics.Vector2.Zero
+            bool settled = !body.Enabled && !body.IsBullet && !Participates(b) && b.PendingForce == System.Numerics.Vector2.Zero
                 && !b.MassDirty && !b.ConfigDirty && !b.FixturesMoved && b.Transform.Version == b.SeenVersion;
             if (settled) b.Awake = false;
             else _awakeBodies[kept++] = b;
@@ -86,8 +85,8 @@ public sealed partial class PhysicsWorld
             if (!_awakeBodies.Remove(b)) _woken.Remove(b);
             b.Awake = false;
         }
-        var t = b.Transform;
-        if (t.Watcher == b) t.Watcher = null;
+        if (b.Watching && b.SceneObjectOrNull is { } obj) obj.Transform.PhysicsWatchers--;
+        b.Watching = false;
         for (int i = 0; i < b.Attached.Count; i++)
         {
             var c = b.Attached[i];
@@ -107,6 +106,8 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = true;
         c.SweepValid = false;
         _colliders.Add(c);
+        c.Transform.PhysicsWatchers++;
+        c.Watching = true;
         Wake(c);
         _bindingsDirty = true;
     }
@@ -119,6 +120,8 @@ public sealed partial class PhysicsWorld
             _awake.RemoveAt(AwakeIndex(c.Id));
             c.Awake = false;
         }
+        if (c.Watching && c.SceneObjectOrNull is { } obj) obj.Transform.PhysicsWatchers--;
+        c.Watching = false;
         DropFixture(c);
         if (c.Bound != null)
         {
@@ -128,6 +131,25 @@ public sealed partial class PhysicsWorld
         }
         if (c.StaticBody != null) _world.Remove(c.StaticBody);
         c.StaticBody = null;
+    }
+
+    /// <summary>An object with bodies or colliders on it moved (or an ancestor did): they are looked at again.</summary>
+    internal void OnTransformMoved(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c) Wake(c);
+            else if (comps[i] is RigidBody2D b) Wake(b);
+        }
+    }
+
+    /// <summary>A body taken back into the world: its colliders are in it again, so every pass looks at them.</summary>
+    private void EnableBody(RigidBody2D b, bool enabled)
+    {
+        b.Body!.Enabled = enabled;
+        if (!enabled) return;
+        for (int i = 0; i < b.Attached.Count; i++) Wake(b.Attached[i]);
     }
 
     /// <summary>Puts a collider whose activity or enabling changed back among those every pass looks at.</summary>
@@ -159,9 +181,15 @@ public sealed partial class PhysicsWorld
     /// An inactive or disabled collider that its last pass took out of the world entirely: no pass has anything to do
     /// with it until it is woken.
     /// </summary>
+    /// <para>Or one of a body out of the world (a pooled bullet, switched off while it waits): its fixture is built and
+    /// placed, and it waits with the body until either moves, the shape changes or the body is taken back.</para>
     private static bool Settled(Collider c)
-        => !(c.Enabled && c.SceneObject.ActiveInHierarchy) && !c.SweepValid && c.StepMotion == System.Numerics.Vector2.Zero
-            && (c.Bound != null ? c.Fixture == null : c.StaticBody is not { Enabled: true });
+    {
+        if (c.SweepValid || c.StepMotion != System.Numerics.Vector2.Zero) return false;
+        if (!(c.Enabled && c.SceneObject.ActiveInHierarchy))
+            return c.Bound != null ? c.Fixture == null : c.StaticBody is not { Enabled: true };
+        return c.Bound != null && c.Fixture is { Body.Enabled: false } && !c.ShapeDirty && c.Transform.Version == c.SeenVersion;
+    }
 
     internal void OnLayerChanged(SceneObject obj)
     {
@@ -181,7 +209,7 @@ public sealed partial class PhysicsWorld
     {
         if (b.Body == null || _world.IsLocked) return;
         bool part = Participates(b);
-        if (b.Body.Enabled != part) b.Body.Enabled = part;
+        if (b.Body.Enabled != part) EnableBody(b, part);
     }
 
     /// <summary>Brings a body's type, constraints and mass up to date before the game pushes it.</summary>
@@ -207,7 +235,9 @@ public sealed partial class PhysicsWorld
         if (_woken.Count > 0) TakeWoken();
         var bodies = _awakeBodies;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        for (int i = 0; i < _awake.Count; i++) SyncCollider(_awake[i], refilter);
+        // New filters reach every fixture, resting ones too.
+        var colliders = refilter ? _colliders : _awake;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], refilter);
         if (_woken.Count > 0) TakeWoken(); // a collider's change can wake its body
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -252,6 +282,7 @@ public sealed partial class PhysicsWorld
             }
             c.ShapeDirty = true;
             c.SweepValid = false;
+            Wake(c);
         }
     }
 
@@ -266,11 +297,11 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private static void SyncBody(RigidBody2D b)
+    private void SyncBody(RigidBody2D b)
     {
         var body = b.Body!;
         bool part = Participates(b);
-        if (body.Enabled != part) body.Enabled = part;
+        if (body.Enabled != part) EnableBody(b, part);
         var t = b.Transform;
         if (t.Version == b.SeenVersion) return;
         var m = Affine2.FromMatrix(t.LocalToWorld);

@@ -63,7 +63,7 @@ public sealed class RigidBody2D : Component
     [CloneSkip] private bool _fixturesMoved;
     [CloneSkip] internal int Id;
     [CloneSkip] internal bool Awake;
-    [CloneSkip] internal bool AlwaysAwake;
+    [CloneSkip] internal bool Watching;
     [CloneSkip] internal bool SolidFixturesMoved;
     [CloneSkip] internal int SeenVersion = int.MinValue;
     [CloneSkip] internal Vector2 SyncedPosition;
@@ -103,8 +103,6 @@ public sealed class RigidBody2D : Component
             if (value) World?.Wake(this);
         }
     }
-
-    internal void OnTransformMoved() => World?.Wake(this);
 
     /// <summary>Off: the body and its colliders take no part in physics (no contacts, no queries, no motion).</summary>
     public bool Simulated

@@ -38,8 +38,11 @@ public sealed class Transform
     /// <summary>Bumped every time the world pose may have changed; lets the physics adapter skip unchanged bodies.</summary>
     internal int Version { get; private set; }
 
-    /// <summary>The rigid body on this object, told when <see cref="Version"/> moves on (so a resting, pooled body need not be looked at).</summary>
-    internal Physics.RigidBody2D? Watcher;
+    /// <summary>
+    /// Rigid bodies and colliders on this object: the physics is told when <see cref="Version"/> moves on, so a resting,
+    /// pooled one need not be looked at every step.
+    /// </summary>
+    internal int PhysicsWatchers;
 
     /// <summary>
     /// Set when the position was last assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>
@@ -270,7 +273,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         Version++;
-        Watcher?.OnTransformMoved();
+        if (PhysicsWatchers != 0) SceneObject.Scene.Physics.OnTransformMoved(SceneObject);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
