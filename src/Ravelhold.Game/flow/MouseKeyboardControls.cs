@@ -276,12 +276,17 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     /// <summary>A touch at the screen point would land on the collider of <paramref name="control"/> or <paramref name="other"/>.</summary>
     private bool Touches(Vector2 screen, SceneObject control, SceneObject? other)
     {
-        _main.Scene.Physics.OverlapPoint(Aim.ScreenToWorld(screen), _hits);
+        // Only the two controls' own colliders are asked, not every collider in the scene.
+        var world = Aim.ScreenToWorld(screen);
+        return Contains(control, world) || (other != null && Contains(other, world));
+    }
+
+    private bool Contains(SceneObject control, Vector2 world)
+    {
+        _hits.Clear();
+        control.GetComponents(_hits);
         for (int i = 0; i < _hits.Count; i++)
-        {
-            var hit = _hits[i].SceneObject;
-            if (ReferenceEquals(hit, control) || ReferenceEquals(hit, other)) return true;
-        }
+            if (_hits[i].OverlapPoint(world)) return true;
         return false;
     }
 
