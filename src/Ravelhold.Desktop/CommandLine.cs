@@ -13,6 +13,8 @@ public sealed class DesktopOptions
 {
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>The demo player plays the hard run (<c>--autoplay hard</c>).</summary>
+    public bool AutoplayHard { get; set; }
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
     public int? Frames { get; set; }
@@ -55,7 +57,9 @@ public static class CommandLine
           --input FILE         replay an input script
           --trace FILE         write a state snapshot per frame (JSON lines)
           --state-out FILE     write a state snapshot at exit (JSON)
-          --autoplay           let the built-in demo player play (not built yet)
+          --autoplay [hard]    the built-in demo player plays a normal (or hard) run from the
+                               title; headless it stops once the ending shows its rank. In the
+                               window a key, a click or a move of the mouse takes over
           --data-dir DIR       the private data directory
           --language CODE      the system language, e.g. en, ja, zh-Hans, fr
           --screen WxH         the device screen size, e.g. 1280x720
@@ -112,7 +116,16 @@ public static class CommandLine
             switch (a)
             {
                 case "--headless": NoValue(); o.Headless = true; break;
-                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--autoplay":
+                {
+                    o.Autoplay = true;
+                    // The difficulty may follow, as its own word or after '='.
+                    string? mode = inlineValue ?? (i + 1 < args.Count && args[i + 1] is "hard" or "normal" ? args[++i] : null);
+                    if (mode is not (null or "hard" or "normal"))
+                        throw new UsageException($"--autoplay takes 'normal' or 'hard', not {Quote(mode)}");
+                    o.AutoplayHard = mode == "hard";
+                    break;
+                }
                 case "--help": NoValue(); o.ShowHelp = true; break;
                 case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--frames":
@@ -169,6 +182,8 @@ public static class CommandLine
             }
         }
 
+        if (o.Autoplay && o.InputPath != null)
+            throw new UsageException("--autoplay plays by itself; it cannot be given an input script as well");
         if (o.Headless && o.ScreenshotPath != null)
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.InputPath != null)

@@ -28,17 +28,12 @@ public static class Program
             return 0;
         }
 
-        if (options.Autoplay)
-        {
-            // The option is taken (it keeps the run scripted: no pause on focus loss), but no demo player exists yet.
-            Console.Error.WriteLine("Ravelhold: --autoplay: the demo player is not in this build yet; nobody plays.");
-        }
-
         var game = GameFactory.Create(options);
         var run = DesktopEnvironment.Complete(options, () => (ulong)DateTime.UtcNow.Ticks, Console.Error);
         try
         {
             if (!options.Headless) return new WindowHost(game, options, run).Run();
+            if (options.Autoplay) Demo.PlayHeadless(game, options, run);
             HeadlessHost.Run(game, run);
             return 0;
         }
@@ -59,5 +54,5 @@ public static class Program
 /// <summary>The game the executable runs.</summary>
 internal static class GameFactory
 {
-    public static IGameDefinition Create(DesktopOptions options) => new Ravelhold.Game.RavelholdGame { FirstStage = options.Stage ?? 1 };
+    public static Ravelhold.Game.RavelholdGame Create(DesktopOptions options) => new() { FirstStage = options.Stage ?? 1 };
 }

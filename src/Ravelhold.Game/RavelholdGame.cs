@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ravelhold.Content.Art;
 using Ravelhold.Content.Audio;
 using Ravelhold.Game.Ads;
+using Ravelhold.Game.Demo;
 using Ravelhold.Game.Effects;
 using Ravelhold.Game.Enemy;
 using Ravelhold.Game.Flow;
@@ -10,6 +11,7 @@ using Ravelhold.Game.Persistence;
 using Ravelhold.Game.Player;
 using Ravelhold.Game.Scene;
 using Ravelhold.Platform.Hosting;
+using Ravelhold.Platform.Input;
 using Ravelhold.Platform.Scene;
 using Ravelhold.Platform.UI;
 using static Ravelhold.Game.Flow.scrMain.m_StageInfo;
@@ -53,13 +55,67 @@ public sealed class RavelholdGame : IGameDefinition
     /// <summary>The mouse and keyboard of the scene built last, as its touches.</summary>
     internal MouseKeyboardControls? Controls { get; private set; }
 
+    /// <summary>The sounds of the scene built last.</summary>
+    private GameSounds? _sounds;
+
+    /// <summary>
+    /// A game built earlier in this process whose pictures and sounds this one uses instead of making its own: the
+    /// title's demo plays in a second scene, made in a moment and drawn from the very same textures.
+    /// </summary>
+    public RavelholdGame? ContentFrom { get; init; }
+
+    /// <summary>The demo player made for the scene built last, if any.</summary>
+    private DemoPlayer? _demo;
+
+    /// <summary>The class-level state this game's scene was left with when another game's scene took over.</summary>
+    private GameStatics.Snapshot? _suspended;
+
+    /// <summary>
+    /// A demo player for the scene built last: it starts the run itself (hard or normal) and plays it through the
+    /// mouse and keyboard, a person's controls; its own choices are seeded by <paramref name="seed"/>. With
+    /// <paramref name="oneStage"/> it plays one stage and then presses nothing (see <see cref="DemoFinished"/>).
+    /// </summary>
+    public IInputSource CreateDemoPlayer(bool hard, ulong seed, bool oneStage = false)
+    {
+        var main = Main ?? throw new InvalidOperationException("the demo plays a built scene");
+        _demo = new DemoPlayer(main, new DemoOptions(hard, seed, oneStage));
+        return _demo;
+    }
+
+    /// <summary>The one-stage demo's stage has ended (its death or clear panel shows).</summary>
+    public bool DemoFinished => _demo?.Finished ?? false;
+
+    /// <summary>Lets go of every key and button the demo holds, into <paramref name="into"/>: a person takes over.</summary>
+    public void DemoLetGo(InputFrame into) => _demo?.LetGo(into);
+
+    /// <summary>Which screen the player sees: title, curtain, playing, dead, cleared, slot or ending.</summary>
+    public string Screen => Main != null ? ScreenOf(Main) : "";
+
+    /// <summary>The ending is up and its rank shown: its panel has arrived and its NEXT can be pressed.</summary>
+    public bool EndingRankShown => Main is { } main && ScreenOf(main) == "ending" && main.m_scrEnding.m_btnNext.Interactable;
+
+    /// <summary>
+    /// Keeps this game's class-level state aside, so another game's scene can be built and run in this process;
+    /// <see cref="Resume"/> puts it back. Only one scene runs at a time.
+    /// </summary>
+    public void Suspend() => _suspended = GameStatics.Capture();
+
+    /// <summary>Puts back the class-level state <see cref="Suspend"/> kept, so this game's scene runs on as it was.</summary>
+    public void Resume()
+    {
+        if (_suspended is not { } kept) throw new InvalidOperationException("the game was not suspended");
+        GameStatics.Restore(kept);
+        _suspended = null;
+    }
+
     public void Build(GameScene scene)
     {
         // A new scene never sees what an earlier one (or an earlier test) left in the class-level state.
         GameStatics.ResetAll();
 
         // The sounds are made beside the art: the art's last big pictures leave most cores idle.
-        var sounds = Task.Run(() => GameSounds.Synthesize(parallel: true));
+        var shared = ContentFrom;
+        var sounds = shared?._sounds is { } made ? Task.FromResult(made) : Task.Run(() => GameSounds.Synthesize(parallel: true));
 
         var driver = scene.CreateObject("Main");
         driver.AddComponent<scrFlieSaveLoad>();
@@ -69,9 +125,9 @@ public sealed class RavelholdGame : IGameDefinition
 
         // One library for all the art, so every picture is drawn once and shared; the big pictures are drawn
         // side by side up front.
-        var art = new ArtLibrary();
+        var art = shared?.Art ?? new ArtLibrary();
         Art = art;
-        art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. UiArt.Requests(), .. RewardMessageArt.Requests(),
+        if (shared?.Art == null) art.DrawAll([.. BackgroundBuilder.Requests(), .. ControlArt.Requests(), .. UiArt.Requests(), .. RewardMessageArt.Requests(),
             .. EffectArt.Requests(), .. WeaponIconArt.Requests(),
             .. PlayerBuilder.Requests(), .. EnemyStageBuilder.Requests(), .. EnemyBuilder.Requests(), .. ItemBoxBuilder.Requests(), .. CarryManBuilder.Requests(),
             .. EndingBuilder.Requests(), .. SlotScreenBuilder.Requests()]);
@@ -95,7 +151,8 @@ public sealed class RavelholdGame : IGameDefinition
         // After the player (its bullets' layer is what the box meets) and the stage points (its drop point and loss line).
         ItemBoxBuilder.Build(scene, main, art, enemyStage.StagePoint);
         ScreensBuilder.AssignRewardPictures(main, art);
-        main.m_Manage_Audio = AudioManagerBuilder.Build(scene, sounds: sounds.GetAwaiter().GetResult());
+        _sounds = sounds.GetAwaiter().GetResult();
+        main.m_Manage_Audio = AudioManagerBuilder.Build(scene, sounds: _sounds);
         // Hand the sounds to the sound card now, so the first shot of a run does not stall its frame.
         AudioManagerBuilder.Preload(main.m_Manage_Audio);
         // The same on the headless host and in the window: scripts replay with the same result in both.

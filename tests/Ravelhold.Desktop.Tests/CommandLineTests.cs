@@ -24,6 +24,38 @@ public class CommandLineTests
         Assert.Equal(12, o.Stage);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "--autoplay", "hard" }, true)]
+    [InlineData(new[] { "--autoplay", "normal", "--headless" }, false)]
+    [InlineData(new[] { "--autoplay=hard", "--headless" }, true)]
+    [InlineData(new[] { "--autoplay", "--seed", "3" }, false)]
+    public void Autoplay_takes_an_optional_difficulty_as_its_own_word_or_after_an_equals_sign(string[] args, bool hard)
+    {
+        var o = CommandLine.Parse(args);
+
+        Assert.True(o.Autoplay);
+        Assert.Equal(hard, o.AutoplayHard);
+    }
+
+    [Theory]
+    [InlineData("--autoplay=easy")]
+    [InlineData("--autoplay", "easy")]   // not a difficulty, so a stray word
+    public void Autoplay_with_anything_but_normal_or_hard_is_a_usage_error(params string[] args)
+        => Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Autoplay_and_an_input_script_together_are_refused()
+    {
+        string script = Path.GetTempFileName();
+        try
+        {
+            var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["--autoplay", "--input", script]));
+            Assert.Contains("--autoplay", e.Message);
+        }
+        finally { File.Delete(script); }
+    }
+
     [Fact]
     public void Defaults_fill_the_run_options_and_the_clock_gives_a_missing_seed()
     {

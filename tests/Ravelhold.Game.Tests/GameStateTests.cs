@@ -130,6 +130,37 @@ public sealed class GameStateTests : IDisposable
     }
 
     [Fact]
+    public void A_second_scene_built_and_played_meanwhile_leaves_every_class_level_field_as_the_first_had_it()
+    {
+        // Capture must cover what the reset covers: every writable class-level field of the game.
+        List<FieldInfo> fields = MutableStaticFields(typeof(scrMain).Assembly);
+        Assert.Equal(fields.Select(f => f.DeclaringType!.Name + "." + f.Name).Order(),
+            GameStatics.StateFields().Select(f => f.DeclaringType!.Name + "." + f.Name).Order());
+
+        // The first scene's state: every field away from its start value, arrays changed in place.
+        foreach (FieldInfo field in fields) Mutate(field);
+        var first = fields.ToDictionary(f => f, f => f.GetValue(null));
+        var firstContents = fields.ToDictionary(f => f, f => Snapshot(f.GetValue(null)));
+
+        var kept = GameStatics.Capture();
+        // The second scene: built from the start values, then its own play changes them again, arrays in place.
+        GameStatics.ResetAll();
+        foreach (FieldInfo field in fields) Mutate(field);
+        foreach (FieldInfo field in fields)
+            if (field.GetValue(null) is Array { Length: > 0 } array && ReferenceEquals(array, first[field]))
+                throw new InvalidOperationException($"{field.Name}: the second scene shares the first one's array");
+        GameStatics.Restore(kept);
+
+        foreach (FieldInfo field in fields)
+        {
+            string what = $"{field.DeclaringType!.Name}.{field.Name}";
+            // The very objects the first scene's code may hold, with what they held.
+            if (first[field] is { } value && !value.GetType().IsValueType) Assert.True(ReferenceEquals(value, field.GetValue(null)), what);
+            AssertSameValue(firstContents[field], field.GetValue(null), what);
+        }
+    }
+
+    [Fact]
     public void Reset_gives_fresh_arrays_so_an_array_kept_from_before_does_not_alias_the_state()
     {
         int[] kept = scrMain.m_StageInfo.arrWeaponIconStatus;

@@ -76,7 +76,7 @@ public sealed class DesktopInput : IInputSource
     private const int MaxTouches = 10;
 
     private readonly List<(string Key, bool Down)> _pendingKeys = new(8);
-    private readonly IInputSource? _script;
+    private IInputSource? _script;
     private readonly InputFrame _scriptFrame = new();
 
     /// <summary>The most wheel steps handed to one game frame.</summary>
@@ -104,6 +104,9 @@ public sealed class DesktopInput : IInputSource
     /// place and moved to another first reports the pointer as it lay before the move).
     /// </summary>
     private const int PointerSettlePolls = 15;
+
+    /// <summary>A move of the mouse shorter than this (window pixels) between two polls is a tremble, not a move.</summary>
+    private const float MovedPixels = 3f;
     private int _settlePolls = PointerSettlePolls;
     private ScreenFit _lastFit;
 
@@ -123,6 +126,38 @@ public sealed class DesktopInput : IInputSource
         _script = script;
         _raw = raw ?? new RaylibRawInput();
     }
+
+    /// <summary>
+    /// The mouse was moved by hand since the last poll: inside the window, by more than a tremble, and not because the
+    /// window moved or changed shape under it.
+    /// </summary>
+    public bool PointerMovedThisPoll { get; private set; }
+
+    /// <summary>From the next frame <paramref name="script"/> plays the mouse (the demo player), as a script given at the start does.</summary>
+    public void BeginScript(IInputSource script) => _script = script;
+
+    /// <summary>
+    /// The player did anything at all since the last poll: any key of the keyboard (the game's or not), a click, a
+    /// pad press, a turn of the wheel or a move of the mouse. Ends the demo.
+    /// </summary>
+    public bool AnyInputThisPoll => AnyPressThisPoll || _queuedCount > 0 || PointerMovedThisPoll || _wheelMovedThisPoll;
+
+    private bool _wheelMovedThisPoll;
+
+    /// <summary>Whether a script (or the demo player) plays the mouse.</summary>
+    public bool Scripted => _script != null;
+
+    /// <summary>
+    /// The script stops playing and the real mouse, buttons and wheel play from the next frame; the key events in
+    /// <paramref name="letGo"/> (the script's held keys let go) come first in that frame, before anything pressed now.
+    /// </summary>
+    public void EndScript(IEnumerable<(string Key, bool Down)> letGo)
+    {
+        _script = null;
+        _pendingKeys.InsertRange(0, letGo);
+    }
+
+    private Vector2 _lastRawMouse = new(float.NaN);
 
     /// <summary>Keys or clicks arrived since the last poll: used to resume after a pause for focus.</summary>
     public bool AnyPressThisPoll { get; private set; }
@@ -230,12 +265,17 @@ public sealed class DesktopInput : IInputSource
             AnyPressThisPoll = true;
         }
         if (raw.IsMouseReleased(MouseButton.Right) && liveMouse) _pendingKeys.Add(("mouse_right", false));
+        _wheelMovedThisPoll = raw.WheelMove != 0;
         // Whole steps go to the game; a touchpad's fractions add up until they make one.
         if (liveMouse) _wheel = Math.Clamp(_wheel + raw.WheelMove, -MaxWheelSteps, MaxWheelSteps);
 
         _mouse = fit.WindowToScreen(raw.MousePosition);
         if (fit != _lastFit) _settlePolls = PointerSettlePolls;
         else if (_settlePolls > 0) _settlePolls--;
+        var rawMouse = raw.MousePosition;
+        PointerMovedThisPoll = _settlePolls == 0 && raw.IsCursorInWindow && !float.IsNaN(_lastRawMouse.X)
+            && Vector2.DistanceSquared(rawMouse, _lastRawMouse) > MovedPixels * MovedPixels;
+        _lastRawMouse = rawMouse;
         _lastFit = fit;
         if (!liveMouse)
         {

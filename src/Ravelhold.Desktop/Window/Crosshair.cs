@@ -53,3 +53,31 @@ internal static class Crosshair
         }
     }
 }
+
+/// <summary>
+/// The demo player's hand off the street (on the title, the panels, the slot machine): an arrow like the system's, so
+/// a watcher sees it travel to a button and press it. In play its pointer is the crosshair, as a person's is.
+/// </summary>
+internal static class DemoPointer
+{
+    private static readonly RColor Ink = new(255, 246, 232, 255);
+    private static readonly RColor Rim = new(24, 14, 22, 255);
+
+    /// <summary>Draws the arrow with its tip on <paramref name="at"/> (window pixels), sized by the picture's unit.</summary>
+    public static void Draw(Vector2 at, float unit)
+    {
+        float s = 26f * Crosshair.ScaleFor(unit);
+        var tip = at;
+        var left = at + new Vector2(0f, s);
+        var notch = at + new Vector2(s * 0.3f, s * 0.75f);
+        var right = at + new Vector2(s * 0.72f, s * 0.72f);
+        float rim = MathF.Max(1.5f, 2f * unit);
+        // Two triangles make the arrow (raylib fills them only counter-clockwise as seen on the screen), then its dark rim.
+        DrawTriangle(tip, left, notch, Ink);
+        DrawTriangle(tip, notch, right, Ink);
+        DrawLineEx(tip, left, rim, Rim);
+        DrawLineEx(left, notch, rim, Rim);
+        DrawLineEx(notch, right, rim, Rim);
+        DrawLineEx(right, tip, rim, Rim);
+    }
+}

@@ -267,3 +267,24 @@ internal static class SoundBadge
         }
     }
 }
+
+/// <summary>The line along the top of the picture while the demo player plays: what it is, and how to take over.</summary>
+internal static class DemoBanner
+{
+    public const string AutoplayLine = "DEMO  ·  the computer is playing  ·  move the mouse or press any key to take over";
+    public const string AttractLine = "DEMO  ·  press any key or click to play";
+
+    /// <summary>The strip's height in picture units; it sits on the top edge, above the gun icons.</summary>
+    public const float Height = 22f;
+
+    public static void Draw(TextRenderer text, Rectangle picture, string line)
+    {
+        float unit = CardLook.Unit(picture);
+        float size = 15 * unit;
+        float width = text.Measure(line, size).X + 30 * unit;
+        var strip = new Rectangle(picture.X + (picture.Width - width) / 2, picture.Y + 3 * unit, width, Height * unit);
+        DrawRectangleRounded(strip, 0.5f, 8, new Raylib_cs.Color(20, 12, 20, 200));
+        DrawRectangleRoundedLinesEx(strip, 0.5f, 8, MathF.Max(1f, 2 * unit), CardLook.Ember);
+        text.DrawInRect(line, strip.X, strip.Y, strip.Width, strip.Height, size, HorizontalAlign.Center, VerticalAlign.Middle, CardLook.Ink);
+    }
+}

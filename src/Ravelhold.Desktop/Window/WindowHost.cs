@@ -2,6 +2,7 @@ using Ravelhold.Desktop.Audio;
 using Ravelhold.Desktop.Input;
 using Ravelhold.Desktop.Rendering;
 using Ravelhold.Desktop.Settings;
+using Ravelhold.Game;
 using Ravelhold.Platform.Hosting;
 using Ravelhold.Platform.Scene;
 using Raylib_cs;
@@ -64,6 +65,20 @@ public sealed class WindowHost
 
     /// <summary>Stands between raylib's devices and the game's input: tests put a pad here that no Xvfb has.</summary>
     internal Func<IRawInput, IRawInput>? Devices { get; set; }
+
+    /// <summary>
+    /// Seconds of an idle title before the attract mode's demo plays; null gives <see cref="AttractMode.DefaultIdleSeconds"/> in a live window and none in a scripted one (tests set it to see the demo under a script).
+    /// </summary>
+    internal double? AttractAfterSeconds { get; set; }
+
+    /// <summary>Called in each drawn frame once all is drawn, before the picture is shown (tests take pictures of it here).</summary>
+    internal Action? BeforeShow { get; set; }
+
+    /// <summary>The attract mode of the last run (null when it had none).</summary>
+    internal AttractMode? Attract { get; private set; }
+
+    /// <summary>The demo player (<c>--autoplay</c>) still has the controls: nobody has taken over yet.</summary>
+    public bool DemoPlaying { get; private set; }
 
     /// <summary>Where the last drawn frame put the crosshair (window pixels), or null when it drew none.</summary>
     internal System.Numerics.Vector2? CrosshairAt { get; private set; }
@@ -161,6 +176,23 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// A scene for the title's demo: the window's services with the demo's seed and no data directory (so it keeps
+    /// nothing), the window's screen, and the player's sound device at the player's volume.
+    /// </summary>
+    private GameScene DemoScene(ulong seed, RaylibAudioDevice audio, GameScene playerScene)
+    {
+        var services = HeadlessHost.CreateServices(new RunOptions
+        {
+            Seed = seed, Language = _run.Language, ScreenWidth = playerScene.Screen.Width, ScreenHeight = playerScene.Screen.Height,
+        });
+        var scene = new GameScene(services);
+        scene.Audio.Device = audio;
+        scene.Audio.MasterVolume = playerScene.Audio.MasterVolume;
+        scene.Audio.Muted = playerScene.Audio.Muted;
+        return scene;
+    }
+
     /// <summary>The monitor the window is on (the first one where raylib cannot tell).</summary>
     private static ScreenArea CurrentMonitor()
     {
@@ -192,6 +224,17 @@ public sealed class WindowHost
         var input = new DesktopInput(script, Devices?.Invoke(devices) ?? devices);
         var session = new GameSession(_game, scene, input);
         Session = session;
+        var player = _game as RavelholdGame;
+        if (_options.Autoplay && player != null)
+        {
+            // The demo plays the mouse as a script would; the keys and the pad still reach the game (and take over).
+            input.BeginScript(player.CreateDemoPlayer(_options.AutoplayHard, Demo.SeedFor(run.Seed)));
+            DemoPlaying = true;
+        }
+        double? attractAfter = AttractAfterSeconds ?? (IsScripted ? null : AttractMode.DefaultIdleSeconds);
+        Attract = player != null && attractAfter is { } idle && !_options.Autoplay
+            ? new AttractMode(player, seed => DemoScene(seed, audio, scene), run.Seed) { IdleSeconds = idle }
+            : null;
         session.MuteToggled += () =>
         {
             settings.Muted = scene.Audio.Muted;
@@ -207,7 +250,7 @@ public sealed class WindowHost
             steps => ChangeVolume(scene, settings, steps), () => SaveSettings(settings), video);
         _overlays = overlays;
 
-        bool done = Loop(scene, session, input, renderer, overlays, settings, trace);
+        bool done = Loop(scene, session, input, renderer, overlays, settings, trace, player);
 
         if (!done && _options.ScreenshotPath != null)
         {
@@ -244,8 +287,9 @@ public sealed class WindowHost
     /// the window is closed, the player or the game quits, or the frame count is reached (true then).
     /// </summary>
     private bool Loop(GameScene scene, GameSession session, DesktopInput input, SceneRenderer renderer, WindowOverlays overlays,
-        DesktopSettings settings, StateTraceWriter? trace)
+        DesktopSettings settings, StateTraceWriter? trace, RavelholdGame? player)
     {
+        var attract = Attract;
         int? frameLimit = _options.Frames;
         var host = scene.Services.Host;
         double accumulator = 0;
@@ -260,10 +304,31 @@ public sealed class WindowHost
             var (px, py, pw, ph) = fit.ToWindowPixels(scene.Screen.PictureRect);
             var picture = new Rectangle(px, py, pw, ph);
             input.Poll(fit);
+            bool anyInput = input.AnyInputThisPoll;
+            if (DemoPlaying && anyInput && player != null)
+            {
+                // A person takes over: the demo lets go of what it held and the real mouse plays from the next frame.
+                var letGo = new Ravelhold.Platform.Input.InputFrame();
+                player.DemoLetGo(letGo);
+                input.EndScript(letGo.KeyEvents);
+                DemoPlaying = false;
+            }
+            if (attract != null && attract.Update(GetTime(), player!.Screen == "title" && !overlays.Covering, anyInput))
+            {
+                // The press that ended the demo only brings the title back; it presses nothing there.
+                input.DiscardPending();
+                accumulator = 0;
+                last = GetTime();
+            }
+            var shown = attract?.Session;
+            var shownScene = shown?.Scene ?? scene;
+            if (shown != null && (shownScene.Screen.Width != scene.Screen.Width || shownScene.Screen.Height != scene.Screen.Height))
+                shownScene.Screen.SetScreenSize(scene.Screen.Width, scene.Screen.Height);
 
             TakeWindowKeys(input, scene, settings, overlays);
-            // A quit asked for while nothing runs (behind the pause panel or the card) is heeded too.
-            if (overlays.TakeInput(input, picture) || host.QuitRequested) break;
+            // A quit asked for while nothing runs (behind the pause panel or the card) is heeded too; while the demo
+            // of the title plays, the player's overlays take nothing (the press that ends it was forgotten above).
+            if ((shown == null && overlays.TakeInput(input, picture)) || host.QuitRequested) break;
 
             bool quit = false;
             double now = GetTime();
@@ -272,6 +337,12 @@ public sealed class WindowHost
             while (accumulator >= FrameSeconds)
             {
                 accumulator -= FrameSeconds;
+                if (shown != null)
+                {
+                    // The title's demo: the player's own session waits, untouched, on its title.
+                    if (shown.Tick()) Stats.GameFrames++;
+                    continue;
+                }
                 if (session.Tick())
                 {
                     Stats.GameFrames++;
@@ -291,7 +362,7 @@ public sealed class WindowHost
             }
             if (quit) break;
 
-            DrawFrame(scene, renderer, fit, picture, overlays, done);
+            DrawFrame(shownScene, renderer, fit, picture, overlays, done);
         }
         return done;
     }
@@ -322,11 +393,16 @@ public sealed class WindowHost
         // The crosshair marks the pointer while it aims in play; the card and the pause panel take the plain pointer.
         CrosshairAt = !overlays.Covering && scene.Rendering.Crosshair is { } at ? fit.ScreenToWindow(at) : null;
         if (CrosshairAt is { } mark) Crosshair.Draw(mark, CardLook.Unit(picture));
+        else if ((DemoPlaying || Attract?.Active == true) && !overlays.Covering && scene.Input.Pointer is { } hand)
+            DemoPointer.Draw(fit.ScreenToWindow(hand), CardLook.Unit(picture));
         ShowSystemPointer(CrosshairAt == null || _run.Script != null);
         overlays.Draw(renderer.Text, picture, GetScreenWidth(), GetScreenHeight());
+        if (DemoPlaying) DemoBanner.Draw(renderer.Text, picture, DemoBanner.AutoplayLine);
+        else if (Attract?.Active == true) DemoBanner.Draw(renderer.Text, picture, DemoBanner.AttractLine);
         Rlgl.DrawRenderBatchActive();
         Stats.AddDraw(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+        BeforeShow?.Invoke();
         EndDrawing();
         if (Stats.DrawnFrames == 1) NoteFirstFrame();
         if (!_audioSettled && _audio!.Settle())

@@ -32,6 +32,13 @@ public sealed class RunOptions
     public int ScreenWidth { get; set; } = 1280;
     /// <summary>The device screen's height in pixels, as the game's screen service reports it.</summary>
     public int ScreenHeight { get; set; } = 720;
+    /// <summary>
+    /// An input source made once the game is built, for one that reads the scene (the game's own demo player);
+    /// null, or a null result, leaves the input to <see cref="Script"/>.
+    /// </summary>
+    public Func<GameSession, IInputSource?>? InputFor { get; set; }
+    /// <summary>Checked after every host tick: once true the run ends there (the frame count still bounds it).</summary>
+    public Func<GameSession, bool>? EndWhen { get; set; }
 }
 
 /// <summary>Runs a game without a window or sound: N frames of game time from an input script, as fast as it goes.</summary>
@@ -64,12 +71,14 @@ public static class HeadlessHost
         var scene = new GameScene(CreateServices(options));
         IInputSource? input = options.Script != null ? new ScriptInputSource(options.Script, scene.UI.HasButton) : null;
         var session = new GameSession(game, scene, input);
+        if (options.InputFor?.Invoke(session) is { } made) session.Input = made;
         int frames = options.Frames ?? DefaultFrames;
 
         using var trace = options.TracePath != null ? new StateTraceWriter(options.TracePath) : null;
         for (int i = 0; i < frames && !scene.Services.Host.QuitRequested; i++)
         {
             if (session.Tick()) trace?.Write(session);
+            if (options.EndWhen?.Invoke(session) == true) break;
         }
         if (options.StateOutPath != null) WriteSnapshot(session, options.StateOutPath);
         return session;
