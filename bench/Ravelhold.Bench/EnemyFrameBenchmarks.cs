@@ -15,7 +15,8 @@ namespace Ravelhold.Bench;
 /// </summary>
 /// <remarks>
 /// The fight is kept going for ever: the player cannot be hurt, the rifle never runs dry and the kill quota never
-/// runs out (nor does the stage's score pass what 45 kills can make), so every measured frame is a frame of it.
+/// runs out (it is put back to the stage's own each frame, so the HUD's goal stays among the texts made for the
+/// stage; nor does the stage's score pass what 45 kills can make), so every measured frame is a frame of it.
 /// A frame is three parts so that its physics step can be timed alone.
 /// </remarks>
 internal sealed class BusyFight
@@ -24,6 +25,7 @@ internal sealed class BusyFight
     private readonly scrMain _main;
     private readonly InputFrame _input = new();
     private readonly Vector2 _fireAt, _iconAt;
+    private readonly int _quota;
     private int _sweep;
 
     public BusyFight()
@@ -32,6 +34,7 @@ internal sealed class BusyFight
         _runner = runner;
         _main = game.Main!;
         BenchGame.StartStage(_runner, hard: true, stage: 16);
+        _quota = scrMain.m_StageInfo.EnemyAliveCount;
         _main.btnWeaponIconClick(4);
 
         var camera = _main.m_MainCamera;
@@ -81,7 +84,7 @@ internal sealed class BusyFight
         var player = _main.m_scrPlayer;
         if (player.m_PlayerInfo.Bullet_E_Count >= player.m_PlayerInfo.Bullet_E_CountMax) player.m_PlayerInfo.Bullet_E_Count = 0;
         player.m_StatusInfo.MutekiIntervalCount = 0;
-        scrMain.m_StageInfo.EnemyAliveCount = 1000;
+        scrMain.m_StageInfo.EnemyAliveCount = _quota;
         var score = scrMain.m_StageInfo.arrStageScorePlay;
         if (score[15] > 20_000) score[15] = 0;
     }

@@ -276,16 +276,20 @@ internal sealed class MouseKeyboardControls : IVirtualInput
     /// <summary>A touch at the screen point would land on the collider of <paramref name="control"/> or <paramref name="other"/>.</summary>
     private bool Touches(Vector2 screen, SceneObject control, SceneObject? other)
     {
-        _main.Scene.Physics.OverlapPoint(Aim.ScreenToWorld(screen), _hits);
-        bool touches = false;
-        for (int i = 0; i < _hits.Count && !touches; i++)
-        {
-            var hit = _hits[i].SceneObject;
-            touches = ReferenceEquals(hit, control) || ReferenceEquals(hit, other);
-        }
-        // Not kept until the next look: a ghoul's zone under the pointer would keep the whole ghoul alive after its stage.
+        // Only the two controls' own colliders are asked, not every collider in the scene.
+        var world = Aim.ScreenToWorld(screen);
+        return Contains(control, world) || (other != null && Contains(other, world));
+    }
+
+    private bool Contains(SceneObject control, Vector2 world)
+    {
         _hits.Clear();
-        return touches;
+        control.GetComponents(_hits);
+        bool inside = false;
+        for (int i = 0; i < _hits.Count && !inside; i++) inside = _hits[i].OverlapPoint(world);
+        // Not kept until the next look: the list holds nothing between frames.
+        _hits.Clear();
+        return inside;
     }
 
     // ---- the wheel ----

@@ -30,6 +30,8 @@ public abstract class Collider : Component
     [CloneSkip] internal Vector2 PrevCenter;
     [CloneSkip] internal bool SweepValid;
     [CloneSkip] internal Vector2 StepMotion;
+    [CloneSkip] internal bool Awake;
+    [CloneSkip] internal bool Watching;
 
     /// <summary>A trigger reports overlaps (trigger-begin) and takes no part in solid contacts.</summary>
     public bool IsTrigger
@@ -117,6 +119,7 @@ public abstract class Collider : Component
         ShapeDirty = true;
         WStale = true;
         if (Bound != null) Bound.MassDirty = true;
+        World?.Wake(this);
     }
 
     /// <summary>In the Aether world now: own fixture exists and its body is enabled.</summary>
@@ -156,6 +159,10 @@ public abstract class Collider : Component
         World?.Unregister(this);
         World = null;
     }
+
+    internal override void OnActiveInHierarchyChanged(bool active) => World?.Wake(this);
+
+    internal override void OnEnabledChanged() => World?.Wake(this);
 }
 
 /// <summary>A box of <see cref="Size"/> centred on <see cref="Offset"/> in the object's local space.</summary>

@@ -64,9 +64,9 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         Sync();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _awake[i];
             if (!c.InWorld || (layerMask & (1u << c.SceneObject.Layer)) == 0) continue;
             if (ShapeMath.Contains(c.GetWorldShape(), point)) results.Add(c);
         }
@@ -77,9 +77,9 @@ public sealed partial class PhysicsWorld
     public Collider? OverlapPoint(Vector2 point, uint layerMask = AllLayers)
     {
         Sync();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _awake[i];
             if (!c.InWorld || (layerMask & (1u << c.SceneObject.Layer)) == 0) continue;
             if (ShapeMath.Contains(c.GetWorldShape(), point)) return c;
         }

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(RigidBody2D b)
     {
+        b.Id = ++_nextBodyId; // before anything can wake it
         var m = Affine2.FromMatrix(b.Transform.LocalToWorld);
         b.SyncedPosition = m.Origin;
         b.SyncedAngle = m.Angle;
@@ -27,12 +28,65 @@ public sealed partial class PhysicsWorld
         ApplyConfig(b);
         body.Enabled = Participates(b);
         _bodies.Add(b);
+        b.Transform.PhysicsWatchers++;
+        b.Watching = true;
+        Wake(b);
         _bindingsDirty = true;
+    }
+
+    internal void Wake(RigidBody2D b)
+    {
+        if (b.Awake || b.World != this || b.Body == null) return;
+        b.Awake = true;
+        _woken.Add(b);
+    }
+
+    /// <summary>Takes the bodies woken since the last pass into the awake ones, in creation order.</summary>
+    private void TakeWoken()
+    {
+        for (int k = 0; k < _woken.Count; k++)
+        {
+            var b = _woken[k];
+            int lo = 0, hi = _awakeBodies.Count;
+            if (hi == 0 || _awakeBodies[hi - 1].Id < b.Id) lo = hi;
+            else
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >>> 1;
+                    if (_awakeBodies[mid].Id < b.Id) lo = mid + 1;
+                    else hi = mid;
+                }
+            _awakeBodies.Insert(lo, b);
+        }
+        _woken.Clear();
+    }
+
+    /// <summary>After a step: the bodies with nothing left to do, out of every pass and at rest, are let go until woken.</summary>
+    private void SettleBodies()
+    {
+        int kept = 0;
+        for (int i = 0; i < _awakeBodies.Count; i++)
+        {
+            var b = _awakeBodies[i];
+            var body = b.Body!;
+            bool settled = !body.Enabled && !body.IsBullet && !Participates(b) && b.PendingForce == System.Numerics.Vector2.Zero
+                && !b.MassDirty && !b.ConfigDirty && !b.FixturesMoved && b.Transform.Version == b.SeenVersion;
+            if (settled) b.Awake = false;
+            else _awakeBodies[kept++] = b;
+        }
+        _awakeBodies.RemoveRange(kept, _awakeBodies.Count - kept);
     }
 
     internal void Unregister(RigidBody2D b)
     {
         _bodies.Remove(b);
+        if (b.Awake)
+        {
+            if (!_awakeBodies.Remove(b)) _woken.Remove(b);
+            b.Awake = false;
+        }
+        if (b.Watching && b.SceneObjectOrNull is { } obj) obj.Transform.PhysicsWatchers--;
+        b.Watching = false;
         for (int i = 0; i < b.Attached.Count; i++)
         {
             var c = b.Attached[i];
@@ -52,12 +106,22 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = true;
         c.SweepValid = false;
         _colliders.Add(c);
+        c.Transform.PhysicsWatchers++;
+        c.Watching = true;
+        Wake(c);
         _bindingsDirty = true;
     }
 
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        if (c.Awake)
+        {
+            _awake.RemoveAt(AwakeIndex(c.Id));
+            c.Awake = false;
+        }
+        if (c.Watching && c.SceneObjectOrNull is { } obj) obj.Transform.PhysicsWatchers--;
+        c.Watching = false;
         DropFixture(c);
         if (c.Bound != null)
         {
@@ -82,6 +146,64 @@ public sealed partial class PhysicsWorld
         _world.Remove(body);
     }
 
+    /// <summary>An object with bodies or colliders on it moved (or an ancestor did): they are looked at again.</summary>
+    internal void OnTransformMoved(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c) Wake(c);
+            else if (comps[i] is RigidBody2D b) Wake(b);
+        }
+    }
+
+    /// <summary>A body taken back into the world: its colliders are in it again, so every pass looks at them.</summary>
+    private void EnableBody(RigidBody2D b, bool enabled)
+    {
+        b.Body!.Enabled = enabled;
+        if (!enabled) return;
+        for (int i = 0; i < b.Attached.Count; i++) Wake(b.Attached[i]);
+    }
+
+    /// <summary>Puts a collider whose activity or enabling changed back among those every pass looks at.</summary>
+    internal void Wake(Collider c)
+    {
+        if (c.Awake || c.World != this || c.Id == 0) return;
+        c.Awake = true;
+        int i = AwakeIndex(c.Id);
+        _awake.Insert(~i, c);
+    }
+
+    /// <summary>Where the collider of this id is among the awake ones, or the complement of where it would go.</summary>
+    private int AwakeIndex(int id)
+    {
+        int lo = 0, hi = _awake.Count - 1;
+        if (hi < 0 || _awake[hi].Id < id) return ~(hi + 1); // a new collider goes last
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int at = _awake[mid].Id;
+            if (at == id) return mid;
+            if (at < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    /// <summary>
+    /// An inactive or disabled collider that its last pass took out of the world entirely: no pass has anything to do
+    /// with it until it is woken.
+    /// </summary>
+    /// <para>Or one of a body out of the world (a pooled bullet, switched off while it waits): its fixture is built and
+    /// placed, and it waits with the body until either moves, the shape changes or the body is taken back.</para>
+    private static bool Settled(Collider c)
+    {
+        if (c.SweepValid || c.StepMotion != System.Numerics.Vector2.Zero) return false;
+        if (!(c.Enabled && c.SceneObject.ActiveInHierarchy))
+            return c.Bound != null ? c.Fixture == null : c.StaticBody is not { Enabled: true };
+        return c.Bound != null && c.Fixture is { Body.Enabled: false } && !c.ShapeDirty && c.Transform.Version == c.SeenVersion;
+    }
+
     internal void OnLayerChanged(SceneObject obj)
     {
         var comps = obj.Components;
@@ -100,7 +222,7 @@ public sealed partial class PhysicsWorld
     {
         if (b.Body == null || _world.IsLocked) return;
         bool part = Participates(b);
-        if (b.Body.Enabled != part) b.Body.Enabled = part;
+        if (b.Body.Enabled != part) EnableBody(b, part);
     }
 
     /// <summary>Brings a body's type, constraints and mass up to date before the game pushes it.</summary>
@@ -123,11 +245,16 @@ public sealed partial class PhysicsWorld
         bool refilter = _filtersDirty;
         _filtersDirty = false;
 
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], refilter);
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_woken.Count > 0) TakeWoken();
+        var bodies = _awakeBodies;
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        // New filters reach every fixture, resting ones too.
+        var colliders = refilter ? _colliders : _awake;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], refilter);
+        if (_woken.Count > 0) TakeWoken(); // a collider's change can wake its body
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = bodies[i];
             if (b.ConfigDirty) ApplyConfig(b);
             if (b.MassDirty) ApplyMass(b);
             if (b.FixturesMoved)
@@ -168,6 +295,7 @@ public sealed partial class PhysicsWorld
             }
             c.ShapeDirty = true;
             c.SweepValid = false;
+            Wake(c);
         }
     }
 
@@ -182,11 +310,11 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private static void SyncBody(RigidBody2D b)
+    private void SyncBody(RigidBody2D b)
     {
         var body = b.Body!;
         bool part = Participates(b);
-        if (body.Enabled != part) body.Enabled = part;
+        if (body.Enabled != part) EnableBody(b, part);
         var t = b.Transform;
         if (t.Version == b.SeenVersion) return;
         var m = Affine2.FromMatrix(t.LocalToWorld);

@@ -13,27 +13,32 @@ public sealed partial class PhysicsWorld
     {
         float maxMove2 = SweepMaxDistance * SweepMaxDistance;
         float widest2 = 0; // the longest move of any collider: others may have crossed a mover's path too
-        for (int i = 0; i < _colliders.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _awake[i];
             if (!c.InWorld)
             {
                 c.SweepValid = false;
                 c.StepMotion = Vector2.Zero;
+                if (Settled(c)) c.Awake = false;
+                else _awake[kept++] = c;
                 continue;
             }
+            _awake[kept++] = c;
             var s = c.GetWorldShape();
             var motion = c.SweepValid ? s.Center - c.PrevCenter : Vector2.Zero;
             float len2 = motion.LengthSquared();
             c.StepMotion = len2 > maxMove2 ? Vector2.Zero : motion;
             if (len2 <= maxMove2 && len2 > widest2) widest2 = len2;
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
         var reach = new Vector2(MathF.Sqrt(widest2));
 
         _pairsFound.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var m = _colliders[i];
+            var m = _awake[i];
             if (m.Bound == null || !m.InWorld) continue;
             var s = m.WShape;
             var min = Vector2.Min(s.Min, s.Min - m.StepMotion) - reach;
@@ -56,9 +61,9 @@ public sealed partial class PhysicsWorld
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _awake[i];
             if (!c.InWorld) continue;
             c.PrevCenter = c.WShape.Center;
             c.SweepValid = true;

@@ -49,7 +49,17 @@ public sealed partial class PhysicsWorld
     private readonly GameScene _scene;
     private readonly World _world;
     private readonly List<RigidBody2D> _bodies = new(64);
+    // The bodies every pass looks at: those taking part, and those with something still to settle (a move, a change
+    // of settings, the step that takes them out). Pooled bodies at rest are left out until woken. Kept in creation
+    // order, as _bodies is; bodies woken wait in _woken until the next pass begins, so no pass sees its list change.
+    private readonly List<RigidBody2D> _awakeBodies = new(64);
+    private readonly List<RigidBody2D> _woken = new(64);
+    private int _nextBodyId;
     private readonly List<Collider> _colliders = new(256);
+    // The colliders that can take part: on an active object and enabled, or not yet settled out of the world since
+    // they stopped. Most of a stage's colliders sit in pools, inactive, and every pass over colliders (each query
+    // brings the world up to date first) goes over these alone. Kept in creation order, as _colliders is.
+    private readonly List<Collider> _awake = new(256);
 
     private readonly List<ContactRecord> _contacts = new(64);
     private readonly List<TriggerPair> _pairsFound = new(64);
@@ -127,25 +137,27 @@ public sealed partial class PhysicsWorld
         Sync();
 
         var g = _world.Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        var bodies = _awakeBodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = bodies[i];
             var body = b.Body!;
             // Aether only knows gravity on or off; other scales are made up with a force.
             if (body.Enabled && body.BodyType == BodyType.Dynamic && b.GravityScale != 1f && b.GravityScale != 0f)
                 body.ApplyForce(g * (b.GravityScale * body.Mass));
         }
-        for (int i = 0; i < _bodies.Count; i++) GateSweep(_bodies[i], g, dt);
+        for (int i = 0; i < bodies.Count; i++) GateSweep(bodies[i], g, dt);
 
         _world.Step(dt);
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            _bodies[i].PendingForce = Vector2.Zero; // Aether clears its forces after the step
-            WriteBack(_bodies[i]);
+            bodies[i].PendingForce = Vector2.Zero; // Aether clears its forces after the step
+            WriteBack(bodies[i]);
         }
 
         FindTriggerPairs();
+        SettleBodies();
     }
 
     /// <summary>Hands the contacts and trigger overlaps that began in the last step to the components.</summary>

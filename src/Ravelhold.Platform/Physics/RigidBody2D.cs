@@ -58,9 +58,12 @@ public sealed class RigidBody2D : Component
     [CloneSkip] internal PhysicsWorld? World;
     [CloneSkip] internal Body? Body;
     [CloneSkip] internal readonly List<Collider> Attached = new(4);
-    [CloneSkip] internal bool MassDirty = true;
-    [CloneSkip] internal bool ConfigDirty = true;
-    [CloneSkip] internal bool FixturesMoved;
+    [CloneSkip] private bool _massDirty = true;
+    [CloneSkip] private bool _configDirty = true;
+    [CloneSkip] private bool _fixturesMoved;
+    [CloneSkip] internal int Id;
+    [CloneSkip] internal bool Awake;
+    [CloneSkip] internal bool Watching;
     [CloneSkip] internal bool SolidFixturesMoved;
     [CloneSkip] internal int SeenVersion = int.MinValue;
     [CloneSkip] internal Vector2 SyncedPosition;
@@ -69,6 +72,37 @@ public sealed class RigidBody2D : Component
     [CloneSkip] internal Vector2 PendingForce;
     [CloneSkip] internal float SweepThickness = float.PositiveInfinity;
     [CloneSkip] internal float SweepReach;
+
+    // Each of these, set, wakes the body: the next pass over bodies has work to do on it.
+    internal bool MassDirty
+    {
+        get => _massDirty;
+        set
+        {
+            _massDirty = value;
+            if (value) World?.Wake(this);
+        }
+    }
+
+    internal bool ConfigDirty
+    {
+        get => _configDirty;
+        set
+        {
+            _configDirty = value;
+            if (value) World?.Wake(this);
+        }
+    }
+
+    internal bool FixturesMoved
+    {
+        get => _fixturesMoved;
+        set
+        {
+            _fixturesMoved = value;
+            if (value) World?.Wake(this);
+        }
+    }
 
     /// <summary>Off: the body and its colliders take no part in physics (no contacts, no queries, no motion).</summary>
     public bool Simulated
@@ -80,6 +114,7 @@ public sealed class RigidBody2D : Component
             _simulated = value;
             // A body switched on starts where it is now: its jump from the last simulated pose is not swept.
             if (value) InvalidateSweeps();
+            World?.Wake(this);
             World?.RefreshParticipation(this);
         }
     }
@@ -245,6 +280,7 @@ public sealed class RigidBody2D : Component
     internal override void OnActiveInHierarchyChanged(bool active)
     {
         if (active) InvalidateSweeps();
+        World?.Wake(this);
         World?.RefreshParticipation(this);
     }
 }

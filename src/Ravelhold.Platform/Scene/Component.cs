@@ -25,6 +25,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (value && !Started && _object != null) _object.Scene.MarkStartsPending();
+            OnEnabledChanged();
         }
     }
 
@@ -71,6 +72,9 @@ public abstract class Component
 
     /// <summary>Platform components react to their object turning active or inactive (physics bodies, particles).</summary>
     internal virtual void OnActiveInHierarchyChanged(bool active) { }
+
+    /// <summary>Platform components react to <see cref="Enabled"/> changing (colliders).</summary>
+    internal virtual void OnEnabledChanged() { }
 
     /// <summary>Called on the copy after every field has been copied from <paramref name="source"/>.</summary>
     protected internal virtual void OnCloned(Component source, CloneMap map) { }

@@ -39,6 +39,12 @@ public sealed class Transform
     internal int Version { get; private set; }
 
     /// <summary>
+    /// Rigid bodies and colliders on this object: the physics is told when <see cref="Version"/> moves on, so a resting,
+    /// pooled one need not be looked at every step.
+    /// </summary>
+    internal int PhysicsWatchers;
+
+    /// <summary>
     /// Set when the position was last assigned outright (placed) rather than moved with <see cref="Translate(Vector3)"/>
     /// or by physics. Nothing in the platform reads it: trigger sweeps tell a teleport from a move by the distance
     /// (<c>PhysicsWorld.SweepMaxDistance</c>) and by whether the collider took part in the previous step.
@@ -267,6 +273,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         Version++;
+        if (PhysicsWatchers != 0) SceneObject.Scene.Physics.OnTransformMoved(SceneObject);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -29,9 +29,10 @@ internal sealed class Fight
     public readonly TestGame Game;
 
     /// <summary>A new game in <paramref name="dataDirectory"/>: the title, then start pressed, into the first frame of play.</summary>
-    public Fight(string dataDirectory, ulong seed, int difficulty, int stage = 1)
+    public Fight(string dataDirectory, ulong seed, int difficulty, int stage = 1, Action<TestGame>? everyTick = null)
     {
-        Game = new TestGame(seed: seed, dataDirectory: dataDirectory) { AfterTick = KeepUnhurt };
+        _everyTick = everyTick;
+        Game = new TestGame(seed: seed, dataDirectory: dataDirectory) { AfterTick = AfterTick };
         Game.StartPlaying(hard: difficulty == 2, stage: stage);
     }
 
@@ -45,9 +46,12 @@ internal sealed class Fight
     /// <summary>The player cannot be hurt while this is set (every hit is used up as if he were just hit).</summary>
     public bool Unhurt { get; set; }
 
-    private void KeepUnhurt()
+    private readonly Action<TestGame>? _everyTick;
+
+    private void AfterTick()
     {
         if (Unhurt) Player.m_StatusInfo.MutekiIntervalCount = 0;
+        _everyTick?.Invoke(Game);
     }
 
     public void Tick(int frames = 1) => Game.Tick(frames);
@@ -134,7 +138,7 @@ internal sealed class Fight
     private static bool Fallen(scrEnemy e) => e.m_StatusInfo.IsTempDeathFlag || e.m_StatusInfo.IsDeathFlag;
 }
 
-public static class FightRuns
+internal static class FightRuns
 {
     /// <summary>The frame of play (from the stage's first) in which an idle player's death panel shows, or null.</summary>
     public static int? IdleDeathFrame(string dataDirectory, ulong seed, int difficulty, int maxFrames, int stage = 1)
@@ -157,13 +161,15 @@ public static class FightRuns
     /// only, RETRY after a death, NEXT after a clear. A stage not cleared within <paramref name="maxFramesPerStage"/>
     /// frames of play ends the run.
     /// </summary>
+    /// <param name="everyTick">Called after every host tick of the run with the game (for a trace of the run).</param>
+    /// <param name="ended">Handed the host ticks the whole run took (curtains and panels included), as it ends.</param>
     public static List<StageRun> Aimed(string dataDirectory, ulong seed, int difficulty, int lastStage, int maxFramesPerStage,
-        int firstStage = 1, bool unhurt = false)
+        int firstStage = 1, bool unhurt = false, Action<TestGame>? everyTick = null, Action<int>? ended = null)
     {
         var results = new List<StageRun>();
         try
         {
-            var f = new Fight(dataDirectory, seed, difficulty, firstStage) { Unhurt = unhurt };
+            var f = new Fight(dataDirectory, seed, difficulty, firstStage, everyTick) { Unhurt = unhurt };
             for (int stage = firstStage; stage <= lastStage; stage++)
             {
                 int frames = 0, deaths = 0;
@@ -189,6 +195,7 @@ public static class FightRuns
                 f.Tick();
                 f.AwaitPlay(stage + 1);
             }
+            ended?.Invoke(f.Game.Frame);
             return results;
         }
         finally { GameStatics.ResetAll(); }
