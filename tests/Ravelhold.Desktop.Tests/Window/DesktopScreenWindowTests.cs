@@ -41,6 +41,8 @@ public sealed class DesktopScreenWindowTests(ITestOutputHelper output) : IDispos
         var options = CommandLine.Parse(["--data-dir", _dir, .. args]);
         var log = new StringWriter();
         var host = new WindowHost(new RavelholdGame(), options, DesktopEnvironment.Complete(options, () => 1), log);
+        // A live window left on its title starts the title's demo after 30 s, which a slow machine can reach mid-test.
+        host.AttractAfterSeconds = double.PositiveInfinity;
         setUp?.Invoke(host);
         int exit = host.Run();
         output.WriteLine(log.ToString());

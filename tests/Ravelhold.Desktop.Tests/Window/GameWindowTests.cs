@@ -42,6 +42,8 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         var run = DesktopEnvironment.Complete(options, () => 1);
         var log = new StringWriter();
         var host = new WindowHost(new RavelholdGame(), options, run, log);
+        // A live window left on its title starts the title's demo after 30 s, which a slow machine can reach mid-test.
+        host.AttractAfterSeconds = double.PositiveInfinity;
         setUp?.Invoke(host);
         int exit = host.Run();
         output.WriteLine(log.ToString());
