@@ -22,14 +22,6 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static void Xdotool(params string[] args)
-    {
-        using var process = System.Diagnostics.Process.Start("xdotool", args)
-            ?? throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
-
     // The line's cream letters; the dusk sky behind the strip is darker and bluer.
     private static bool Cream(Color c) => c.R > 150 && c.G > 135 && c.B > 115 && c.R - c.B < 70;
 

@@ -207,28 +207,6 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         return right < 0 ? null : (left, top, right, bottom);
     }
 
-    // ---- real clicks and key taps ----
-
-    private static void Xdotool(params string[] args)
-    {
-        System.Diagnostics.Process process;
-        try
-        {
-            process = System.Diagnostics.Process.Start("xdotool", args)!;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
-        }
-        using (process)
-        {
-            // Waiting here, inside one game frame, makes the press and the release both arrive before the next
-            // poll: the shortest click there is.
-            process.WaitForExit();
-            Assert.Equal(0, process.ExitCode);
-        }
-    }
-
     public static TheoryData<string, int> Presses => new()
     {
         { "click NORMAL", 1 },

@@ -27,14 +27,6 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static void Xdotool(params string[] args)
-    {
-        using var process = System.Diagnostics.Process.Start("xdotool", args)
-            ?? throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
-
     /// <summary>The window's pixel, on the screen, of a point of the game's screen.</summary>
     private static (int X, int Y) OnScreen(GameScene scene, float x, float y)
     {

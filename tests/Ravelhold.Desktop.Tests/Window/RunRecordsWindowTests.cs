@@ -30,15 +30,6 @@ public sealed class RunRecordsWindowTests(ITestOutputHelper output) : IDisposabl
 
     private const int StageScore = 50_000;
 
-    private static void Xdotool(params string[] args)
-    {
-        using var process = System.Diagnostics.Process.Start("xdotool", args)
-            ?? throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
-        // Inside one game frame: the press and the release both come before the next poll.
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
-
     /// <summary>Clicks the middle of a game object's picture with the real pointer.</summary>
     private static void ClickOn(GameScene scene, string name, Func<SceneObject, bool>? which = null)
     {

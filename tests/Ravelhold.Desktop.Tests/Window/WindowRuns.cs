@@ -68,6 +68,28 @@ internal static class WindowRuns
         return n;
     }
 
+    /// <summary>
+    /// Real input through the X server (clicks, key taps, pointer moves), waited for: called inside a game frame, the
+    /// press and the release both arrive before the next poll, the shortest click there is.
+    /// </summary>
+    public static void Xdotool(params string[] args)
+    {
+        System.Diagnostics.Process process;
+        try
+        {
+            process = System.Diagnostics.Process.Start("xdotool", args)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("this test needs xdotool (Debian package xdotool; .ci/run installs it)");
+        }
+        using (process)
+        {
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+        }
+    }
+
     /// <summary>Copies the run's screenshot into RAVELHOLD_SCREENSHOTS, when that names a directory.</summary>
     public static void Keep(string shot, string name)
     {
