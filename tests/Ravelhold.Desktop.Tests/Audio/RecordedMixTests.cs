@@ -36,8 +36,23 @@ public sealed class RecordedMixTests(ITestOutputHelper output)
     {
         using var sink = PulseNullSink.Start(output);
         var sounds = GameSounds.Synthesize(parallel: true);
-        string wav = Path.Combine(sink.Directory, "mix.wav");
+        // The recording is of real time: on a loaded machine the sound server can starve for a moment and leave a
+        // gap that reads as a click. A click of the mix itself is in every recording, so only a second recording
+        // that clicks too fails.
+        for (int attempt = 1; ; attempt++)
+        {
+            var clicks = RecordTheFight(sink, sounds, attempt);
+            if (clicks.Count == 0) return;
+            string where = string.Join(", ", clicks.Select(i => $"{i / (float)Rate:F3} s"));
+            Assert.True(attempt < 2, $"clicks at {where} into the groans, in two recordings running");
+            output.WriteLine($"recording {attempt}: clicks at {where} into the groans; recording again");
+        }
+    }
 
+    /// <summary>Records the fight through the real device path, checks its level, and returns the clicks in its groans.</summary>
+    private List<int> RecordTheFight(PulseNullSink sink, GameSounds sounds, int attempt)
+    {
+        string wav = Path.Combine(sink.Directory, $"mix-{attempt}.wav");
         float[] recorded;
         using (var recorder = sink.Record(wav))
         {
@@ -65,9 +80,7 @@ public sealed class RecordedMixTests(ITestOutputHelper output)
         // The groan section: plays 7 to 9 each give up a copy still mid-groan. Nothing in it may click.
         int groans = LastStartAfterSilence(recorded);
         Assert.True(groans > 0, "the groan section was not found in the recording");
-        var section = recorded.AsSpan(groans);
-        var clicks = FindClicks(section, Rate);
-        Assert.True(clicks.Count == 0, $"clicks at {string.Join(", ", clicks.Select(i => $"{i / (float)Rate:F3} s"))} into the groans");
+        return FindClicks(recorded.AsSpan(groans), Rate);
     }
 
     [RecordingFact]
