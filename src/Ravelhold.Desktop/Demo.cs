@@ -12,9 +12,6 @@ public static class Demo
     /// </summary>
     public const int HeadlessFrameLimit = 1_000_000;
 
-    /// <summary>The demo's own choices are seeded from the run's seed, apart from the game's random source.</summary>
-    public static ulong SeedFor(ulong runSeed) => runSeed ^ 0x9E3779B97F4A7C15UL;
-
     /// <summary>
     /// Makes a headless run a demo run: the demo player is its input once the game is built, and the run ends in the
     /// frame the ending shows its rank (so <c>--state-out</c> writes the ending's state), or at the frame count.
@@ -22,7 +19,7 @@ public static class Demo
     public static void PlayHeadless(RavelholdGame game, DesktopOptions options, RunOptions run)
     {
         run.Frames ??= HeadlessFrameLimit;
-        run.InputFor = _ => game.CreateDemoPlayer(options.AutoplayHard, SeedFor(run.Seed));
+        run.InputFor = _ => game.CreateDemoPlayer(options.AutoplayHard, RavelholdGame.DemoSeedFor(run.Seed));
         run.EndWhen = _ => game.EndingRankShown;
     }
 }

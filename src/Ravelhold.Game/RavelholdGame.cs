@@ -82,6 +82,9 @@ public sealed class RavelholdGame : IGameDefinition
         return _demo;
     }
 
+    /// <summary>The demo's own choices are seeded from the run's seed, apart from the game's random source.</summary>
+    public static ulong DemoSeedFor(ulong runSeed) => runSeed ^ 0x9E3779B97F4A7C15UL;
+
     /// <summary>The one-stage demo's stage has ended (its death or clear panel shows).</summary>
     public bool DemoFinished => _demo?.Finished ?? false;
 

@@ -80,7 +80,7 @@ internal sealed class AttractMode
         _player.Suspend();
         try
         {
-            ulong seed = Demo.SeedFor(_seed + (ulong)_shown);
+            ulong seed = RavelholdGame.DemoSeedFor(_seed + (ulong)_shown);
             _demo = new RavelholdGame { ContentFrom = _player, FirstStage = Stages[_shown % Stages.Length] };
             var session = new GameSession(_demo, _newScene(seed), null);
             session.Input = _demo.CreateDemoPlayer(hard: _shown % 2 == 1, seed, oneStage: true);

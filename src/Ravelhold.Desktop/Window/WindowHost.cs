@@ -243,7 +243,7 @@ public sealed class WindowHost
         if (_options.Autoplay && player != null)
         {
             // The demo plays the mouse as a script would; the keys and the pad still reach the game (and take over).
-            input.BeginScript(player.CreateDemoPlayer(_options.AutoplayHard, Demo.SeedFor(run.Seed)));
+            input.BeginScript(player.CreateDemoPlayer(_options.AutoplayHard, RavelholdGame.DemoSeedFor(run.Seed)));
             DemoPlaying = true;
         }
         double? attractAfter = AttractAfterSeconds ?? (IsScripted ? null : AttractMode.DefaultIdleSeconds);

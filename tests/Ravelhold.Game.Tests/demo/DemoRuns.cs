@@ -25,7 +25,7 @@ public sealed record DemoRun(int Difficulty, ulong Seed, bool ReachedEnding, int
 internal static class DemoRuns
 {
     /// <summary>The seed the demo's own choices are drawn from for a run seed, as the command line makes it.</summary>
-    public static ulong DemoSeed(ulong runSeed) => runSeed ^ 0x9E3779B97F4A7C15UL;
+    public static ulong DemoSeed(ulong runSeed) => RavelholdGame.DemoSeedFor(runSeed);
 
     /// <summary>
     /// Plays a run until the ending shows its rank, or a stage has taken <paramref name="playFramesPerStage"/>
